@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Crumbwick.Engine.Input;
+
+/// <summary>What an input source reports for one frame: the pointer (mouse button or touch) and the back key.</summary>
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false);
+
+/// <summary>Supplies one <see cref="InputFrame"/> per frame: the window host, or a script in tests.</summary>
+public interface IInputSource
+{
+    InputFrame Read();
+}
+
+/// <summary>
+/// The primary pointer and the back key as the game sees them this frame. Positions are pixels with the
+/// origin at the bottom left of the screen, y up. Pressed and released are derived from the held state,
+/// so a source only reports whether the pointer is down.
+/// </summary>
+public sealed class InputState
+{
+    public bool PointerPressed { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerReleased { get; private set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool BackPressed { get; private set; }
+
+    /// <summary>Where the input comes from; none means no input.</summary>
+    public IInputSource? Source { get; set; }
+
+    internal void Update()
+    {
+        var frame = Source?.Read() ?? new InputFrame(false, PointerPosition);
+        PointerPressed = frame.PointerHeld && !PointerHeld;
+        PointerReleased = !frame.PointerHeld && PointerHeld;
+        PointerHeld = frame.PointerHeld;
+        PointerPosition = frame.PointerPosition;
+        BackPressed = frame.BackPressed;
+    }
+}
+
+/// <summary>Size of the screen in pixels and its safe area (the part not covered by notches or bars).</summary>
+public sealed class ScreenState
+{
+    private Rect? _safeArea;
+
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    /// <summary>Dots per inch; 96 on an ordinary desktop screen.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    public Rect SafeArea
+    {
+        get => _safeArea ?? new Rect(0, 0, Width, Height);
+        set => _safeArea = value;
+    }
+}
+
+/// <summary>Static access to the current engine's input, as game code expects.</summary>
+public static class Input
+{
+    private static InputState State => World.Current.Input;
+
+    public static bool PointerPressed => State.PointerPressed;
+
+    public static bool PointerHeld => State.PointerHeld;
+
+    public static bool PointerReleased => State.PointerReleased;
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+
+    public static bool BackPressed => State.BackPressed;
+}
+
+/// <summary>Static access to the current engine's screen.</summary>
+public static class Screen
+{
+    private static ScreenState State => World.Current.Screen;
+
+    public static int Width => State.Width;
+
+    public static int Height => State.Height;
+
+    public static float Dpi => State.Dpi;
+
+    public static Rect SafeArea => State.SafeArea;
+}
+
+/// <summary>
+/// Input from a script: a queue of frames, consumed one per frame; when it runs out, the last pointer
+/// state stays (held stays held). Used by tests and by the autopilot.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<InputFrame> _frames = new();
+    private InputFrame _last;
+
+    public int Pending => _frames.Count;
+
+    public InputFrame Read()
+    {
+        if (_frames.Count > 0)
+        {
+            _last = _frames.Dequeue();
+            return _last;
+        }
+
+        return _last with { BackPressed = false };
+    }
+
+    public ScriptedInput Enqueue(InputFrame frame)
+    {
+        _frames.Enqueue(frame);
+        return this;
+    }
+
+    /// <summary>Holds the pointer at a position for a number of frames (the first of them is the press).</summary>
+    public ScriptedInput Hold(Vector2 position, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _frames.Enqueue(new InputFrame(true, position));
+        }
+
+        return this;
+    }
+
+    /// <summary>Moves the held pointer in a straight line over a number of frames, ending at <paramref name="to"/>.</summary>
+    public ScriptedInput Drag(Vector2 from, Vector2 to, int frames)
+    {
+        frames = Math.Max(1, frames);
+        for (var i = 1; i <= frames; i++)
+        {
+            _frames.Enqueue(new InputFrame(true, Vector2.Lerp(from, to, i / (float)frames)));
+        }
+
+        return this;
+    }
+
+    /// <summary>Releases the pointer where it is and keeps it up for a number of frames.</summary>
+    public ScriptedInput Release(int frames = 1)
+    {
+        var position = _frames.Count > 0 ? _frames.Last().PointerPosition : _last.PointerPosition;
+        for (var i = 0; i < frames; i++)
+        {
+            _frames.Enqueue(new InputFrame(false, position));
+        }
+
+        return this;
+    }
+
+    /// <summary>A press of one frame then a release at the position.</summary>
+    public ScriptedInput Tap(Vector2 position) => Hold(position).Release();
+
+    public ScriptedInput Back()
+    {
+        var position = _frames.Count > 0 ? _frames.Last().PointerPosition : _last.PointerPosition;
+        var held = _frames.Count > 0 ? _frames.Last().PointerHeld : _last.PointerHeld;
+        _frames.Enqueue(new InputFrame(held, position, true));
+        return this;
+    }
+
+    /// <summary>Frames with no change.</summary>
+    public ScriptedInput Wait(int frames)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        for (var i = 0; i < frames; i++)
+        {
+            _frames.Enqueue(last with { BackPressed = false });
+        }
+
+        return this;
+    }
+}

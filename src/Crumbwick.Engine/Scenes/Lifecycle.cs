@@ -1,0 +1,481 @@
+using Crumbwick.Engine.Physics;
+using Crumbwick.Engine.Platform;
+
+namespace Crumbwick.Engine.Scenes;
+
+/// <summary>
+/// Wakes, enables, disables and destroys components and calls the behaviours' callbacks in the
+/// documented order. Lists of behaviours only grow during a frame (new ones are appended and not
+/// called before the next phase); destroyed ones are removed at the end of the frame, so callbacks
+/// may create, enable and destroy freely.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly BehaviourList _all = new();
+    private readonly BehaviourList _updates = new();
+    private readonly BehaviourList _lateUpdates = new();
+    private readonly BehaviourList _fixedUpdates = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<Component> _live = new();
+    private int _order;
+
+    public Lifecycle(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>Every awake component that is not destroyed, in waking order (for find-by-type).</summary>
+    public IReadOnlyList<Component> Awake => _live;
+
+    public int BehaviourCount => _all.Count;
+
+    public void OnComponentAdded(Component component)
+    {
+        var obj = component.SceneObject;
+        if (obj.IsInert)
+        {
+            return;
+        }
+
+        if (_world.Construction.TryDefer(component))
+        {
+            return;
+        }
+
+        if (obj.ActiveInHierarchy)
+        {
+            Wake(component);
+        }
+    }
+
+    /// <summary>Wakes a component built inside a construction scope once the scope ends.</summary>
+    public void WakeAfterConstruction(Component component)
+    {
+        if (!component.IsDestroyed && !component.IsDestroyPending && component.SceneObject.ActiveInHierarchy)
+        {
+            Wake(component);
+        }
+    }
+
+    public void OnHierarchyActivityChanged(SceneObject obj, bool active)
+    {
+        var objects = new List<SceneObject>();
+        CollectActiveSubtree(obj, objects, active);
+        foreach (var o in objects)
+        {
+            foreach (var component in o.Components.ToArray())
+            {
+                if (!component.Awoken)
+                {
+                    if (active && !_world.Construction.IsDeferred(component))
+                    {
+                        Wake(component);
+                    }
+                }
+                else
+                {
+                    RefreshLive(component);
+                }
+            }
+
+            if (!active)
+            {
+                _world.Routines.StopAllOn(o);
+            }
+        }
+    }
+
+    /// <summary>Re-evaluates activity of an object's subtree after re-parenting.</summary>
+    public void RefreshActivity(SceneObject obj)
+    {
+        var objects = new List<SceneObject>();
+        CollectSubtree(obj, objects);
+        foreach (var o in objects)
+        {
+            var active = o.ActiveInHierarchy;
+            foreach (var component in o.Components.ToArray())
+            {
+                if (!component.Awoken)
+                {
+                    if (active && !_world.Construction.IsDeferred(component))
+                    {
+                        Wake(component);
+                    }
+                }
+                else
+                {
+                    RefreshLive(component);
+                }
+            }
+
+            if (!active)
+            {
+                _world.Routines.StopAllOn(o);
+            }
+        }
+    }
+
+    public void RefreshLive(Component component)
+    {
+        var live = component.Awoken && !component.IsDestroyed && component.Enabled && component.SceneObject.ActiveInHierarchy;
+        if (live == component.IsLive)
+        {
+            return;
+        }
+
+        component.IsLive = live;
+        component.InternalLiveChanged(live);
+        if (component is not Behaviour behaviour)
+        {
+            return;
+        }
+
+        if (live)
+        {
+            Call(behaviour, static b => b.OnEnable());
+            if (!behaviour.Started)
+            {
+                _pendingStart.Add(behaviour);
+            }
+        }
+        else
+        {
+            Call(behaviour, static b => b.OnDisable());
+        }
+    }
+
+    /// <summary>Start callbacks for every live behaviour that has not started yet, including ones created by those callbacks.</summary>
+    public void FlushStarts()
+    {
+        for (var round = 0; round < 64 && _pendingStart.Count > 0; round++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var behaviour in batch)
+            {
+                if (behaviour.IsLive && !behaviour.Started)
+                {
+                    behaviour.Started = true;
+                    Call(behaviour, static b => b.Start());
+                }
+            }
+        }
+    }
+
+    public void FixedUpdate() => Run(_fixedUpdates, static b => b.FixedUpdate());
+
+    public void Update() => Run(_updates, static b => b.Update());
+
+    public void LateUpdate() => Run(_lateUpdates, static b => b.LateUpdate());
+
+    public void ApplicationPause(bool paused)
+    {
+        var count = _all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _all[i];
+            if (b.Awoken && !b.IsDestroyed)
+            {
+                Call(b, x => x.OnApplicationPause(paused));
+            }
+        }
+    }
+
+    public void ApplicationQuit()
+    {
+        var count = _all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _all[i];
+            if (b.Awoken && !b.IsDestroyed)
+            {
+                Call(b, static x => x.OnApplicationQuit());
+            }
+        }
+    }
+
+    /// <summary>Delivers a trigger entry to every live behaviour on the object.</summary>
+    public void DeliverTriggerEnter(SceneObject receiver, Collider other)
+    {
+        foreach (var component in receiver.Components.ToArray())
+        {
+            if (component is Behaviour b && b.IsLive)
+            {
+                Call(b, x => x.OnTriggerEnter(other));
+            }
+        }
+    }
+
+    public void RequestDestroy(SceneObject obj)
+    {
+        obj.IsDestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void RequestDestroy(Component component)
+    {
+        component.IsDestroyPending = true;
+        _destroyQueue.Add(component);
+    }
+
+    /// <summary>Carries out the destructions requested during the frame, including those requested by destruction callbacks.</summary>
+    public void ProcessDestroyQueue()
+    {
+        for (var round = 0; round < 64 && _destroyQueue.Count > 0; round++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject obj)
+                {
+                    DestroyObjectNow(obj);
+                }
+                else if (item is Component component)
+                {
+                    DestroyComponentNow(component);
+                }
+            }
+        }
+
+        _all.Compact();
+        _updates.Compact();
+        _lateUpdates.Compact();
+        _fixedUpdates.Compact();
+        _live.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Destroys every object at once (engine shutdown); no callbacks run.</summary>
+    public void Clear()
+    {
+        _destroyQueue.Clear();
+        _pendingStart.Clear();
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var objects = new List<SceneObject>();
+        CollectSubtree(obj, objects);
+        foreach (var o in objects)
+        {
+            o.IsDestroyPending = true;
+            foreach (var component in o.Components.ToArray())
+            {
+                if (component.IsLive)
+                {
+                    component.IsDestroyed = true;
+                    RefreshLiveForDestroy(component);
+                }
+            }
+        }
+
+        foreach (var o in objects)
+        {
+            foreach (var component in o.Components.ToArray())
+            {
+                FinishComponent(component);
+            }
+
+            _world.Routines.StopAllOn(o);
+            o.IsDestroyed = true;
+        }
+
+        obj.DetachFromScene();
+        obj.Transform.DetachFromParentForDestroy();
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.Finished)
+        {
+            return;
+        }
+
+        if (component.IsLive)
+        {
+            component.IsDestroyed = true;
+            RefreshLiveForDestroy(component);
+        }
+
+        FinishComponent(component);
+        component.SceneObject.RemoveComponentForDestroy(component);
+    }
+
+    private void RefreshLiveForDestroy(Component component)
+    {
+        component.IsLive = false;
+        component.InternalLiveChanged(false);
+        if (component is Behaviour behaviour)
+        {
+            Call(behaviour, static b => b.OnDisable());
+        }
+    }
+
+    private void FinishComponent(Component component)
+    {
+        if (component.Finished)
+        {
+            return;
+        }
+
+        component.Finished = true;
+        component.IsDestroyed = true;
+        component.IsDestroyPending = true;
+        if (!component.Awoken)
+        {
+            return;
+        }
+
+        component.InternalDestroyed();
+        if (component is Behaviour behaviour)
+        {
+            _world.Routines.StopAll(behaviour);
+            Call(behaviour, static b => b.OnDestroy());
+        }
+    }
+
+    private void Wake(Component component)
+    {
+        if (component.Awoken || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.Awoken = true;
+        _live.Add(component);
+        if (component is Behaviour behaviour)
+        {
+            behaviour.Order = _order++;
+            _all.Add(behaviour);
+            var callbacks = CallbackTable.For(behaviour.GetType());
+            if (callbacks.HasUpdate)
+            {
+                _updates.Add(behaviour);
+            }
+
+            if (callbacks.HasLateUpdate)
+            {
+                _lateUpdates.Add(behaviour);
+            }
+
+            if (callbacks.HasFixedUpdate)
+            {
+                _fixedUpdates.Add(behaviour);
+            }
+        }
+
+        component.InternalAwake();
+        if (component is Behaviour b2)
+        {
+            Call(b2, static b => b.Awake());
+        }
+
+        if (!component.IsDestroyed)
+        {
+            RefreshLive(component);
+        }
+    }
+
+    private void Run(BehaviourList list, Action<Behaviour> callback)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b.IsLive && b.Started)
+            {
+                Call(b, callback);
+            }
+        }
+    }
+
+    private void Call(Behaviour behaviour, Action<Behaviour> callback)
+    {
+        if (!_world.Options.CatchCallbackExceptions)
+        {
+            callback(behaviour);
+            return;
+        }
+
+        try
+        {
+            callback(behaviour);
+        }
+        catch (Exception e)
+        {
+            _world.CallbackExceptions++;
+            Log.Error($"{behaviour.GetType().Name} on '{behaviour.SceneObject.Name}': {e}");
+        }
+    }
+
+    private static void CollectSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children)
+        {
+            CollectSubtree(child.SceneObject, into);
+        }
+    }
+
+    /// <summary>Objects of the subtree whose activity in the hierarchy now equals <paramref name="active"/> because of the change at the root.</summary>
+    private static void CollectActiveSubtree(SceneObject obj, List<SceneObject> into, bool active)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children)
+        {
+            if (child.SceneObject.ActiveSelf)
+            {
+                CollectActiveSubtree(child.SceneObject, into, active);
+            }
+        }
+    }
+
+    /// <summary>An append-only list during a frame; destroyed entries are dropped by <see cref="Compact"/> at the end of it.</summary>
+    private sealed class BehaviourList
+    {
+        private readonly List<Behaviour> _items = new();
+
+        public int Count => _items.Count;
+
+        public Behaviour this[int index] => _items[index];
+
+        public void Add(Behaviour b) => _items.Add(b);
+
+        public void Compact() => _items.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    /// <summary>Which frame callbacks a behaviour type overrides, so behaviours without them cost nothing per frame.</summary>
+    private static class CallbackTable
+    {
+        private static readonly Dictionary<Type, Entry> Cache = new();
+
+        public static Entry For(Type type)
+        {
+            lock (Cache)
+            {
+                if (!Cache.TryGetValue(type, out var entry))
+                {
+                    entry = new Entry(Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate)), Overrides(type, nameof(Behaviour.FixedUpdate)));
+                    Cache[type] = entry;
+                }
+
+                return entry;
+            }
+        }
+
+        private static bool Overrides(Type type, string name)
+        {
+            var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            return method != null && method.DeclaringType != typeof(Behaviour);
+        }
+
+        public readonly record struct Entry(bool HasUpdate, bool HasLateUpdate, bool HasFixedUpdate);
+    }
+}

@@ -1,0 +1,196 @@
+namespace Crumbwick.Engine.Scenes;
+
+public enum LoadSceneMode
+{
+    /// <summary>Unloads every loaded scene (but the persistent one) first.</summary>
+    Single,
+
+    /// <summary>Loads on top of the loaded scenes.</summary>
+    Additive,
+}
+
+/// <summary>A loaded scene: a name and its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(string name, int handle)
+    {
+        Name = name;
+        Handle = handle;
+    }
+
+    public string Name { get; }
+
+    public int Handle { get; }
+
+    public bool IsLoaded { get; internal set; } = true;
+
+    public int RootCount => _roots.Count;
+
+    public IReadOnlyList<SceneObject> GetRootObjects() => _roots.ToArray();
+
+    public override string ToString() => Name;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (_roots.Remove(obj))
+        {
+            _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        }
+    }
+}
+
+/// <summary>
+/// Scenes by name. A scene is a named builder that creates its root objects; loading runs it inside a
+/// construction scope, so all its components wake together when it is built. Unloading destroys its
+/// objects at the end of the frame.
+/// </summary>
+public sealed class SceneService
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly World _world;
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> _loaded = new();
+    private readonly Stack<Scene> _building = new();
+    private int _nextHandle = 1;
+
+    internal SceneService(World world)
+    {
+        _world = world;
+        PersistentScene = new Scene(PersistentSceneName, 0);
+        ActiveScene = new Scene("Untitled", _nextHandle++);
+        _loaded.Add(ActiveScene);
+    }
+
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>New objects made outside a scene build join this scene.</summary>
+    public Scene ActiveScene { get; set; }
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    internal Scene SceneForNewObject => _building.Count > 0 ? _building.Peek() : ActiveScene;
+
+    public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    public IEnumerable<string> RegisteredNames => _builders.Keys;
+
+    public Scene? GetLoaded(string name) => _loaded.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>
+    /// Loads a scene by name. An unknown name loads nothing and logs one error line. In single mode the
+    /// loaded scenes are unloaded first and the new scene becomes active; an additive load keeps the
+    /// active scene unless none is left.
+    /// </summary>
+    public Scene? Load(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!_builders.TryGetValue(name, out var builder))
+        {
+            Platform.Log.Error($"Scene '{name}' couldn't be loaded because it is not registered.");
+            return null;
+        }
+
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var scene in _loaded.ToArray())
+            {
+                Unload(scene);
+            }
+        }
+
+        var loaded = new Scene(name, _nextHandle++);
+        _loaded.Add(loaded);
+        if (mode == LoadSceneMode.Single || !ActiveScene.IsLoaded)
+        {
+            ActiveScene = loaded;
+        }
+
+        using (_world.Construction.Begin())
+        {
+            _building.Push(loaded);
+            try
+            {
+                builder(loaded);
+            }
+            finally
+            {
+                _building.Pop();
+            }
+        }
+
+        return loaded;
+    }
+
+    /// <summary>Unloads a scene: it leaves the loaded list now, its objects are destroyed at the end of the frame.</summary>
+    public void Unload(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == PersistentScene)
+        {
+            return;
+        }
+
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        foreach (var root in scene.GetRootObjects())
+        {
+            SceneObject.Destroy(root);
+        }
+
+        if (ActiveScene == scene)
+        {
+            ActiveScene = _loaded.Count > 0 ? _loaded[0] : CreateEmptyActive();
+        }
+    }
+
+    public bool Unload(string name)
+    {
+        var scene = GetLoaded(name);
+        if (scene == null)
+        {
+            return false;
+        }
+
+        Unload(scene);
+        return true;
+    }
+
+    private Scene CreateEmptyActive()
+    {
+        var scene = new Scene("Untitled", _nextHandle++);
+        _loaded.Add(scene);
+        return scene;
+    }
+}
+
+/// <summary>Static access to the current engine's scenes.</summary>
+public static class SceneManager
+{
+    public static SceneService Service => World.Current.Scenes;
+
+    public static Scene? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Service.Load(name, mode);
+
+    public static bool UnloadScene(string name) => Service.Unload(name);
+
+    public static void UnloadScene(Scene scene) => Service.Unload(scene);
+
+    public static Scene GetActiveScene() => Service.ActiveScene;
+
+    public static void SetActiveScene(Scene scene) => Service.ActiveScene = scene;
+}
