@@ -111,7 +111,7 @@ public sealed class SceneService
         {
             foreach (var scene in _loaded.ToArray())
             {
-                Unload(scene);
+                UnloadCore(scene);
             }
         }
 
@@ -141,9 +141,22 @@ public sealed class SceneService
     /// <summary>Unloads a scene: it leaves the loaded list now, its objects are destroyed at the end of the frame.</summary>
     public void Unload(Scene scene)
     {
-        if (!scene.IsLoaded || scene == PersistentScene)
+        if (!UnloadCore(scene))
         {
             return;
+        }
+
+        if (ActiveScene == scene)
+        {
+            ActiveScene = _loaded.Count > 0 ? _loaded[0] : CreateEmptyActive();
+        }
+    }
+
+    private bool UnloadCore(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == PersistentScene)
+        {
+            return false;
         }
 
         scene.IsLoaded = false;
@@ -153,10 +166,7 @@ public sealed class SceneService
             SceneObject.Destroy(root);
         }
 
-        if (ActiveScene == scene)
-        {
-            ActiveScene = _loaded.Count > 0 ? _loaded[0] : CreateEmptyActive();
-        }
+        return true;
     }
 
     public bool Unload(string name)
