@@ -1,1 +1,42 @@
-return 0;
+using Crumbwick;
+using Crumbwick.Engine;
+using Crumbwick.Engine.Hosting;
+using Crumbwick.Engine.Platform;
+using Crumbwick.Engine.Storage;
+using Crumbwick.Game.Content;
+
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Crumbwick: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var preferences = FilePreferenceStore.InFolder(DataFolder.Resolve(options.DataDir));
+var world = new World(new EngineOptions
+{
+    Preferences = preferences,
+    RandomSeed = options.Seed,
+    CatchCallbackExceptions = true,
+});
+
+GameContent.Install(world);
+world.Scenes.Load(GameContent.MainSceneName);
+
+if (options.Headless)
+{
+    var headless = new HeadlessHost(world);
+    var frames = GameLoop.Run(world, headless, options.Frames);
+    Log.Info($"Ran {frames} frames without a window.");
+    return 0;
+}
+
+Log.Error("Crumbwick: the window is not available in this build; run with --headless --frames N.");
+return 1;

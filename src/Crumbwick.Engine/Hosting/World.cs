@@ -71,6 +71,12 @@ public sealed class World
 
     public DeviceInfo Device { get; } = new();
 
+    public Permissions Permissions { get; } = new();
+
+    public AnalyticsSdk Analytics { get; } = new();
+
+    public SocialSdk Social { get; } = new();
+
     public RandomSource Random { get; }
 
     public AppState App { get; } = new();
@@ -136,7 +142,7 @@ public sealed class World
     /// <summary>
     /// Runs one frame:
     /// <list type="number">
-    /// <item>advance the clocks and read input;</item>
+    /// <item>advance the clocks, read input, build the scenes asked for since the last frame;</item>
     /// <item>physics steps: as many fixed steps of game time as have accumulated, each calling the
     /// behaviours' physics-step callbacks, then the systems (rigid bodies move, triggers are delivered);</item>
     /// <item>start callbacks of behaviours that have not started, then every behaviour's frame callback;</item>
@@ -151,6 +157,7 @@ public sealed class World
     {
         Time.BeginFrame(deltaTime);
         Input.Update();
+        Scenes.ProcessPendingLoads();
 
         var fixedStep = Time.FixedDeltaTime;
         var steps = 0;

@@ -66,6 +66,7 @@ public sealed class SceneService
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = new();
     private readonly Stack<Scene> _building = new();
+    private readonly List<(Scene Scene, LoadSceneMode Mode)> _pending = new();
     private int _nextHandle = 1;
 
     internal SceneService(World world)
@@ -95,18 +96,44 @@ public sealed class SceneService
     public Scene? GetLoaded(string name) => _loaded.FirstOrDefault(s => s.Name == name);
 
     /// <summary>
-    /// Loads a scene by name. An unknown name loads nothing and logs one error line. In single mode the
-    /// loaded scenes are unloaded first and the new scene becomes active; an additive load keeps the
-    /// active scene unless none is left.
+    /// Asks for a scene to be loaded by name; it is built at the start of the next frame, before the
+    /// physics steps (so everything already in the scenes has woken when its objects wake). An unknown
+    /// name loads nothing and logs one error line. In single mode the loaded scenes are unloaded first
+    /// and the new scene becomes active; an additive load keeps the active scene unless none is left.
+    /// Returns the scene, not yet loaded, or none for an unknown name.
     /// </summary>
     public Scene? Load(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        if (!_builders.TryGetValue(name, out var builder))
+        if (!_builders.ContainsKey(name))
         {
             Platform.Log.Error($"Scene '{name}' couldn't be loaded because it is not registered.");
             return null;
         }
 
+        var scene = new Scene(name, _nextHandle++) { IsLoaded = false };
+        _pending.Add((scene, mode));
+        return scene;
+    }
+
+    /// <summary>Scenes asked for and not built yet.</summary>
+    public int PendingLoads => _pending.Count;
+
+    /// <summary>Builds the scenes asked for, in order; the frame loop calls it at the start of every frame.</summary>
+    public void ProcessPendingLoads()
+    {
+        for (var round = 0; round < 16 && _pending.Count > 0; round++)
+        {
+            var batch = _pending.ToArray();
+            _pending.Clear();
+            foreach (var (scene, mode) in batch)
+            {
+                Build(scene, mode);
+            }
+        }
+    }
+
+    private void Build(Scene loaded, LoadSceneMode mode)
+    {
         if (mode == LoadSceneMode.Single)
         {
             foreach (var scene in _loaded.ToArray())
@@ -115,7 +142,7 @@ public sealed class SceneService
             }
         }
 
-        var loaded = new Scene(name, _nextHandle++);
+        loaded.IsLoaded = true;
         _loaded.Add(loaded);
         if (mode == LoadSceneMode.Single || !ActiveScene.IsLoaded)
         {
@@ -127,15 +154,13 @@ public sealed class SceneService
             _building.Push(loaded);
             try
             {
-                builder(loaded);
+                _builders[loaded.Name](loaded);
             }
             finally
             {
                 _building.Pop();
             }
         }
-
-        return loaded;
     }
 
     /// <summary>Unloads a scene: it leaves the loaded list now, its objects are destroyed at the end of the frame.</summary>
@@ -169,8 +194,16 @@ public sealed class SceneService
         return true;
     }
 
+    /// <summary>Unloads the loaded scene of that name, or cancels its pending load.</summary>
     public bool Unload(string name)
     {
+        var pending = _pending.FindIndex(p => p.Scene.Name == name);
+        if (pending >= 0)
+        {
+            _pending.RemoveAt(pending);
+            return true;
+        }
+
         var scene = GetLoaded(name);
         if (scene == null)
         {

@@ -50,6 +50,9 @@ public sealed class SceneObject
     /// <summary>The object belongs to a template's prototype: it is read, never woken.</summary>
     public bool IsInert { get; }
 
+    /// <summary>For the root of a template's prototype: the template it was built from.</summary>
+    public Template? SourceTemplate { get; internal set; }
+
     /// <summary>Set once the object has been destroyed at the end of a frame.</summary>
     public bool IsDestroyed { get; internal set; }
 

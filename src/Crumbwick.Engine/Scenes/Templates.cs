@@ -32,6 +32,7 @@ public sealed class Template
                 using (_world.Construction.Begin(inert: true))
                 {
                     _prototype = _builder();
+                    _prototype.SourceTemplate = this;
                 }
             }
 
@@ -71,6 +72,20 @@ public sealed class Template
     }
 
     internal Template WithoutPrototype() => new(_world, Path, _builder);
+
+    /// <summary>
+    /// Builds a copy of the template whose prototype carries <paramref name="prototypeComponent"/> on its
+    /// root and returns the matching component of the copy (authored code often holds a template through
+    /// the component it cares about).
+    /// </summary>
+    public static T Instantiate<T>(T prototypeComponent, Transform? parent = null)
+        where T : Component
+    {
+        var template = prototypeComponent.SceneObject.SourceTemplate
+            ?? throw new InvalidOperationException($"'{prototypeComponent.Name}' is not the root of a template's prototype.");
+        return template.Instantiate(parent).GetComponent<T>()
+            ?? throw new InvalidOperationException($"Template '{template.Path}' built no {typeof(T).Name} on its root.");
+    }
 
     /// <summary>Builds a copy and returns the component of the type on its root.</summary>
     public T? Instantiate<T>(Transform? parent = null)

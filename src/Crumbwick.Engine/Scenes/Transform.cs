@@ -328,6 +328,7 @@ public sealed class Transform
     {
         _worldDirty = true;
         Version++;
+        SceneObject.World.FindSystem<Physics.PhysicsWorld>()?.OnTransformChanged(this);
         foreach (var child in _children)
         {
             child.MarkDirty();

@@ -271,6 +271,13 @@ public class LifecycleTests : EngineTest
         World.Scenes.Register("Level", _ => Add(new SceneObject("level"), "level"));
         var main = SceneManager.LoadScene("Main")!;
         var level = SceneManager.LoadScene("Level", LoadSceneMode.Additive)!;
+        Assert.False(level.IsLoaded);
+        Assert.Empty(_journal);
+
+        // Loads happen at the start of the next frame, in the order asked for.
+        Host.Step();
+        Assert.True(level.IsLoaded);
+        Assert.Equal(new[] { "main.Awake", "main.OnEnable", "level.Awake", "level.OnEnable" }, _journal.Take(4));
         Assert.Same(main, SceneManager.GetActiveScene());
         Assert.Equal(2, World.Scenes.LoadedScenes.Count);
 

@@ -1,0 +1,147 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using Crumbwick.Engine;
+using Crumbwick.Engine.Physics;
+using Crumbwick.Engine.Scenes;
+
+namespace Crumbwick.Bench.Physics;
+
+/// <summary>
+/// The physics hot paths at growing numbers of landed dough spheres (static, radius 0.05, piled on a
+/// 10 × 10 tray): the nozzle's downward ray, one sphere added and removed, and one physics step with 100
+/// trigger volumes while 60 new spheres appear every second.
+/// </summary>
+[ShortRunJob(RuntimeMoniker.Net10_0)]
+[MemoryDiagnoser]
+public class PhysicsBenchmarks
+{
+    private const int DoughLayer = 8;
+    private const int JudgeLayer = 9;
+    private const float Radius = 0.05f;
+    private const float StepLength = 0.02f;
+
+    private readonly List<SceneObject> _appearing = new();
+    private readonly Vector3[] _rayOrigins = new Vector3[64];
+    private World _world = null!;
+    private PhysicsWorld _physics = null!;
+    private Random _random = null!;
+    private int _mask;
+    private int _ray;
+    private int _next;
+    private double _spawnDebt;
+
+    [Params(500, 5_000, 20_000)]
+    public int Spheres { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new EngineOptions { RandomSeed = 1 });
+        _physics = _world.GetSystem<PhysicsWorld>();
+        _physics.Layers.Register(DoughLayer, "Dough");
+        _physics.Layers.Register(JudgeLayer, "JudgeTriggers");
+        _mask = ~_physics.Layers.GetMask("Ignore Raycast", "JudgeTriggers");
+        _random = new Random(7);
+
+        var tray = new SceneObject("tray");
+        tray.Transform.Position = new Vector3(0, -0.5f, 0);
+        tray.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+
+        for (var i = 0; i < Spheres; i++)
+        {
+            Dough(RandomOnTray(), $"dough {i}");
+        }
+
+        // 100 judging volumes in a 10 × 10 grid over the tray, counting whatever enters.
+        for (var x = 0; x < 10; x++)
+        {
+            for (var z = 0; z < 10; z++)
+            {
+                var volume = new SceneObject($"volume {x},{z}") { Layer = JudgeLayer };
+                volume.Transform.Position = new Vector3(x - 4.5f, 0.1f, z - 4.5f);
+                var box = volume.AddComponent<BoxCollider>();
+                box.Size = new Vector3(0.4f, 0.2f, 0.4f);
+                box.IsTrigger = true;
+                volume.AddComponent<EntryCounter>();
+            }
+        }
+
+        // A pool of spheres that appear one after another (switched on at a new place, the oldest off).
+        for (var i = 0; i < 60; i++)
+        {
+            var dough = Dough(RandomOnTray(), $"appearing {i}");
+            dough.SetActive(false);
+            _appearing.Add(dough);
+        }
+
+        for (var i = 0; i < _rayOrigins.Length; i++)
+        {
+            _rayOrigins[i] = RandomOnTray() + new Vector3(0, 5, 0);
+        }
+
+        _physics.Step(StepLength);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Quit();
+
+    [Benchmark]
+    public bool RaycastDown()
+    {
+        var origin = _rayOrigins[_ray++ & 63];
+        return _physics.Raycast(origin, -Vector3.UnitY, out _, float.PositiveInfinity, _mask);
+    }
+
+    [Benchmark]
+    public void AddAndRemoveSphere()
+    {
+        var dough = Dough(_rayOrigins[_ray++ & 63] - new Vector3(0, 4.9f, 0), "added");
+        SceneObject.Destroy(dough);
+        _world.Lifecycle.ProcessDestroyQueue();
+    }
+
+    /// <summary>The physics share of adding and removing: a sphere switched on and off again.</summary>
+    [Benchmark]
+    public void SwitchSphereOnAndOff()
+    {
+        var dough = _appearing[_next++ % _appearing.Count];
+        var wasActive = dough.ActiveSelf;
+        dough.SetActive(!wasActive);
+        dough.SetActive(wasActive);
+    }
+
+    [Benchmark]
+    public void PhysicsStepWithAppearingDough()
+    {
+        _spawnDebt += 60 * StepLength;
+        while (_spawnDebt >= 1)
+        {
+            _spawnDebt -= 1;
+            var dough = _appearing[_next++ % _appearing.Count];
+            dough.SetActive(false);
+            dough.Transform.Position = RandomOnTray();
+            dough.SetActive(true);
+        }
+
+        _physics.Step(StepLength);
+    }
+
+    private Vector3 RandomOnTray() =>
+        new((float)(_random.NextDouble() * 9.8 - 4.9), Radius + (float)(_random.NextDouble() * 0.3), (float)(_random.NextDouble() * 9.8 - 4.9));
+
+    private static SceneObject Dough(Vector3 position, string name)
+    {
+        var dough = new SceneObject(name) { Layer = DoughLayer };
+        dough.Transform.Position = position;
+        dough.AddComponent<SphereCollider>().Radius = Radius;
+        return dough;
+    }
+
+    private sealed class EntryCounter : Behaviour
+    {
+        public int Entries { get; private set; }
+
+        protected internal override void OnTriggerEnter(Collider other) => Entries++;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Crumbwick.Game.Content;
+
+/// <summary>
+/// Everything the game registers with an engine before it starts: physics layers, scenes by name and
+/// templates by resource path. The program installs it, then loads <see cref="MainScene"/>.
+/// </summary>
+public static class GameContent
+{
+    public const string MainSceneName = "Main";
+    public const int DOUGH_LAYER = 8;
+    public const int JUDGE_TRIGGERS_LAYER = 9;
+
+    /// <summary>Registers the content; the main scene is built with <paramref name="options"/> (the fixture scenarios by default).</summary>
+    public static void Install(World world, MainSceneOptions? options = null)
+    {
+        PhysicsLayers.Register(DOUGH_LAYER, "Dough");
+        PhysicsLayers.Register(JUDGE_TRIGGERS_LAYER, "JudgeTriggers");
+        ScreenTemplates.Register(world);
+        FixtureScenarios.Register(world);
+        options ??= new MainSceneOptions { Scenarios = FixtureScenarios.Names };
+        world.Scenes.Register(MainSceneName, _ => MainScene.Build(options));
+    }
+}

@@ -1,0 +1,93 @@
+using Crumbwick.Engine.Rendering;
+using Crumbwick.Engine.UI;
+using QZAudio;
+using QZCore;
+using QZGameplay;
+
+namespace Crumbwick.Game.Content;
+
+/// <summary>What the main scene is built with.</summary>
+public sealed class MainSceneOptions
+{
+    /// <summary>Scenario scene names in level order.</summary>
+    public string[] Scenarios { get; init; } = Array.Empty<string>();
+
+    /// <summary>How many scenarios at the end of the list repeat once it is used up.</summary>
+    public int NumberOfLevelsThatLoop { get; init; } = 1000000;
+
+    /// <summary>Places the tuning panel (infinite dough, camera clipping from its values).</summary>
+    public bool Debug { get; init; }
+}
+
+/// <summary>
+/// The first scene: the bootstrap with its configuration, the camera and light, the root canvas, and the
+/// game's objects authored inactive, switched on by the bootstrap in execution order once the services
+/// exist. The systems come first (the game manager finds them), then the cake root, the game manager,
+/// and the nozzle after it, so the game manager's end-of-bake listener runs before the nozzle's.
+/// </summary>
+public static class MainScene
+{
+    public static readonly Vector3 CameraPosition = new(0f, 30f, -40f);
+
+    public static void Build(MainSceneOptions options)
+    {
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.LookAt(new Vector3(0f, 0f, 2f), Vector3.UnitY);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 38f;
+        cam.BackgroundColor = Palette.Sky;
+        cam.BackgroundTopColor = Palette.SkyTop;
+
+        var light = new SceneObject("Directional Light");
+        light.Transform.Rotation = Quat.Euler(55f, -30f, 0f);
+        light.AddComponent<Light>().Intensity = 1.05f;
+
+        var canvas = UIFactory.CreateCanvas("Canvas");
+
+        var systems = new SceneObject("Systems");
+        systems.SetActive(false);
+        systems.AddComponent<QZUserInterface.ScreenManager>();
+        systems.AddComponent<JudgingSystemManager>();
+        var scenarios = systems.AddComponent<VTScenarioManager>();
+        scenarios.m_scenarioNames = options.Scenarios;
+        scenarios.m_numberOfLevelsThatLoop = options.NumberOfLevelsThatLoop;
+        systems.AddComponent<Analytics>();
+
+        var cakeRoot = new SceneObject("CakeRoot");
+        cakeRoot.SetActive(false);
+        var dough = new SceneObject("DoughController");
+        dough.Transform.SetParent(cakeRoot.Transform, false);
+        dough.AddComponent<DoughController>();
+        var sprinkles = new SceneObject("SprinkleController");
+        sprinkles.Transform.SetParent(cakeRoot.Transform, false);
+        sprinkles.AddComponent<SprinkleController>();
+
+        var nozzle = new SceneObject("Nozzle");
+        nozzle.SetActive(false);
+        nozzle.Transform.Position = new Vector3(0f, 6f, 0f);
+        var moveNozzle = nozzle.AddComponent<MoveNozzle>();
+
+        var managerObject = new SceneObject("GameManager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.m_canvas = canvas;
+        manager.m_nozzle = moveNozzle;
+        manager.m_cakeRoot = cakeRoot.Transform;
+        manager.m_doughGravity = 1.5f;
+
+        var order = new List<SceneObject> { systems, cakeRoot, managerObject, nozzle };
+        if (options.Debug)
+        {
+            order.Add(DebugPanel.Build(canvas));
+        }
+
+        var boot = new SceneObject("Bootstrap");
+        var bootstrap = boot.AddComponent<Bootstrap>();
+        bootstrap.m_saveDataInterface = boot.AddComponent<ProjectSaveDataInterface>();
+        bootstrap.m_coreUIInterface = boot.AddComponent<CoreUIInterface>();
+        bootstrap.m_coreUIInterface.m_canvas = canvas.SceneObject;
+        bootstrap.m_audioInterface = boot.AddComponent<AudioInterface>();
+        bootstrap.m_sceneExecutionOrder = order.ToArray();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Crumbwick;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Crumbwick [options]
+
+          --headless            run without a window (needs --frames)
+          --frames N            stop after N frames
+          --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
+          --data-dir DIR        keep saves in DIR instead of the user's data folder
+          --seed N              seed the random generator (repeatable runs)
+          --help                show this text
+        """;
+
+    public bool Help { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    /// <summary>Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var result = new CommandLine();
+        error = string.Empty;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    result.Help = true;
+                    break;
+                case "--headless":
+                    result.Headless = true;
+                    break;
+                case "--frames":
+                    if (!TryCount(args, ref i, out var frames, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!TryCount(args, ref i, out var seed, ref error, allowZero: true))
+                    {
+                        return null;
+                    }
+
+                    result.Seed = seed;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var path, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.ScreenshotPath = Path.GetFullPath(path);
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.DataDir = Path.GetFullPath(dir);
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        if (result.Headless && result.Frames == null)
+        {
+            error = "--headless needs --frames N";
+            return null;
+        }
+
+        if (result.Headless && result.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window; leave out --headless";
+            return null;
+        }
+
+        return result;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, ref string error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{args[i]} needs a value";
+            value = string.Empty;
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryCount(IReadOnlyList<string> args, ref int i, out int value, ref string error, bool allowZero = false)
+    {
+        value = 0;
+        var name = args[i];
+        if (!TryValue(args, ref i, out var text, ref error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < 0 || (value == 0 && !allowZero))
+        {
+            error = $"{name} needs a positive whole number, not '{text}'";
+            return false;
+        }
+
+        return true;
+    }
+}

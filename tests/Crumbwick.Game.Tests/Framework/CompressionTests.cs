@@ -1,0 +1,77 @@
+using System.IO.Compression;
+using System.Text;
+using Crumbwick.Game.Tests.Support;
+using QZCore;
+
+namespace Crumbwick.Game.Tests.Framework;
+
+public sealed class CompressionTests : GameTest
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("hello")]
+    [InlineData("é ✓ 😀 𝄞 and a NUL \0 too")]
+    [InlineData("{\"version\":\"0.0.1.0\", \"compressed\":true}")]
+    public void TextSurvivesARoundTrip(string text) => Assert.Equal(text, Compression.DecompressStringGZip(Compression.CompressStringGZip(text)));
+
+    [Fact]
+    public void WritesOneLineOfStandardBase64OverAGzipStreamOfUtf8WithoutAByteOrderMark()
+    {
+        var text = string.Concat(Enumerable.Range(0, 400).Select(i => $"é{i}😀"));
+
+        var encoded = Compression.CompressStringGZip(text);
+
+        Assert.DoesNotContain('\n', encoded);
+        Assert.Matches("^[A-Za-z0-9+/]+=*$", encoded);
+        var gzip = Convert.FromBase64String(encoded);
+        Assert.Equal([0x1f, 0x8b], gzip[..2]);
+        Assert.Equal(Encoding.UTF8.GetBytes(text), Gunzip(gzip));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsHonouredAndRemoved()
+    {
+        var withMark = Gzip([0xEF, 0xBB, 0xBF, .. "abc"u8]);
+
+        Assert.Equal("abc", Compression.DecompressStringGZip(Convert.ToBase64String(withMark)));
+    }
+
+    public static TheoryData<string, string, Type> Invalid => new()
+    {
+        { "not Base64", "not base64!", typeof(FormatException) },
+        { "Base64 of plain text", Convert.ToBase64String("hello"u8.ToArray()), typeof(InvalidDataException) },
+        { "not UTF-8 inside", Convert.ToBase64String(Gzip([0xff, 0xfe, 0x41])), typeof(InvalidDataException) },
+        { "expands beyond the limit", Convert.ToBase64String(Gzip(new byte[Compression.MAX_DECOMPRESSED_BYTES + 1])), typeof(InvalidDataException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Invalid))]
+    public void InvalidInputIsAnErrorOfTheCall(string what, string input, Type error)
+    {
+        var thrown = Record.Exception(() => Compression.DecompressStringGZip(input));
+
+        Assert.True(thrown?.GetType() == error, $"{what}: {thrown?.GetType().Name ?? "nothing thrown"}");
+    }
+
+    private static byte[] Gzip(byte[] bytes)
+    {
+        using var buffer = new MemoryStream();
+        using (var gzip = new GZipStream(buffer, CompressionLevel.Fastest))
+        {
+            gzip.Write(bytes);
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static byte[] Gunzip(byte[] bytes)
+    {
+        using var output = new MemoryStream();
+        using (var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress))
+        {
+            gzip.CopyTo(output);
+        }
+
+        return output.ToArray();
+    }
+}
