@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using Crumbwick.Engine;
 using Crumbwick.Engine.Rendering;
 using Raylib_cs;
@@ -426,7 +426,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         /// <summary>Sets the material's colour, texture and properties (skipped when the same material, unchanged, was bound last).</summary>
-        public void Bind(EngineMaterial material, Texture2D texture)
+        public void Bind(EngineMaterial material, Raylib_cs.Texture2D texture)
         {
             if (ReferenceEquals(material, _lastMaterial) && material.Version == _lastVersion && texture.Id == _lastTexture)
             {
@@ -460,7 +460,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // The material's maps are ours; the shader is freed separately (UnloadMaterial would free it too).
             Raylib.UnloadShader(Shader);
-            NativeMemory.Free(null);
         }
 
         private static float DefaultFloat(string name) => name switch

@@ -1,0 +1,336 @@
+using System.Diagnostics;
+using System.Numerics;
+using Crumbwick.Desktop.Audio;
+using Crumbwick.Desktop.Rendering;
+using Crumbwick.Engine;
+using Crumbwick.Engine.Hosting;
+using Crumbwick.Engine.Input;
+using Crumbwick.Engine.Platform;
+using Crumbwick.Engine.Rendering;
+using Crumbwick.Engine.UI;
+using Raylib_cs;
+
+namespace Crumbwick.Desktop;
+
+/// <summary>
+/// The game in a desktop window through Raylib-cs: a resizable portrait window paced to the engine's
+/// target frame rate, the mouse's left button (or a touch) as the pointer in bottom-left framebuffer
+/// pixels, Escape and Backspace as the back key, focus loss or minimising as an application pause
+/// (the game's clock stands still until the window comes back), the 3D view and the UI drawn from the
+/// engine's models, sound streamed from the engine's mixer, and optional screenshots. One window at a time.
+/// </summary>
+public sealed class DesktopHost : IHost, IDisposable
+{
+    private static bool s_open;
+    private readonly DesktopHostOptions _options;
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly FontAtlas _font;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly DesktopInput _input = new();
+    private readonly Stopwatch _clock = new();
+    private readonly List<Engine.Rendering.Mesh> _released = new();
+    private readonly List<Engine.Rendering.Texture2D> _releasedTextures = new();
+    private World? _world;
+    private AudioOutput? _audio;
+    private bool _drawing;
+    private bool _paused;
+    private bool _shutDown;
+    private int _targetFps = -1;
+
+    private DesktopHost(DesktopHostOptions options)
+    {
+        _options = options;
+        _font = FontAtlas.Load();
+        _scene = new SceneRenderer(_meshes, _textures);
+        _ui = new UiRenderer(_textures, _font);
+    }
+
+    public bool ShouldClose { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>The screenshot written, once it has been.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Meshes with a GPU copy right now.</summary>
+    public int GpuMeshCount => _meshes.Count;
+
+    /// <summary>Textures with a GPU copy right now.</summary>
+    public int GpuTextureCount => _textures.Count;
+
+    /// <summary>Whether text uses the real TTF font (false: the built-in fallback).</summary>
+    public bool HasTrueTypeFont => !_font.IsBuiltIn;
+
+    internal int MeshUploads => _meshes.Uploads;
+
+    internal int MeshUpdates => _meshes.Updates;
+
+    /// <summary>
+    /// Opens the window, or says in one line why it cannot: no display (neither DISPLAY nor
+    /// WAYLAND_DISPLAY is set), no OpenGL 3.3, or a window already open in this process.
+    /// </summary>
+    public static bool TryCreate(DesktopHostOptions options, out DesktopHost? host, out string error)
+    {
+        host = null;
+        error = string.Empty;
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "Crumbwick: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set; under a headless machine use xvfb-run).";
+            return false;
+        }
+
+        if (s_open)
+        {
+            error = "Crumbwick: a window is already open in this process.";
+            return false;
+        }
+
+        if (options.Width <= 0 || options.Height <= 0)
+        {
+            error = $"Crumbwick: the window size {options.Width} × {options.Height} is not valid.";
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Crumbwick: could not open a window with OpenGL 3.3 (the display or its graphics driver does not offer it).";
+            return false;
+        }
+
+        if ((int)Rlgl.GetVersion() < (int)GlVersion.OpenGl33)
+        {
+            Raylib.CloseWindow();
+            error = "Crumbwick: the graphics driver does not offer OpenGL 3.3.";
+            return false;
+        }
+
+        s_open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        try
+        {
+            host = new DesktopHost(options);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            s_open = false;
+            throw;
+        }
+
+        return true;
+    }
+
+    public float BeginFrame(World world)
+    {
+        if (_world != world)
+        {
+            Attach(world);
+        }
+
+        if (Raylib.WindowShouldClose())
+        {
+            ShouldClose = true;
+            return 0f;
+        }
+
+        if (world.App.TargetFrameRate != _targetFps)
+        {
+            _targetFps = world.App.TargetFrameRate;
+            Raylib.SetTargetFPS(_options.PaceFrames ? _targetFps : 0);
+        }
+
+        UpdateScreen(world);
+        var paused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (paused != _paused)
+        {
+            _paused = paused;
+            world.SetPaused(paused);
+        }
+
+        var dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / Math.Max(1, _targetFps);
+        _clock.Restart();
+        return _paused ? 0f : dt;
+    }
+
+    public void Draw(World world)
+    {
+        Raylib.BeginDrawing();
+        _drawing = true;
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var fbWidth = Raylib.GetRenderWidth();
+        var fbHeight = Raylib.GetRenderHeight();
+        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        FramesDrawn++;
+        if (_options.ScreenshotPath != null && ScreenshotWritten == null && FramesDrawn >= Math.Max(1, _options.ScreenshotFrames))
+        {
+            WriteScreenshot(_options.ScreenshotPath);
+            ShouldClose = true;
+        }
+    }
+
+    public void EndFrame(World world)
+    {
+        if (!_drawing)
+        {
+            Raylib.BeginDrawing();
+        }
+
+        Raylib.EndDrawing();
+        _drawing = false;
+        PumpAudio();
+        ReleaseGpuCopies(world);
+    }
+
+    public void Shutdown(World world)
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        _shutDown = true;
+        CloseAudio();
+        _ui.Dispose();
+        _scene.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _font.Dispose();
+        world.Input.Source = null;
+        Raylib.CloseWindow();
+        s_open = false;
+    }
+
+    public void Dispose()
+    {
+        if (!_shutDown && _world != null)
+        {
+            Shutdown(_world);
+        }
+        else if (!_shutDown)
+        {
+            _shutDown = true;
+            Raylib.CloseWindow();
+            s_open = false;
+        }
+    }
+
+    /// <summary>Writes the window's current picture as a PNG (call while drawing).</summary>
+    public void WriteScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            ScreenshotWritten = full;
+            Log.Info($"Screenshot written to {full}");
+        }
+        else
+        {
+            Log.Error($"Crumbwick: could not write the screenshot to {full}");
+        }
+    }
+
+    private void Attach(World world)
+    {
+        _world = world;
+        world.Input.Source = _input;
+        world.GetSystem<UISystem>().FontMetrics = _font;
+        world.GetSystem<RenderingSystem>();
+        UpdateScreen(world);
+        OpenAudio(world);
+    }
+
+    private static void UpdateScreen(World world)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        world.Screen.Width = Math.Max(1, width);
+        world.Screen.Height = Math.Max(1, height);
+        var dpi = Raylib.GetWindowScaleDPI();
+        world.Screen.Dpi = 96f * MathF.Max(dpi.X, 1f);
+    }
+
+    private void ReleaseGpuCopies(World world)
+    {
+        var system = world.GetSystem<RenderingSystem>();
+        _released.Clear();
+        system.DrainReleasedMeshes(_released);
+        foreach (var mesh in _released)
+        {
+            _meshes.Release(mesh);
+        }
+
+        _releasedTextures.Clear();
+        system.DrainReleasedTextures(_releasedTextures);
+        foreach (var texture in _releasedTextures)
+        {
+            _textures.Release(texture);
+        }
+
+        if (FramesDrawn % 60 == 0)
+        {
+            _meshes.EvictIdle(FramesDrawn);
+            _textures.EvictIdle(FramesDrawn);
+        }
+    }
+
+    private void OpenAudio(World world)
+    {
+        if (_options.Audio && _audio == null)
+        {
+            _audio = AudioOutput.Open(world);
+        }
+    }
+
+    private void PumpAudio() => _audio?.Pump();
+
+    private void CloseAudio()
+    {
+        _audio?.Dispose();
+        _audio = null;
+    }
+
+    /// <summary>The pointer and back key from raylib, once per frame, in bottom-left framebuffer pixels.</summary>
+    private sealed class DesktopInput : IInputSource
+    {
+        public InputFrame Read()
+        {
+            var touches = Raylib.GetTouchPointCount();
+            var held = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
+            var position = touches > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            // Window coordinates to framebuffer pixels (they differ on high-density screens), y up.
+            var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            var screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            var scaleX = Raylib.GetRenderWidth() / (float)screenWidth;
+            var scaleY = Raylib.GetRenderHeight() / (float)screenHeight;
+            var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
+            var back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
+            return new InputFrame(held, pixel, back);
+        }
+    }
+}

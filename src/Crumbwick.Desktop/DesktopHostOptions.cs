@@ -1,0 +1,25 @@
+namespace Crumbwick.Desktop;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Crumbwick";
+
+    /// <summary>When set, a PNG of the window is written here after <see cref="ScreenshotFrames"/> frames, and the host then asks to close.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrames { get; init; } = 60;
+
+    /// <summary>Multisampled anti-aliasing (4 samples).</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Opens the audio device and streams the engine's mixer to it.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Paces frames to the engine's target frame rate (off in benchmarks).</summary>
+    public bool PaceFrames { get; init; } = true;
+}
