@@ -130,8 +130,9 @@ public class FilePreferenceStore : MemoryPreferenceStore
             }
         }
 
+        // The file is never embedded in HTML, so quotes and '<' stay readable instead of \u escapes.
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             writer.WriteNumber("version", FormatVersion);
