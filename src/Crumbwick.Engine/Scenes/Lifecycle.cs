@@ -223,6 +223,11 @@ internal sealed class Lifecycle
     /// <summary>Carries out the destructions requested during the frame, including those requested by destruction callbacks.</summary>
     public void ProcessDestroyQueue()
     {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+
         for (var round = 0; round < 64 && _destroyQueue.Count > 0; round++)
         {
             var batch = _destroyQueue.ToArray();
