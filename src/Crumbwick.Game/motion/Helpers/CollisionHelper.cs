@@ -8,7 +8,7 @@ public static class CollisionHelper
     /// exist, the target itself and objects without a collider are skipped; a non-convex mesh collider
     /// cannot be tested and is reported in the log and skipped.
     /// </summary>
-    public static bool DoesIntersectWithOtherSpawnedObjects(SceneObject target, IList<SceneObject?> others, float distance = float.MaxValue)
+    public static bool DoesIntersectWithOtherSpawnedObjects(SceneObject target, IEnumerable<SceneObject?> others, float distance = float.MaxValue)
     {
         var collider = target.GetComponent<Collider>();
         if (collider == null)

@@ -86,13 +86,15 @@ namespace QZGameplay
 
         public bool IsInWorldSpace() => m_isInWorldSpace;
 
-        /// <summary>Gives a spline without points the default straight segment.</summary>
+        /// <summary>Gives a spline without points the default straight segment, and every knot a mode.</summary>
         public void InitSpline()
         {
             if (m_points == null || m_points.Count == 0)
             {
                 Reset();
             }
+
+            FitModes();
         }
 
         /// <summary>The straight segment (1,0,0) → (4,0,0) with free handles.</summary>
