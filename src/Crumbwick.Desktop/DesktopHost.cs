@@ -80,19 +80,19 @@ public sealed class DesktopHost : IHost, IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            error = "Crumbwick: no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set; under a headless machine use xvfb-run).";
+            error = "no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set; under a headless machine use xvfb-run).";
             return false;
         }
 
         if (s_open)
         {
-            error = "Crumbwick: a window is already open in this process.";
+            error = "a window is already open in this process.";
             return false;
         }
 
         if (options.Width <= 0 || options.Height <= 0)
         {
-            error = $"Crumbwick: the window size {options.Width} × {options.Height} is not valid.";
+            error = $"the window size {options.Width} × {options.Height} is not valid.";
             return false;
         }
 
@@ -107,14 +107,14 @@ public sealed class DesktopHost : IHost, IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            error = "Crumbwick: could not open a window with OpenGL 3.3 (the display or its graphics driver does not offer it).";
+            error = "could not open a window with OpenGL 3.3 (the display or its graphics driver does not offer it).";
             return false;
         }
 
         if ((int)Rlgl.GetVersion() < (int)GlVersion.OpenGl33)
         {
             Raylib.CloseWindow();
-            error = "Crumbwick: the graphics driver does not offer OpenGL 3.3.";
+            error = "the graphics driver does not offer OpenGL 3.3.";
             return false;
         }
 
@@ -251,7 +251,7 @@ public sealed class DesktopHost : IHost, IDisposable
         }
         else
         {
-            Log.Error($"Crumbwick: could not write the screenshot to {full}");
+            Log.Error($"Could not write the screenshot to {full}");
         }
     }
 

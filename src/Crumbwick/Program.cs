@@ -1,4 +1,5 @@
 using Crumbwick;
+using Crumbwick.Desktop;
 using Crumbwick.Engine;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Platform;
@@ -38,5 +39,21 @@ if (options.Headless)
     return 0;
 }
 
-Log.Error("Crumbwick: the window is not available in this build; run with --headless --frames N.");
-return 1;
+var hostOptions = new DesktopHostOptions
+{
+    ScreenshotPath = options.ScreenshotPath,
+    ScreenshotFrames = options.Frames ?? 60,
+};
+if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
+{
+    Console.Error.WriteLine($"Crumbwick: {windowError}");
+    world.Quit();
+    return 1;
+}
+
+using (host)
+{
+    GameLoop.Run(world, host!, options.ScreenshotPath == null ? options.Frames : null);
+}
+
+return 0;

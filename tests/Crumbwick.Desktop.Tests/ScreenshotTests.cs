@@ -13,6 +13,8 @@ public sealed class ScreenshotTests
     public void Screenshot_shows_lit_mesh_sprite_label_and_button()
     {
         var demo = new DemoScene();
+        // Letterboxed: the camera draws into the middle 90 % of the height; the bars stay black.
+        demo.Camera.Rect = new Engine.Rect(0f, 0.05f, 1f, 0.9f);
         var path = Path.Combine(Path.GetTempPath(), $"crumbwick-demo-{Environment.ProcessId}.png");
         Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { ScreenshotPath = path, ScreenshotFrames = 5, Audio = false }, out var host, out var error), error);
         GameLoop.Run(demo.World, host!, maxFrames: 100);
@@ -28,8 +30,11 @@ public sealed class ScreenshotTests
         var sprite = demo.Camera.WorldToScreenPoint(demo.SpriteObject.Transform.Position);
         Assert.True(sphere.X < 270f && sprite.X > 270f, "the sphere is placed left of centre and the sprite right of it");
 
-        var background = shot.At(20, 480);
+        var background = shot.At(270, 700);
         AssertNear(DemoScene.Sky, background, 0.03f);
+        AssertNear(Color.Black, shot.At(5, 10), 0.01f);
+        AssertNear(Color.Black, shot.At(5, 950), 0.01f);
+        AssertNear(DemoScene.Sky, shot.At(5, 60), 0.03f);
 
         var lit = shot.At((int)sphere.X, (int)sphere.Y);
         Assert.True(lit.R > 0.45f && lit.R > lit.G * 2.5f && lit.R > lit.B * 2.5f, $"sphere centre should be lit red, was {lit}");

@@ -392,7 +392,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public ShaderProgram(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Shader = Shaders.Load(vertex, fragment, "mesh");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
             foreach (var (name, type) in Shaders.PropertyUniforms(fragment))

@@ -68,7 +68,9 @@ internal static class Shaders
             float gloss = clamp(_Glossiness, 0.0, 1.0);
             float spec = pow(max(dot(n, halfway), 0.0), mix(6.0, 80.0, gloss)) * gloss * 0.45 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * _RimStrength;
-            vec3 color = base.rgb * (ambient + lightColor * diffuse * 0.85) + lightColor * spec + rim * mix(vec3(1.0), lightColor, 0.5) * 0.5;
+            vec3 color = base.rgb * (ambient * 0.8 + lightColor * diffuse * 0.7) + lightColor * spec + rim * mix(vec3(1.0), lightColor, 0.5) * 0.4;
+            // A soft shoulder instead of a hard clip keeps pale dough from burning out to white.
+            color = mix(color, vec3(1.0) - exp(-color * 1.6) * 0.96, smoothstep(0.7, 1.3, max(color.r, max(color.g, color.b))));
             if (_FogMaxHeight > 0.0)
             {
                 float haze = clamp((_FogMaxHeight - fragPosition.y) / _FogMaxHeight, 0.0, 1.0);
@@ -132,9 +134,9 @@ internal static class Shaders
         uniform int uFillClockwise;
         out vec4 finalColor;
         const float TAU = 6.28318530718;
-        float roundedBox(vec2 p, vec2 half, float r)
+        float roundedBox(vec2 p, vec2 halfSize, float r)
         {
-            vec2 q = abs(p) - half + vec2(r);
+            vec2 q = abs(p) - halfSize + vec2(r);
             return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
         }
         void main()
@@ -142,11 +144,11 @@ internal static class Shaders
             vec3 frag = vec3(gl_FragCoord.xy, 1.0);
             vec2 local = vec2(dot(uInvRow0, frag), dot(uInvRow1, frag));
             vec2 centre = uRect.xy + uRect.zw * 0.5;
-            vec2 half = uRect.zw * 0.5;
+            vec2 halfSize = uRect.zw * 0.5;
             float coverage = 1.0;
             if (uShape == 1)
             {
-                float d = roundedBox(local - centre, half, min(uRadius, min(half.x, half.y)));
+                float d = roundedBox(local - centre, halfSize, min(uRadius, min(halfSize.x, halfSize.y)));
                 coverage = clamp(0.5 - d / uFeather, 0.0, 1.0);
                 if (uBorder > 0.0)
                 {
@@ -178,6 +180,18 @@ internal static class Shaders
             finalColor = vec4(color.rgb, color.a * coverage);
         }
         """;
+
+    /// <summary>Compiles a shader; a source the driver rejects is a programming error, so it throws instead of drawing with raylib's default.</summary>
+    public static Raylib_cs.Shader Load(string vertex, string fragment, string name)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Raylib_cs.Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException($"The {name} shader did not compile (see the warning above).");
+        }
+
+        return shader;
+    }
 
     /// <summary>The material properties (underscore uniforms) a fragment source declares: name and GLSL type.</summary>
     public static List<(string Name, string Type)> PropertyUniforms(string source)

@@ -38,7 +38,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _textures = textures;
         _font = font;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
+        _shader = Shaders.Load(Shaders.UiVertex, Shaders.UiFragment, "UI");
         _invRow0 = Raylib.GetShaderLocation(_shader, "uInvRow0");
         _invRow1 = Raylib.GetShaderLocation(_shader, "uInvRow1");
         _rect = Raylib.GetShaderLocation(_shader, "uRect");
@@ -111,23 +111,43 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         var feather = 1f / unitPixels;
         var sprite = image.Sprite;
-        var radius = sprite == null ? image.CornerRadius : image.CornerRadius;
+        var radius = image.CornerRadius;
         var shadow = image.SceneObject.GetComponent<Shadow>();
         var outline = image.SceneObject.GetComponent<Outline>();
         var alpha = color.A;
 
+        // A picture casts the shape of its own pixels; a plain rectangle a soft rounded one.
+        var pictureShape = sprite != null && radius <= 0f;
         if (shadow != null && shadow.EffectColor.A > 0f)
         {
-            var soft = MathF.Max(shadow.Softness, feather);
-            var grown = Grow(Offset(rect, shadow.EffectDistance), soft * 0.5f);
-            var sc = shadow.EffectColor;
-            DrawShape(placement.LocalToScreen, grown, radius + (soft * 0.5f), soft, 0f, sc.WithAlpha(sc.A * alpha), null, image, fill: image.Type == ImageType.Filled);
+            var sc = shadow.EffectColor.WithAlpha(shadow.EffectColor.A * alpha);
+            if (pictureShape)
+            {
+                DrawShape(placement.LocalToScreen, Offset(rect, shadow.EffectDistance), -1f, feather, 0f, sc, sprite, image, fill: image.Type == ImageType.Filled);
+            }
+            else
+            {
+                var soft = MathF.Max(shadow.Softness, feather);
+                var grown = Grow(Offset(rect, shadow.EffectDistance), soft * 0.5f);
+                DrawShape(placement.LocalToScreen, grown, radius + (soft * 0.5f), soft, 0f, sc, null, image, fill: image.Type == ImageType.Filled);
+            }
         }
 
         if (outline != null && outline.EffectColor.A > 0f && outline.Width > 0f)
         {
-            var oc = outline.EffectColor;
-            DrawShape(placement.LocalToScreen, Grow(rect, outline.Width), radius + outline.Width, feather, 0f, oc.WithAlpha(oc.A * alpha), null, image, fill: image.Type == ImageType.Filled);
+            var oc = outline.EffectColor.WithAlpha(outline.EffectColor.A * alpha);
+            if (pictureShape)
+            {
+                for (var k = 0; k < 8; k++)
+                {
+                    var angle = k * MathF.PI / 4f;
+                    DrawShape(placement.LocalToScreen, Offset(rect, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline.Width), -1f, feather, 0f, oc, sprite, image, fill: image.Type == ImageType.Filled);
+                }
+            }
+            else
+            {
+                DrawShape(placement.LocalToScreen, Grow(rect, outline.Width), radius + outline.Width, feather, 0f, oc, null, image, fill: image.Type == ImageType.Filled);
+            }
         }
 
         if (sprite != null && image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)

@@ -58,7 +58,11 @@ public sealed class CrossSection
         }
 
         (_ringVertices, _edges) = BuildRing(points, Hardness);
+        IsPointSymmetric = CheckPointSymmetric(points);
     }
+
+    /// <summary>The outline looks the same turned half round (circles and stars with an even number of ridges).</summary>
+    public bool IsPointSymmetric { get; }
 
     /// <summary>The outline's corners, counter-clockwise.</summary>
     public ReadOnlySpan<Vector2> Corners => _corners;
@@ -115,6 +119,26 @@ public sealed class CrossSection
         }
 
         return new CrossSection(corners, hardness);
+    }
+
+    private static bool CheckPointSymmetric(Vector2[] points)
+    {
+        if (points.Length % 2 != 0)
+        {
+            return false;
+        }
+
+        var half = points.Length / 2;
+        var tolerance = 1e-4f * points.Max(p => p.Length());
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (Vector2.Distance(points[i], -points[(i + half) % points.Length]) > tolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static float SignedArea(ReadOnlySpan<Vector2> points)

@@ -198,22 +198,30 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         ThrowIfDestroyed();
-        Ensure(ref _normals, _vertexCount);
-        Array.Clear(_normals, 0, _vertexCount);
+        var sums = new Vector3[_vertexCount];
         for (var i = 0; i + 2 < _indexCount; i += 3)
         {
             int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];
             var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
-            _normals[a] += n;
-            _normals[b] += n;
-            _normals[c] += n;
+            sums[a] += n;
+            sums[b] += n;
+            sums[c] += n;
         }
 
+        var hadNormals = _hasNormals;
+        Ensure(ref _normals, _vertexCount);
         for (var i = 0; i < _vertexCount; i++)
         {
-            var n = _normals[i];
-            var length = n.Length();
-            _normals[i] = length > 1e-12f ? n / length : Vector3.UnitY;
+            var length = sums[i].Length();
+            if (length > 1e-12f)
+            {
+                _normals[i] = sums[i] / length;
+            }
+            else if (!hadNormals)
+            {
+                // A vertex no triangle uses keeps the normal it had, or gets "up".
+                _normals[i] = Vector3.UnitY;
+            }
         }
 
         _hasNormals = _vertexCount > 0;

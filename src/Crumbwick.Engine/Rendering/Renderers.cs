@@ -90,16 +90,30 @@ public abstract class Renderer : Component
     }
 }
 
-/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+/// <summary>
+/// Holds the mesh a <see cref="MeshRenderer"/> on the same object draws. With <see cref="OwnsMesh"/> the
+/// mesh is destroyed (its GPU copy freed) when the filter or its object is destroyed — for meshes made
+/// for this one object, like a dough tube.
+/// </summary>
 public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
+
+    public bool OwnsMesh { get; set; }
 
     /// <summary>The same mesh (meshes are never copied implicitly).</summary>
     public Mesh? SharedMesh
     {
         get => Mesh;
         set => Mesh = value;
+    }
+
+    internal override void InternalDestroyed()
+    {
+        if (OwnsMesh)
+        {
+            Mesh?.Destroy();
+        }
     }
 }
 

@@ -107,11 +107,12 @@ public static class TextLayout
 
     private static TextLayoutResult Place(List<StyledChar> chars, int fontSize, TextLayoutSettings s, IFontMetrics metrics)
     {
-        var lines = BreakLines(chars, fontSize, s, metrics);
+        var lines = BreakLines(chars, fontSize, s, metrics, out var brokeWord);
         var lineHeight = fontSize * metrics.LineHeight * s.LineSpacing;
         var height = lines.Count * lineHeight;
         var width = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
-        var fits = height <= s.Height + 0.01f && (s.Wrap || width <= s.Width + 0.01f);
+        // Best fit does not count a size as fitting when it had to break a word.
+        var fits = height <= s.Height + 0.01f && (s.Wrap || width <= s.Width + 0.01f) && !(s.BestFit && brokeWord);
 
         var visible = lines.Count;
         if (s.Truncate && float.IsFinite(s.Height) && height > s.Height)
@@ -148,8 +149,9 @@ public static class TextLayout
         return new TextLayoutResult { Glyphs = glyphs, FontSize = fontSize, Lines = texts, Width = width, Height = height, Fits = fits };
     }
 
-    private static List<Line> BreakLines(List<StyledChar> chars, int fontSize, TextLayoutSettings s, IFontMetrics metrics)
+    private static List<Line> BreakLines(List<StyledChar> chars, int fontSize, TextLayoutSettings s, IFontMetrics metrics, out bool brokeWord)
     {
+        var broke = false;
         var lines = new List<Line>();
         var maxWidth = s.Wrap && float.IsFinite(s.Width) ? s.Width : float.PositiveInfinity;
         var current = new List<StyledChar>();
@@ -198,6 +200,7 @@ public static class TextLayout
                 }
                 else
                 {
+                    broke = true;
                     Finish();
                 }
             }
@@ -227,6 +230,7 @@ public static class TextLayout
             lines.Clear();
         }
 
+        brokeWord = broke;
         return lines;
     }
 

@@ -1,31 +1,23 @@
+using System.Collections;
+using System.Globalization;
+using Crumbwick.Engine.Audio;
+using QZCore;
+
 namespace QZAudio
 {
-    /// <summary>A clip with a volume factor; a reference without a clip plays nothing.</summary>
-    [Serializable]
-    public sealed class AudioClipReference
+    /// <summary>Channel numbers the project adds after the framework's three.</summary>
+    public static class ProjectAudioChannels
     {
-        public Crumbwick.Engine.Audio.AudioClip? audioClip;
-        public float volume = 1.0f;
+        public const int CHANNEL_EXAMPLE = 3;
+        public const int CHANNEL_EXAMPLE2 = 4;
     }
 
-    /// <summary>The project's named sounds.</summary>
-    public sealed class AudioSoundList
-    {
-        public AudioClipReference Example = new();
-        public AudioClipReference ButtonPositive = new();
-        public AudioClipReference ButtonNegative = new();
-        public AudioClipReference AutoButton = new();
-        public AudioClipReference UpgradeButton = new();
-        public AudioClipReference Talk = new();
-        public AudioClipReference NewRecord = new();
-        public AudioClipReference PrizeBoxCoins = new();
-        public AudioClipReference PrizeBoxTopReward = new();
-        public AudioClipReference PrizeBoxKeyUnlocked = new();
-        public AudioClipReference MusicMain = new();
-        public AudioClipReference MusicMenu = new();
-    }
-
-    /// <summary>Plays the game's sounds on numbered channels and keeps the music and sound-effect settings.</summary>
+    /// <summary>
+    /// Plays the game's sounds on numbered channels, one per group of the project's mixer (a channel
+    /// number is the group's position in the mixer's list), and keeps the player's music and
+    /// sound-effect settings, which it applies by switching mixer snapshots and stores in the save store.
+    /// A plain object made once at start-up; main thread only.
+    /// </summary>
     public sealed class AudioManager
     {
         public const int CHANNEL_ONESHOT = -1;
@@ -34,48 +26,239 @@ namespace QZAudio
         public const int CHANNEL_SFX = 2;
 
         private IDelegate? m_delegate;
+        private List<AudioChannel> m_channels = new();
         private bool m_sfxEnabled = true;
         private bool m_musicEnabled = true;
+        private readonly Dictionary<int, Routine> m_volumeFades = new();
 
+        /// <summary>The mixer, its four snapshots and the named sound list, supplied by the scene.</summary>
         public interface IDelegate
         {
+            AudioMixer? GetAudioMixer();
+
+            AudioMixerSnapshot? GetAllSnapshot();
+
+            AudioMixerSnapshot? GetNoneSnapshot();
+
+            AudioMixerSnapshot? GetMusicSnapshot();
+
+            AudioMixerSnapshot? GetSFXSnapshot();
+
             AudioSoundList? GetAudioSoundList();
         }
 
         public AudioSoundList? AudioSoundList => m_delegate?.GetAudioSoundList();
 
-        public bool SFXEnabled
-        {
-            get => m_sfxEnabled;
-            set => m_sfxEnabled = value;
-        }
+        /// <summary>Number of channels (the mixer's groups).</summary>
+        public int ChannelCount => m_channels.Count;
 
+        /// <summary>The music setting. Writing it applies the snapshot and stores both flags.</summary>
         public bool MusicEnabled
         {
             get => m_musicEnabled;
-            set => m_musicEnabled = value;
+            set
+            {
+                m_musicEnabled = value;
+                UpdateChannels();
+                SaveAudioSettings();
+            }
         }
 
-        public void Initialise(IDelegate? del) => m_delegate = del;
+        /// <summary>The sound-effects setting. Writing it applies the snapshot and stores both flags.</summary>
+        public bool SFXEnabled
+        {
+            get => m_sfxEnabled;
+            set
+            {
+                m_sfxEnabled = value;
+                UpdateChannels();
+                SaveAudioSettings();
+            }
+        }
 
+        /// <summary>Creates one channel per mixer group, loads the two settings and applies them. Without a delegate there are no channels.</summary>
+        public void Initialise(IDelegate? del)
+        {
+            m_delegate = del;
+            if (del == null)
+            {
+                return;
+            }
+
+            PopulateChannels();
+            var core = Umbrella.Instance.Core;
+            m_musicEnabled = (core?.GetInt(BucketAudio.MUSIC_ENABLED, 1) ?? 1) == 1;
+            m_sfxEnabled = (core?.GetInt(BucketAudio.SFX_ENABLED, 1) ?? 1) == 1;
+            UpdateChannels();
+        }
+
+        public void SetMusicEnable(bool enable) => MusicEnabled = enable;
+
+        /// <summary>
+        /// Plays a clip as a channel's main sound. A channel number outside the channels plays the clip
+        /// once at the scene origin instead, outside the mixer.
+        /// </summary>
         public void Play(AudioClipReference? clipRef, int channel = 0, float delay = 0, bool force = true, bool looping = false, Action? callback = null, float pitch = 1.0f)
         {
+            if (!HasChannel(channel))
+            {
+                PlayClipAtPoint(clipRef);
+                return;
+            }
+
+            m_channels[channel].Play(clipRef, delay, force, looping, callback, pitch);
         }
 
-        public void PlayOneShot(AudioClipReference? clip, int channel = -1, float volume = 1.0f, float pitch = 1.0f)
+        /// <summary>Plays a clip once over a channel's sound; outside the channels (-1 included) it plays at the scene origin.</summary>
+        public void PlayOneShot(AudioClipReference? clip, int channel = CHANNEL_ONESHOT, float volume = 1.0f, float pitch = 1.0f)
         {
+            if (!HasChannel(channel))
+            {
+                PlayClipAtPoint(clip);
+                return;
+            }
+
+            m_channels[channel].PlayOneShot(clip, volume, pitch);
         }
 
+        /// <summary>
+        /// Plays the clip once through a temporary source at the scene origin at full volume, outside the
+        /// channels and the mixer (so the settings do not silence it). The position and the reference's
+        /// volume are not used.
+        /// </summary>
+        public void PlayClipAtPoint(AudioClipReference? clip, Vector3 position = default)
+        {
+            if (clip?.audioClip == null)
+            {
+                return;
+            }
+
+            AudioSource.PlayClipAtPoint(clip.audioClip, Vector3.Zero, 1f);
+        }
+
+        /// <summary>Stops a channel; numbers outside the channels are ignored.</summary>
         public void Stop(int channel = 0)
         {
+            if (HasChannel(channel))
+            {
+                m_channels[channel].Stop();
+            }
         }
-    }
 
-    /// <summary>Scene configuration of the audio manager.</summary>
-    public class AudioInterface : Behaviour, AudioManager.IDelegate
-    {
-        public AudioSoundList? m_audioSoundList;
+        public void SetLooping(int channel, bool looping) => m_channels[channel].SetLooping(looping);
 
-        public AudioSoundList? GetAudioSoundList() => m_audioSoundList;
+        public AudioChannel GetChannel(int channel = 0) => m_channels[channel];
+
+        public AudioSource? GetAudioSourceForChannel(int channel) => m_channels[channel].GetAudioSource();
+
+        /// <summary>
+        /// Sets a channel source's volume at once (time 0 or less) or fades it there over
+        /// <paramref name="time"/> seconds of real time. A new fade of the channel replaces a running one.
+        /// </summary>
+        public void SetChannelVolumeInTime(int channel, float volume, float time)
+        {
+            var source = m_channels[channel].GetAudioSource();
+            if (source == null)
+            {
+                return;
+            }
+
+            var helper = RoutineHelper.Instance;
+            if (m_volumeFades.Remove(channel, out var running))
+            {
+                helper?.Stop(running);
+            }
+
+            if (time <= 0 || helper == null)
+            {
+                source.Volume = volume;
+                return;
+            }
+
+            m_volumeFades[channel] = helper.Run(VolumeFade(channel, source, volume, time));
+        }
+
+        public void PauseChannel(int channel = 0, float time = 0) => m_channels[channel].Pause(time);
+
+        public void UnpauseChannel(int channel = 0, float time = 0) => m_channels[channel].Unpause(time);
+
+        /// <summary>Writes both flags to the save store as 1 or 0 (in memory; stored at the next save point).</summary>
+        public void SaveAudioSettings()
+        {
+            var core = Umbrella.Instance.Core;
+            if (core == null)
+            {
+                return;
+            }
+
+            core.SetInt(BucketAudio.MUSIC_ENABLED, m_musicEnabled ? 1 : 0);
+            core.SetInt(BucketAudio.SFX_ENABLED, m_sfxEnabled ? 1 : 0);
+        }
+
+        /// <summary>Switches the mixer at once to the snapshot the two flags call for.</summary>
+        public void UpdateChannels()
+        {
+            if (m_delegate == null)
+            {
+                return;
+            }
+
+            var snapshot = (m_musicEnabled, m_sfxEnabled) switch
+            {
+                (true, true) => m_delegate.GetAllSnapshot(),
+                (true, false) => m_delegate.GetMusicSnapshot(),
+                (false, true) => m_delegate.GetSFXSnapshot(),
+                _ => m_delegate.GetNoneSnapshot(),
+            };
+            snapshot?.TransitionTo(0f);
+        }
+
+        /// <summary>Silences everything at once, for an advert.</summary>
+        public void MuteForAds() => m_delegate?.GetNoneSnapshot()?.TransitionTo(0f);
+
+        public void HandleAdStartedShow() => MuteForAds();
+
+        public void HandleAdShown(string text) => UpdateChannels();
+
+        public void HandleAdFailedShow() => UpdateChannels();
+
+        private bool HasChannel(int channel) => channel >= 0 && channel < m_channels.Count;
+
+        /// <summary>One channel object per mixer group, in the mixer's order, kept across scene loads.</summary>
+        private void PopulateChannels()
+        {
+            m_channels = new List<AudioChannel>();
+            var mixer = m_delegate?.GetAudioMixer();
+            if (mixer == null)
+            {
+                return;
+            }
+
+            var groups = mixer.Groups;
+            for (var i = 0; i < groups.Count; i++)
+            {
+                var group = groups[i];
+                var obj = new SceneObject(string.Format(CultureInfo.InvariantCulture, "{0} Channel ({1})", group.Name, i));
+                var channel = obj.AddComponent<AudioChannel>();
+                SceneObject.DontDestroyOnLoad(obj);
+                channel.Init(group);
+                m_channels.Add(channel);
+            }
+        }
+
+        private IEnumerator VolumeFade(int channel, AudioSource source, float target, float time)
+        {
+            var initial = source.Volume;
+            var timer = 0f;
+            while (timer < time)
+            {
+                timer += Time.UnscaledDeltaTime;
+                source.Volume = initial + ((target - initial) * MathF.Min(1f, timer / time));
+                yield return null;
+            }
+
+            source.Volume = target;
+            m_volumeFades.Remove(channel);
+        }
     }
 }

@@ -1,6 +1,6 @@
 namespace QZCore
 {
-    /// <summary>The framework's core pop-up service: the information pop-up and the pop-up canvas.</summary>
+    /// <summary>The framework's core pop-up service: shows the information pop-up and knows the pop-up canvas.</summary>
     public sealed class CoreUI
     {
         private IDelegate? m_delegate;
@@ -17,22 +17,26 @@ namespace QZCore
 
         public void Initialise(IDelegate? del) => m_delegate = del;
 
-        /// <summary>Shows the information pop-up; nothing happens without a delegate or template.</summary>
-        public void ShowInfoPopUp(Action? closedCallback, string? overrideBodyText)
+        /// <summary>
+        /// Shows the information pop-up; with a body text, the pop-up's body label shows it. Nothing
+        /// happens without a delegate. Returns the pop-up, or none when it could not be shown.
+        /// </summary>
+        public PopUpInfo? ShowInfoPopUp(Action? closedCallback, string? overrideBodyText)
         {
-            if (m_delegate?.GetInfoPopUp() is not { } template)
+            if (m_delegate == null)
             {
-                return;
+                return null;
             }
 
-            var canvas = m_delegate.GetCanvas();
-            template.Instantiate(canvas?.Transform);
+            var popUp = PopUpBase.ShowPopup<PopUpInfo>(m_delegate.GetInfoPopUp(), closedCallback);
+            popUp?.Init(overrideBodyText);
+            return popUp;
         }
 
         public SceneObject? GetCanvas() => m_delegate?.GetCanvas();
     }
 
-    /// <summary>Scene configuration of the core pop-ups: templates and the pop-up canvas.</summary>
+    /// <summary>Scene configuration of the core pop-ups: their templates and the canvas they are shown in.</summary>
     public class CoreUIInterface : Behaviour, CoreUI.IDelegate
     {
         public Template? m_templateDebugMenu;
@@ -47,37 +51,5 @@ namespace QZCore
         public Template? GetForceConnectionPopUp() => m_templateForceConnectionPopUp;
 
         public SceneObject? GetCanvas() => m_canvas;
-    }
-
-    /// <summary>Whether the device is offline.</summary>
-    public class NetworkSettings
-    {
-        /// <summary>True when the device reports no internet reachability.</summary>
-        public virtual bool IsAirplaneMode() => World.Current.Device.InternetReachability == NetworkReachability.NotReachable;
-    }
-
-    /// <summary>The network check made before play.</summary>
-    public sealed class NetworkSettingsManager
-    {
-        private NetworkSettings? m_settings;
-        private CoreUI.IDelegate? m_delegate;
-
-        public NetworkSettings? Settings => m_settings;
-
-        public void Initialise(CoreUI.IDelegate? del)
-        {
-            m_delegate = del;
-            m_settings = new NetworkSettings();
-        }
-
-        public bool IsInAirplaneMode() => m_settings?.IsAirplaneMode() ?? false;
-
-        /// <summary>Answers true in every case; it shows nothing.</summary>
-        public bool CheckCanPlay(Action? closeCallback) => true;
-    }
-
-    /// <summary>Base of pop-up components.</summary>
-    public abstract class PopUpBase : BaseBehaviour
-    {
     }
 }

@@ -1,0 +1,96 @@
+using QZCore;
+
+namespace QZGameplay
+{
+    /// <summary>
+    /// Owns the <see cref="Experience"/> on its own scene object, raises the level-up and progress
+    /// callbacks, and with <see cref="m_saveBetweenBoots"/> keeps level and XP in the preference
+    /// entries "current_level" and "current_xp" (directly, not in the save store).
+    /// </summary>
+    public class ExperienceManager : MonoSingleton<ExperienceManager>
+    {
+        public const string CURRENT_XP = "current_xp";
+        public const string CURRENT_LEVEL = "current_level";
+
+        /// <summary>Raised with the normalised progress within the current level after every <see cref="GiveXP"/>.</summary>
+        public static Action<float>? XPChanged;
+
+        /// <summary>Raised with the new level index and its reward when a level is reached (before <see cref="XPChanged"/>).</summary>
+        public static Action<int, int>? LevelUp;
+
+        /// <summary>Keep level and XP between runs.</summary>
+        public bool m_saveBetweenBoots;
+
+        private Experience? m_xp;
+
+        static ExperienceManager()
+        {
+            StaticState.Register(() =>
+            {
+                XPChanged = null;
+                LevelUp = null;
+            });
+        }
+
+        public int Level => Xp.Level;
+
+        public int CurrentXP => Xp.CurrentXP;
+
+        public int MaxLevel => Xp.MaxLevel;
+
+        public float CurrentXPNormalized => Xp.CurrentXPNormalized;
+
+        /// <summary>The experience component this manager owns.</summary>
+        public Experience Xp => m_xp!;
+
+        /// <summary>
+        /// Takes the experience component of its own object and, when persisting, starts it at the stored
+        /// level and XP. Otherwise the component starts at level 0 — here already, when it has not woken
+        /// yet, so the manager never reads an unstarted table.
+        /// </summary>
+        public override void Init()
+        {
+            m_xp = GetComponent<Experience>();
+            if (m_xp == null)
+            {
+                return;
+            }
+
+            if (m_saveBetweenBoots)
+            {
+                m_xp.Init(Preferences.GetInt(CURRENT_LEVEL, 0), Preferences.GetInt(CURRENT_XP, 0));
+            }
+            else if (!m_xp.Initialized)
+            {
+                m_xp.Init(0, 0);
+            }
+        }
+
+        /// <summary>
+        /// Gives XP: on a level-up raises <see cref="LevelUp"/> and stores the level; always raises
+        /// <see cref="XPChanged"/> and stores the XP (storing only when persisting).
+        /// </summary>
+        public void GiveXP(int xp)
+        {
+            var xpComponent = Xp;
+            if (xpComponent.GiveXP(xp))
+            {
+                SendLevelUpEvent(xpComponent.Level, xpComponent.GetReward(xpComponent.Level));
+                if (m_saveBetweenBoots)
+                {
+                    Preferences.SetInt(CURRENT_LEVEL, xpComponent.Level);
+                }
+            }
+
+            SendXPChangedEvent(xpComponent.CurrentXPNormalized);
+            if (m_saveBetweenBoots)
+            {
+                Preferences.SetInt(CURRENT_XP, xpComponent.CurrentXP);
+            }
+        }
+
+        public static void SendXPChangedEvent(float normalizedValue) => XPChanged?.Invoke(normalizedValue);
+
+        public static void SendLevelUpEvent(int newValue, int reward) => LevelUp?.Invoke(newValue, reward);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Crumbwick.Engine.Hosting;
+using Crumbwick.Engine.UI;
+
+namespace Crumbwick.Desktop.Tests;
+
+/// <summary>A person's click, sent to the real window by xdotool, reaches the UI button it lands on.</summary>
+public sealed class PointerTests
+{
+    [DisplayFact]
+    public void Xdotool_click_on_the_button_reaches_its_press_handler()
+    {
+        Assert.True(HasXdotool(), "xdotool is needed for this test (apt-get install xdotool).");
+        var demo = new DemoScene();
+        Vector2? clickedAt = null;
+        demo.Button.OnClick.AddListener(() => clickedAt = demo.World.Input.PointerPosition);
+        var downs = 0;
+        demo.Button.SceneObject.AddComponent<PressProbe>().Pressed = () => downs++;
+
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
+        var rect = demo.Button.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var x = (int)rect.Center.X;
+        var yFromTop = 960 - (int)rect.Center.Y;
+
+        // xdotool waits for the window, then holds the button long enough for a frame to see it.
+        var script = string.Create(CultureInfo.InvariantCulture, $"""
+            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            sleep 0.5
+            xdotool mousemove --window "$WID" 20 20 sleep 0.1 mousemove --window "$WID" {x} {yFromTop} sleep 0.1 mousedown 1 sleep 0.15 mouseup 1
+            """);
+        using var driver = Process.Start(new ProcessStartInfo("bash", new[] { "-c", script }) { UseShellExecute = false, RedirectStandardError = true })!;
+
+        GameLoop.Run(demo.World, host!, maxFrames: 900, afterFrame: (world, _) =>
+        {
+            if (demo.Clicks > 0)
+            {
+                world.App.RequestQuit();
+            }
+        });
+        driver.WaitForExit(5000);
+
+        Assert.Equal(1, demo.Clicks);
+        Assert.Equal(1, downs);
+        Assert.True(rect.Contains(clickedAt!.Value), $"the pointer was at {clickedAt} in engine pixels, inside the button {rect}");
+    }
+
+    [DisplayFact]
+    public void After_the_window_is_resized_a_click_still_lands_on_the_button()
+    {
+        Assert.True(HasXdotool(), "xdotool is needed for this test (apt-get install xdotool).");
+        var demo = new DemoScene();
+        // Where the button will be in a 600 × 800 window (the canvas scales with the window).
+        demo.World.Screen.Width = 600;
+        demo.World.Screen.Height = 800;
+        var rect = demo.Button.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var x = (int)rect.Center.X;
+        var yFromTop = 800 - (int)rect.Center.Y;
+        var sizes = new List<(int, int)>();
+
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
+        var script = string.Create(CultureInfo.InvariantCulture, $"""
+            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            sleep 0.3
+            xdotool windowsize "$WID" 600 800
+            sleep 0.8
+            xdotool mousemove --window "$WID" {x} {yFromTop} sleep 0.1 mousedown 1 sleep 0.15 mouseup 1
+            """);
+        using var driver = Process.Start(new ProcessStartInfo("bash", new[] { "-c", script }) { UseShellExecute = false })!;
+        GameLoop.Run(demo.World, host!, maxFrames: 900, afterFrame: (world, _) =>
+        {
+            sizes.Add((world.Screen.Width, world.Screen.Height));
+            if (demo.Clicks > 0)
+            {
+                world.App.RequestQuit();
+            }
+        });
+        driver.WaitForExit(5000);
+
+        Assert.Equal((540, 960), sizes[0]);
+        Assert.Equal((600, 800), sizes[^1]);
+        Assert.Equal(1, demo.Clicks);
+    }
+
+    [DisplayFact]
+    public void Escape_and_backspace_are_the_back_key_and_do_not_close_the_window()
+    {
+        Assert.True(HasXdotool(), "xdotool is needed for this test (apt-get install xdotool).");
+        var demo = new DemoScene();
+        var backs = 0;
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
+        var script = """
+            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            sleep 0.3
+            xdotool mousemove --window "$WID" 100 100 keydown Escape sleep 0.1 keyup Escape sleep 0.3 keydown BackSpace sleep 0.1 keyup BackSpace
+            """;
+        using var driver = Process.Start(new ProcessStartInfo("bash", new[] { "-c", script }) { UseShellExecute = false })!;
+        var frames = GameLoop.Run(demo.World, host!, maxFrames: 600, afterFrame: (world, _) =>
+        {
+            backs += world.Input.BackPressed ? 1 : 0;
+            if (backs == 2)
+            {
+                world.App.RequestQuit();
+            }
+        });
+        driver.WaitForExit(5000);
+
+        Assert.Equal(2, backs);
+        Assert.False(host!.ShouldClose, "Escape must not close the window");
+        Assert.True(frames < 600);
+    }
+
+    private static bool HasXdotool()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, UseShellExecute = false });
+            p!.WaitForExit(2000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private sealed class PressProbe : Crumbwick.Engine.Scenes.Behaviour, IPointerDownHandler
+    {
+        public Action? Pressed { get; set; }
+
+        public void OnPointerDown(PointerEventData eventData) => Pressed?.Invoke();
+    }
+}
