@@ -36,6 +36,7 @@ public sealed class DesktopHost : IHost, IDisposable
     private AudioOutput? _audio;
     private bool _drawing;
     private bool _paused;
+    private bool _hadFocus;
     private bool _shutDown;
     private int _targetFps = -1;
 
@@ -155,7 +156,10 @@ public sealed class DesktopHost : IHost, IDisposable
         }
 
         UpdateScreen(world);
-        var paused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        // Losing focus pauses only once the window has had it: a window that starts unfocused still runs.
+        var focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        var paused = (_hadFocus && !focused) || Raylib.IsWindowMinimized();
         if (paused != _paused)
         {
             _paused = paused;

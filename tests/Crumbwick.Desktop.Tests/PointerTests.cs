@@ -111,6 +111,42 @@ public sealed class PointerTests
         Assert.True(frames < 600);
     }
 
+    [DisplayFact]
+    public void Losing_focus_pauses_the_game_and_getting_it_back_resumes()
+    {
+        Assert.True(HasXdotool(), "xdotool is needed for this test (apt-get install xdotool).");
+        var demo = new DemoScene();
+        var probe = demo.Sphere.AddComponent<PauseProbe>();
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
+        var script = """
+            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            ROOT=$(xdotool search --maxdepth 0 --name '.*' | head -1)
+            sleep 0.5
+            xdotool windowfocus "$ROOT"
+            sleep 0.5
+            xdotool windowfocus "$WID"
+            """;
+        using var driver = Process.Start(new ProcessStartInfo("bash", new[] { "-c", script }) { UseShellExecute = false })!;
+        double pausedAt = -1, pausedUntil = -1;
+        GameLoop.Run(demo.World, host!, maxFrames: 900, afterFrame: (world, _) =>
+        {
+            if (world.App.IsPaused)
+            {
+                pausedAt = pausedAt < 0 ? world.Time.GameTime : pausedAt;
+                pausedUntil = world.Time.GameTime;
+            }
+
+            if (probe.Calls.Count == 2)
+            {
+                world.App.RequestQuit();
+            }
+        });
+        driver.WaitForExit(5000);
+
+        Assert.Equal(new[] { true, false }, probe.Calls);
+        Assert.Equal(pausedAt, pausedUntil);
+    }
+
     private static bool HasXdotool()
     {
         try
@@ -123,6 +159,13 @@ public sealed class PointerTests
         {
             return false;
         }
+    }
+
+    private sealed class PauseProbe : Crumbwick.Engine.Scenes.Behaviour
+    {
+        public List<bool> Calls { get; } = new();
+
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused);
     }
 
     private sealed class PressProbe : Crumbwick.Engine.Scenes.Behaviour, IPointerDownHandler

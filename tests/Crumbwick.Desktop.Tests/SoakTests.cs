@@ -51,7 +51,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         var nextBatch = 0.0;
         var nextSample = 0.0;
         var log = Path.Combine(Path.GetTempPath(), "crumbwick-soak.csv");
-        File.WriteAllText(log, "seconds,rss_mb,gpu_meshes,gpu_textures\n");
+        File.WriteAllText(log, "seconds,rss_mb,managed_mb,gpu_meshes,gpu_textures,renderers\n");
 
         Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
         GameLoop.Run(world, host!, afterFrame: (w, _) =>
@@ -89,7 +89,9 @@ public sealed class SoakTests(ITestOutputHelper output)
                 using var self = Process.GetCurrentProcess();
                 var rss = self.WorkingSet64 / (1024.0 * 1024.0);
                 samples.Add((now, rss));
-                File.AppendAllText(log, string.Create(CultureInfo.InvariantCulture, $"{now:0},{rss:0.0},{host!.GpuMeshCount},{host.GpuTextureCount}\n"));
+                var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+                var renderers = w.GetSystem<RenderingSystem>().Renderers.Count;
+                File.AppendAllText(log, string.Create(CultureInfo.InvariantCulture, $"{now:0},{rss:0.0},{managed:0.0},{host!.GpuMeshCount},{host.GpuTextureCount},{renderers}\n"));
             }
 
             if (now >= minutes * 60.0)

@@ -66,9 +66,9 @@ internal static class Shaders
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 halfway = normalize(toLight + toEye);
             float gloss = clamp(_Glossiness, 0.0, 1.0);
-            float spec = pow(max(dot(n, halfway), 0.0), mix(6.0, 80.0, gloss)) * gloss * 0.45 * step(0.0, ndl);
+            float highlight = pow(max(dot(n, halfway), 0.0), mix(6.0, 80.0, gloss)) * gloss * 0.45 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * _RimStrength;
-            vec3 color = base.rgb * (ambient * 0.8 + lightColor * diffuse * 0.7) + lightColor * spec + rim * mix(vec3(1.0), lightColor, 0.5) * 0.4;
+            vec3 color = base.rgb * (ambient * 0.8 + lightColor * diffuse * 0.7) + lightColor * highlight + rim * mix(vec3(1.0), lightColor, 0.5) * 0.4;
             // A soft shoulder instead of a hard clip keeps pale dough from burning out to white.
             color = mix(color, vec3(1.0) - exp(-color * 1.6) * 0.96, smoothstep(0.7, 1.3, max(color.r, max(color.g, color.b))));
             if (_FogMaxHeight > 0.0)

@@ -16,6 +16,7 @@ public static class GameContent
         PhysicsLayers.Register(DOUGH_LAYER, "Dough");
         PhysicsLayers.Register(JUDGE_TRIGGERS_LAYER, "JudgeTriggers");
         ScreenTemplates.Register(world);
+        PopUpContent.Register(world);
         FixtureScenarios.Register(world);
         options ??= new MainSceneOptions { Scenarios = FixtureScenarios.Names };
         world.Scenes.Register(MainSceneName, _ => MainScene.Build(options));

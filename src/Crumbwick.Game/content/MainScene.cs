@@ -86,8 +86,9 @@ public static class MainScene
         var bootstrap = boot.AddComponent<Bootstrap>();
         bootstrap.m_saveDataInterface = boot.AddComponent<ProjectSaveDataInterface>();
         bootstrap.m_coreUIInterface = boot.AddComponent<CoreUIInterface>();
-        bootstrap.m_coreUIInterface.m_canvas = canvas.SceneObject;
+        PopUpContent.Configure(bootstrap.m_coreUIInterface);
         bootstrap.m_audioInterface = boot.AddComponent<AudioInterface>();
+        AudioContent.Configure(bootstrap.m_audioInterface);
         bootstrap.m_sceneExecutionOrder = order.ToArray();
     }
 }

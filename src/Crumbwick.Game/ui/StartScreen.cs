@@ -1,18 +1,33 @@
+using QZGameplay;
+
 namespace QZUserInterface
 {
-    /// <summary>Waits for the player's first touch, then replaces itself with the game screen.</summary>
+    /// <summary>
+    /// Waits for the player's first touch on a touch area, then replaces itself with the game screen.
+    /// Touches are ignored until a level has registered (the first start screen exists while the first
+    /// scenario is still loading, and the game screen needs a level), and while the screen is hidden or
+    /// already replaced, so one touch never opens two game screens.
+    /// </summary>
     public sealed class StartScreen : Screen
     {
         private bool m_gameStarted;
 
-        /// <summary>The first press once a level is ready starts the game; later presses do nothing.</summary>
-        protected override void Update()
+        public bool HasStarted => m_gameStarted;
+
+        protected override void Awake() => TouchArea.Input += TouchAreaEvent;
+
+        protected override void OnDestroy() => TouchArea.Input -= TouchAreaEvent;
+
+        /// <summary>A press down starts the game once; releases and later presses do nothing.</summary>
+        public void TouchAreaEvent(TouchArea.PressType press)
         {
-            if (!m_gameStarted && Input.PointerPressed && GameManager.Instance?.CurrentLevel() != null)
+            if (press != TouchArea.PressType.DOWN || m_gameStarted || !IsActiveAndEnabled || IsDestroyPending || !LevelIsReady())
             {
-                Log.Info("press down");
-                StartGame();
+                return;
             }
+
+            Log.Info("press down");
+            StartGame();
         }
 
         public void StartGame()
@@ -20,41 +35,7 @@ namespace QZUserInterface
             m_gameStarted = true;
             GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAMEPLAY_SCREEN);
         }
-    }
 
-    /// <summary>The heads-up display of a level: the level number and the continue button.</summary>
-    public sealed class GameScreen : Screen
-    {
-        public Crumbwick.Engine.UI.Text? m_levelNumberText;
-
-        protected override void Awake() => GameplayEvents.GameStarted += GameplayEvent_GameStarted;
-
-        protected override void OnDestroy() => GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
-
-        protected override void Start() => ShowLevelNumber();
-
-        public void OnBakePressed() => GameManager.Instance!.PressedContinue();
-
-        private void GameplayEvent_GameStarted() => ShowLevelNumber();
-
-        private void ShowLevelNumber()
-        {
-            if (m_levelNumberText != null)
-            {
-                m_levelNumberText.Value = "Level " + (GameManager.Instance!.GetLevelNumber() + 1);
-            }
-        }
-    }
-
-    public sealed class LevelCompleteScreen : Screen
-    {
-    }
-
-    public sealed class GameOverScreen : Screen
-    {
-    }
-
-    public sealed class LevelSelectScreen : Screen
-    {
+        private static bool LevelIsReady() => GameManager.Instance?.CurrentLevel() is { IsDestroyed: false };
     }
 }

@@ -157,7 +157,7 @@ public class SettingsTests : ServicesTest
     [Theory]
     // tag of the pressed control, effects on → the click sound plays
     [InlineData(null, true, true)]
-    [InlineData("DontTriggerAutoButtonSound", true, false)]
+    [InlineData(AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG, true, false)]
     [InlineData(null, false, false)]
     public void PressingAControlClicksUnlessItIsTaggedOrEffectsAreOff(string? tag, bool effects, bool clicks)
     {

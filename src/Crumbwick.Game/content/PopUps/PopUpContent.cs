@@ -113,7 +113,7 @@ public static class PopUpContent
 
     private static SceneObject BuildSettingsPopUp()
     {
-        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 700f), out var popUp, out var panel);
+        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 660f), out var popUp, out var panel);
         Label(panel, "Title", "Settings", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 130f), new Vector2(0f, -105f), bold: true);
 
         var close = UIFactory.CreateImage(panel, "CloseButton", Palette.Strawberry, 52f);
@@ -135,11 +135,14 @@ public static class PopUpContent
         popUp.m_hapticToggleGroup = hapticRow;
         popUp.m_hapticToggle = Toggle(hapticRow, "VibrationToggle", popUp.OnHapticTogglePressed);
 
+        Label(panel, "Version", "Version " + QZCore.Application.GetApplicationVersion(), 32, Muted, new Vector2(0.5f, 0f), new Vector2(600f, 50f), new Vector2(0f, 58f));
+
+        // Hidden when the pop-up opens (the game composes no e-mail and opens no page).
         var feedback = PillButton(panel, "FeedbackButton", "Send feedback", Palette.Mint, popUp.OnEmailPressed);
-        feedback.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(390f, 110f), new Vector2(-205f, 90f), new Vector2(0.5f, 0.5f));
+        feedback.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(390f, 100f), new Vector2(-205f, 60f), new Vector2(0.5f, 0.5f));
         popUp.m_feedbackButton = feedback.SceneObject;
         var privacy = PillButton(panel, "PrivacyPolicyButton", "Privacy policy", Palette.Butter, popUp.OnPrivacyPolicyPressed);
-        privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(390f, 110f), new Vector2(205f, 90f), new Vector2(0.5f, 0.5f));
+        privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(390f, 100f), new Vector2(205f, 60f), new Vector2(0.5f, 0.5f));
         popUp.m_privacyPolicyButton = privacy.SceneObject;
         return root;
     }

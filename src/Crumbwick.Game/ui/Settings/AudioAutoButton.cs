@@ -7,7 +7,7 @@ using QZCore;
 /// </summary>
 public class AudioAutoButton : Behaviour
 {
-    public static readonly string DONT_TRIGGER_AUTO_SOUND_TAG = "DontTriggerAutoButtonSound";
+    public const string DONT_TRIGGER_AUTO_SOUND_TAG = "DontTriggerAutoButtonSound";
 
     /// <summary>After the frame's updates, when the event system has routed this frame's press.</summary>
     protected override void LateUpdate()

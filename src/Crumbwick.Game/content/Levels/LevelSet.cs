@@ -1,0 +1,112 @@
+using System.Reflection;
+
+namespace Crumbwick.Game.Content.Levels;
+
+/// <summary>
+/// The game's levels: the level files shipped inside the game assembly (content/levels/*.json, in file
+/// name order), each checked when loaded. A file that fails a check is reported in one error line and
+/// left out, so the game never starts on a broken level. Each good level becomes a scenario scene of
+/// its name; the main scene lists them in order and, once they are used up, repeats the later half.
+/// </summary>
+public sealed class LevelSet
+{
+    /// <summary>Prefix of the level files' resource names in the game assembly.</summary>
+    public const string RESOURCE_PREFIX = "levels/";
+
+    private LevelSet(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> errors)
+    {
+        Levels = levels;
+        Errors = errors;
+    }
+
+    public IReadOnlyList<LevelDefinition> Levels { get; }
+
+    /// <summary>One line per file that was left out.</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>Scenario scene names in level order.</summary>
+    public string[] ScenarioNames => Levels.Select(l => l.Name).ToArray();
+
+    /// <summary>How many levels at the end of the list repeat once it is used up: the later half (at least one).</summary>
+    public int NumberOfLevelsThatLoop => Math.Max(1, Levels.Count - (Levels.Count / 2));
+
+    /// <summary>The level a scenario was built from, or none.</summary>
+    public LevelDefinition? Find(string scenarioName) => Levels.FirstOrDefault(l => l.Name == scenarioName);
+
+    /// <summary>Reads the shipped level files, writing an error line for each one left out.</summary>
+    public static LevelSet LoadShipped()
+    {
+        var assembly = typeof(LevelSet).Assembly;
+        var files = assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(RESOURCE_PREFIX, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .Select(n => (n, Read(assembly, n)));
+        var set = Load(files);
+        foreach (var error in set.Errors)
+        {
+            Log.Error(error);
+        }
+
+        return set;
+    }
+
+    /// <summary>Checks level files given as (source name, text), in the order given; nothing is logged.</summary>
+    public static LevelSet Load(IEnumerable<(string Source, string Json)> files)
+    {
+        var levels = new List<LevelDefinition>();
+        var errors = new List<string>();
+        foreach (var (source, json) in files)
+        {
+            var level = LevelParser.TryParse(source, json, out var error);
+            if (level == null)
+            {
+                errors.Add(error);
+                continue;
+            }
+
+            var clash = levels.FirstOrDefault(l => l.Name == level.Name);
+            if (clash != null)
+            {
+                errors.Add($"{source}: name: \"{level.Name}\" is already the name of {clash.Source}");
+                continue;
+            }
+
+            levels.Add(level);
+        }
+
+        return new LevelSet(levels, errors);
+    }
+
+    /// <summary>
+    /// Loads the shipped levels and registers a scenario scene for each with <paramref name="world"/>.
+    /// Pass <see cref="ScenarioNames"/> and <see cref="NumberOfLevelsThatLoop"/> to the main scene.
+    /// </summary>
+    public static LevelSet Register(World world)
+    {
+        var set = LoadShipped();
+        set.RegisterScenes(world);
+        if (set.Levels.Count == 0)
+        {
+            Log.Error("No level could be loaded; there is nothing to play.");
+        }
+
+        return set;
+    }
+
+    /// <summary>Registers one scenario scene per level under the level's name.</summary>
+    public void RegisterScenes(World world)
+    {
+        foreach (var level in Levels)
+        {
+            var definition = level;
+            world.Scenes.Register(definition.Name, _ => LevelBuilder.Build(definition));
+        }
+    }
+
+    private static string Read(Assembly assembly, string name)
+    {
+        using var stream = assembly.GetManifestResourceStream(name)!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

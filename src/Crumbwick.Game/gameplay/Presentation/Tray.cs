@@ -1,0 +1,70 @@
+using Crumbwick.Engine.Rendering;
+
+/// <summary>
+/// The heat of the oven on the tray: for <see cref="m_bakingDuration"/> seconds after baking starts it
+/// drives the tray material's "_FogMaxHeight" along <see cref="m_bakingCurve"/> (over the normalised
+/// bake time) times <see cref="m_bakingMagnitude"/>. The tray works on its own copy of its material, so
+/// other objects sharing it stay cool. The last frame writes the curve's value at 1, which stays until
+/// the next bake starts the effect again from 0.
+/// </summary>
+public sealed class Tray : Behaviour
+{
+    public const string FOG_MAX_HEIGHT = "_FogMaxHeight";
+
+    /// <summary>
+    /// Up to full heat within the first tenth of the bake, held, then cooling with a long tail: the glow
+    /// fades while the height falls through the last few units, where it sinks below the tray top.
+    /// </summary>
+    public AnimationCurve m_bakingCurve = new(
+        new Keyframe(0f, 0f, 0f, 0f),
+        new Keyframe(0.1f, 1f, 0f, 0f),
+        new Keyframe(0.55f, 1f, 0f, 0f),
+        new Keyframe(0.75f, 0.06f, -0.6f, -0.6f),
+        new Keyframe(1f, 0f, 0f, 0f));
+
+    public float m_bakingMagnitude = 30f;
+    public float m_bakingDuration = 4f;
+
+    private float m_timer;
+    private bool m_baking;
+    private Material? m_trayMaterial;
+
+    public bool IsBaking => m_baking;
+
+    public float Timer => m_timer;
+
+    public Material? TrayMaterial => m_trayMaterial;
+
+    protected override void Awake()
+    {
+        m_baking = false;
+        m_trayMaterial = GetComponent<MeshRenderer>()?.Material;
+        GameplayEvents.StartBaking += GameplayEvent_StartBaking;
+    }
+
+    protected override void OnDestroy() => GameplayEvents.StartBaking -= GameplayEvent_StartBaking;
+
+    /// <summary>Every frame while baking: advance the timer (capped at the duration) and write the heat.</summary>
+    protected override void Update()
+    {
+        if (!m_baking)
+        {
+            return;
+        }
+
+        m_timer += Time.DeltaTime;
+        if (m_timer > m_bakingDuration)
+        {
+            m_baking = false;
+            m_timer = m_bakingDuration;
+        }
+
+        m_trayMaterial?.SetFloat(FOG_MAX_HEIGHT, m_bakingCurve.Evaluate(m_timer / m_bakingDuration) * m_bakingMagnitude);
+    }
+
+    private void GameplayEvent_StartBaking()
+    {
+        m_timer = 0f;
+        m_baking = true;
+    }
+}

@@ -1,0 +1,235 @@
+using Crumbwick.Engine.UI;
+
+namespace QZUserInterface
+{
+    /// <summary>
+    /// The heads-up display of a level: the level number, the continue button with its bake, next and
+    /// finish labels, the reset and undo buttons, the tint of the dough gauge, the out-of-dough message,
+    /// the baking vignette and the star sequence at the end of the level. It follows the gameplay events
+    /// and forwards the player's presses to the game manager. Every reference is set in its template.
+    /// </summary>
+    public sealed class GameScreen : Screen
+    {
+        public const string IN_STATE = "In";
+        public const string OUT_STATE = "Out";
+        public const string BUTTON_IN_STATE = "Bakebutton_In";
+        public const string BUTTON_OUT_STATE = "Bakebutton_Out";
+        public const string BUTTON_FLASH_STATE = "Bakebutton_Flash";
+        public const string BUTTON_IDLE_STATE = "Bakebutton_Transparent_Idle";
+        public const string VIGNETTE_STATE = "Bake";
+        public const string ONE_STAR_STATE = "Star1";
+        public const string TWO_STARS_STATE = "2Stars";
+        public const string THREE_STARS_STATE = "3Stars";
+
+        public const string OUT_OF_SPRINKLES = "Out of sprinkles!";
+        public const string OUT_OF_DOUGH = "Out of dough!";
+        public const string OUT_OF_ICING = "Out of icing!";
+
+        public Animator? m_animator;
+        public Animator? m_levelCompleteAnimator;
+        public Animator? m_continueButtonAnimator;
+        public SceneObject? m_bakeButtonText;
+        public SceneObject? m_nextButtonText;
+        public SceneObject? m_finishButtonText;
+        public Button? m_continueButton;
+        public Animator? m_bakingVignette;
+        public SceneObject? m_starsSequence;
+        public Text? m_outOfDoughText;
+        public SceneObject? m_outOfDoughMessage;
+        public Image? m_gaugeFillImage;
+        public Text? m_levelNumberText;
+
+        private bool m_bakingAnimIsPlaying;
+
+        public bool BakingAnimIsPlaying => m_bakingAnimIsPlaying;
+
+        /// <summary>The state name for a number of judged stars.</summary>
+        public static string StarState(int stars) => stars switch
+        {
+            1 => ONE_STAR_STATE,
+            2 => TWO_STARS_STATE,
+            _ => THREE_STARS_STATE,
+        };
+
+        /// <summary>The out-of-dough message for a stage.</summary>
+        public static string OutOfDoughMessage(Level level)
+        {
+            if (level.GetSprinkles().Length > 0)
+            {
+                return OUT_OF_SPRINKLES;
+            }
+
+            return level.BakeIncrease() != 1f ? OUT_OF_DOUGH : OUT_OF_ICING;
+        }
+
+        protected override void Awake()
+        {
+            GameplayEvents.StartBaking += GameplayEvent_StartBaking;
+            GameplayEvents.EndBaking += GameplayEvent_EndBaking;
+            GameplayEvents.ShowContinue += GameplayEvent_ShowContinue;
+            GameplayEvents.GameStarted += GameplayEvent_GameStarted;
+            GameplayEvents.StartEndSequence += GameplayEvent_StartEndSequence;
+            GameplayEvents.OutOfDough += GameplayEvent_OutOfDough;
+            HideContinueButtons();
+            m_bakingAnimIsPlaying = false;
+            InitScreen();
+        }
+
+        protected override void OnDestroy()
+        {
+            GameplayEvents.StartBaking -= GameplayEvent_StartBaking;
+            GameplayEvents.EndBaking -= GameplayEvent_EndBaking;
+            GameplayEvents.ShowContinue -= GameplayEvent_ShowContinue;
+            GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
+            GameplayEvents.StartEndSequence -= GameplayEvent_StartEndSequence;
+            GameplayEvents.OutOfDough -= GameplayEvent_OutOfDough;
+        }
+
+        /// <summary>The continue button: bake, next stage or finish, decided by the game manager.</summary>
+        public void OnBakePressed()
+        {
+            GameManager.Instance!.PressedContinue();
+            HideContinueButtons();
+        }
+
+        /// <summary>The reset button: the level starts again at stage 0 with the button idle.</summary>
+        public void OnResetPressed()
+        {
+            HideContinueButtons();
+            GameManager.Instance!.Reset();
+            Play(m_continueButtonAnimator, BUTTON_IDLE_STATE);
+            EnableCorrectButtonText();
+            m_bakingAnimIsPlaying = false;
+            m_outOfDoughMessage?.SetActive(false);
+        }
+
+        public void OnUndoPressed() => DoughController.Instance!.Undo();
+
+        public void InitScreen()
+        {
+            TintGauge();
+            m_outOfDoughMessage?.SetActive(false);
+            ShowLevelNumber();
+        }
+
+        public void ShowLevelNumber()
+        {
+            if (m_levelNumberText != null)
+            {
+                m_levelNumberText.Value = "Level " + (GameManager.Instance!.GetLevelNumber() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        /// <summary>Shows exactly one of the three labels: finish on the last stage, next on icing and sprinkles, else bake.</summary>
+        public void EnableCorrectButtonText()
+        {
+            m_bakeButtonText?.SetActive(false);
+            m_nextButtonText?.SetActive(false);
+            m_finishButtonText?.SetActive(false);
+            var manager = GameManager.Instance!;
+            if (manager.IsFinalStage())
+            {
+                m_finishButtonText?.SetActive(true);
+            }
+            else if (manager.CurrentStageType() != GameManager.StageType.DOUGH)
+            {
+                m_nextButtonText?.SetActive(true);
+            }
+            else
+            {
+                m_bakeButtonText?.SetActive(true);
+            }
+        }
+
+        /// <summary>Switches the continue button's button behaviour off: it ignores presses.</summary>
+        public void HideContinueButtons()
+        {
+            if (m_continueButton != null)
+            {
+                m_continueButton.Enabled = false;
+            }
+        }
+
+        private void TintGauge()
+        {
+            if (m_gaugeFillImage != null)
+            {
+                m_gaugeFillImage.Color = GameManager.Instance!.CurrentLevel()!.GaugeColour() with { A = 1f };
+            }
+        }
+
+        private static void Play(Animator? animator, string state) => animator?.Play(state, 0, 0f);
+
+        private void GameplayEvent_GameStarted()
+        {
+            Log.Info("GameplayEvent_GameStarted gamecreen");
+            Play(m_continueButtonAnimator, BUTTON_IDLE_STATE);
+            EnableCorrectButtonText();
+            InitScreen();
+        }
+
+        private void GameplayEvent_ShowContinue()
+        {
+            Play(m_continueButtonAnimator, BUTTON_IN_STATE);
+            EnableCorrectButtonText();
+            if (m_continueButton != null)
+            {
+                m_continueButton.Enabled = true;
+            }
+        }
+
+        private void GameplayEvent_OutOfDough()
+        {
+            Play(m_continueButtonAnimator, BUTTON_FLASH_STATE);
+            if (m_outOfDoughText != null)
+            {
+                m_outOfDoughText.Value = OutOfDoughMessage(GameManager.Instance!.CurrentLevel()!);
+            }
+
+            m_outOfDoughMessage?.SetActive(true);
+        }
+
+        private void GameplayEvent_StartBaking()
+        {
+            HideContinueButtons();
+            Play(m_animator, OUT_STATE);
+            Play(m_continueButtonAnimator, BUTTON_OUT_STATE);
+            Log.Info("Start Baking");
+            if (m_bakingVignette != null)
+            {
+                m_bakingVignette.SceneObject.SetActive(true);
+                Play(m_bakingVignette, VIGNETTE_STATE);
+            }
+
+            m_bakingAnimIsPlaying = true;
+            m_outOfDoughMessage?.SetActive(false);
+        }
+
+        private void GameplayEvent_EndBaking()
+        {
+            Log.Info("End Baking");
+            Play(m_animator, IN_STATE);
+            Play(m_continueButtonAnimator, BUTTON_IDLE_STATE);
+            EnableCorrectButtonText();
+            HideContinueButtons();
+            m_outOfDoughMessage?.SetActive(false);
+            if (m_bakingAnimIsPlaying)
+            {
+                m_bakingAnimIsPlaying = false;
+                m_bakingVignette?.SceneObject.SetActive(false);
+            }
+
+            TintGauge();
+        }
+
+        private void GameplayEvent_StartEndSequence()
+        {
+            HideContinueButtons();
+            Play(m_animator, OUT_STATE);
+            Play(m_continueButtonAnimator, BUTTON_OUT_STATE);
+            m_outOfDoughMessage?.SetActive(false);
+            m_starsSequence?.SetActive(true);
+            Play(m_levelCompleteAnimator, StarState(JudgingSystemManager.Instance!.NumStars()));
+        }
+    }
+}
