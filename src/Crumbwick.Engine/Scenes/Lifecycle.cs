@@ -63,28 +63,7 @@ internal sealed class Lifecycle
     {
         var objects = new List<SceneObject>();
         CollectActiveSubtree(obj, objects, active);
-        foreach (var o in objects)
-        {
-            foreach (var component in o.Components.ToArray())
-            {
-                if (!component.Awoken)
-                {
-                    if (active && !_world.Construction.IsDeferred(component))
-                    {
-                        Wake(component);
-                    }
-                }
-                else
-                {
-                    RefreshLive(component);
-                }
-            }
-
-            if (!active)
-            {
-                _world.Routines.StopAllOn(o);
-            }
-        }
+        RefreshObjects(objects);
     }
 
     /// <summary>Re-evaluates activity of an object's subtree after re-parenting.</summary>
@@ -92,29 +71,7 @@ internal sealed class Lifecycle
     {
         var objects = new List<SceneObject>();
         CollectSubtree(obj, objects);
-        foreach (var o in objects)
-        {
-            var active = o.ActiveInHierarchy;
-            foreach (var component in o.Components.ToArray())
-            {
-                if (!component.Awoken)
-                {
-                    if (active && !_world.Construction.IsDeferred(component))
-                    {
-                        Wake(component);
-                    }
-                }
-                else
-                {
-                    RefreshLive(component);
-                }
-            }
-
-            if (!active)
-            {
-                _world.Routines.StopAllOn(o);
-            }
-        }
+        RefreshObjects(objects);
     }
 
     public void RefreshLive(Component component)
@@ -417,6 +374,34 @@ internal sealed class Lifecycle
         {
             _world.CallbackExceptions++;
             Log.Error($"{behaviour.GetType().Name} on '{behaviour.SceneObject.Name}': {e}");
+        }
+    }
+
+    /// <summary>Wakes components that became active for the first time, refreshes the others, and stops routines on objects now inactive.</summary>
+    private void RefreshObjects(List<SceneObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            var active = o.ActiveInHierarchy;
+            foreach (var component in o.Components.ToArray())
+            {
+                if (!component.Awoken)
+                {
+                    if (active && !_world.Construction.IsDeferred(component))
+                    {
+                        Wake(component);
+                    }
+                }
+                else
+                {
+                    RefreshLive(component);
+                }
+            }
+
+            if (!active)
+            {
+                _world.Routines.StopAllOn(o);
+            }
         }
     }
 
