@@ -17,6 +17,7 @@ public static class GameContent
         PhysicsLayers.Register(JUDGE_TRIGGERS_LAYER, "JudgeTriggers");
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
+        KitContent.Register(world);
         FixtureScenarios.Register(world);
         options ??= new MainSceneOptions { Scenarios = FixtureScenarios.Names };
         world.Scenes.Register(MainSceneName, _ => MainScene.Build(options));

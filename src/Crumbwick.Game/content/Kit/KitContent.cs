@@ -187,7 +187,8 @@ public static class KitContent
     private static SceneObject BuildCosmeticUnlockPopUp()
     {
         var root = NewPopUpRoot<PopUpCosmeticUnlock>("PopUpCosmeticUnlock", new Vector2(860f, 900f), out var popUp, out var panel);
-        Label(panel, "Title", "New look unlocked!", 68, Palette.Strawberry, new Vector2(0.5f, 1f), new Vector2(800f, 110f), new Vector2(0f, -100f), bold: true);
+        var title = Label(panel, "Title", "New look unlocked!", 62, Palette.Strawberry, new Vector2(0.5f, 1f), new Vector2(800f, 110f), new Vector2(0f, -100f), bold: true);
+        title.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var frame = UIFactory.CreateImage(panel, "PictureFrame", PictureBack, 48f);
         frame.RaycastTarget = false;
         frame.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(360f, 360f), new Vector2(0f, 40f));
