@@ -11,6 +11,8 @@ internal sealed class CommandLine
           --headless            run without a window (needs --frames)
           --frames N            stop after N frames
           --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
+          --scene NAME          start in another scene (Showcase: the gameplay kit's components)
+          --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)
           --help                show this text
@@ -25,6 +27,10 @@ internal sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
 
     public string? DataDir { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public bool Debug { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -44,6 +50,17 @@ internal sealed class CommandLine
                     break;
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--debug":
+                    result.Debug = true;
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out var scene, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.Scene = scene;
                     break;
                 case "--frames":
                     if (!TryCount(args, ref i, out var frames, ref error))

@@ -28,8 +28,15 @@ var world = new World(new EngineOptions
     CatchCallbackExceptions = true,
 });
 
-GameContent.Install(world);
-world.Scenes.Load(GameContent.MainSceneName);
+GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
+var firstScene = options.Scene ?? GameContent.MainSceneName;
+if (!world.Scenes.IsRegistered(firstScene))
+{
+    Console.Error.WriteLine($"Crumbwick: there is no scene '{firstScene}'; scenes: {string.Join(", ", world.Scenes.RegisteredNames.Order())}");
+    return 2;
+}
+
+world.Scenes.Load(firstScene);
 
 if (options.Headless)
 {

@@ -19,7 +19,10 @@ public static class GameContent
         PopUpContent.Register(world);
         KitContent.Register(world);
         FixtureScenarios.Register(world);
-        options ??= new MainSceneOptions { Scenarios = FixtureScenarios.Names };
+        options ??= DefaultOptions();
         world.Scenes.Register(MainSceneName, _ => MainScene.Build(options));
     }
+
+    /// <summary>The main scene as the game ships it, with the tuning panel when <paramref name="debug"/> is set.</summary>
+    public static MainSceneOptions DefaultOptions(bool debug = false) => new() { Scenarios = FixtureScenarios.Names, Debug = debug };
 }
