@@ -8,8 +8,10 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Crumbwick [options]
 
-          --headless            run without a window (needs --frames)
+          --headless            run without a window (needs --frames or --autoplay)
           --frames N            stop after N frames
+          --autoplay            let the autopilot play, one line per completed level on standard output
+          --levels N            with --autoplay: stop after N completed levels
           --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
           --scene NAME          start in another scene (Showcase: the gameplay kit's components)
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
@@ -27,6 +29,10 @@ internal sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
 
     public string? DataDir { get; private set; }
+
+    public bool Autoplay { get; private set; }
+
+    public int? Levels { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -50,6 +56,17 @@ internal sealed class CommandLine
                     break;
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
+                    break;
+                case "--levels":
+                    if (!TryCount(args, ref i, out var levels, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.Levels = levels;
                     break;
                 case "--debug":
                     result.Debug = true;
@@ -100,9 +117,15 @@ internal sealed class CommandLine
             }
         }
 
-        if (result.Headless && result.Frames == null)
+        if (result.Headless && result.Frames == null && !result.Autoplay)
         {
-            error = "--headless needs --frames N";
+            error = "--headless needs --frames N or --autoplay";
+            return null;
+        }
+
+        if (result.Levels != null && !result.Autoplay)
+        {
+            error = "--levels goes with --autoplay";
             return null;
         }
 

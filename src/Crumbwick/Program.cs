@@ -4,6 +4,7 @@ using Crumbwick.Engine;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Storage;
+using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
 
 var options = CommandLine.Parse(args, out var error);
@@ -20,6 +21,9 @@ if (options.Help)
     return 0;
 }
 
+// In autoplay mode standard output carries only the autopilot's one line per level.
+using var quiet = options.Autoplay ? Autopilot.LogToStandardError() : null;
+
 var preferences = FilePreferenceStore.InFolder(DataFolder.Resolve(options.DataDir));
 var world = new World(new EngineOptions
 {
@@ -28,7 +32,13 @@ var world = new World(new EngineOptions
     CatchCallbackExceptions = true,
 });
 
-GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
+var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
+if (levels.ScenarioNames.Length == 0)
+{
+    Console.Error.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
+    return 1;
+}
+
 var firstScene = options.Scene ?? GameContent.MainSceneName;
 if (!world.Scenes.IsRegistered(firstScene))
 {
@@ -41,8 +51,13 @@ world.Scenes.Load(firstScene);
 if (options.Headless)
 {
     var headless = new HeadlessHost(world);
+    StartAutopilot();
     var frames = GameLoop.Run(world, headless, options.Frames);
-    Log.Info($"Ran {frames} frames without a window.");
+    if (!options.Autoplay)
+    {
+        Log.Info($"Ran {frames} frames without a window.");
+    }
+
     return 0;
 }
 
@@ -60,7 +75,22 @@ if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
 
 using (host)
 {
+    StartAutopilot();
     GameLoop.Run(world, host!, options.ScreenshotPath == null ? options.Frames : null);
+    if (options.ScreenshotPath != null && host!.ScreenshotWritten == null)
+    {
+        Console.Error.WriteLine($"Crumbwick: the screenshot could not be written to {options.ScreenshotPath}");
+        return 1;
+    }
 }
 
 return 0;
+
+// The autopilot takes over the pointer, so it starts after the host has set up its input.
+void StartAutopilot()
+{
+    if (options.Autoplay)
+    {
+        Autopilot.Start(world, new AutopilotOptions { LevelLimit = options.Levels, Output = Console.Out });
+    }
+}

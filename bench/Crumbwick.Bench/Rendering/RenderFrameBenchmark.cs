@@ -30,12 +30,16 @@ public class RenderFrameBenchmark
     private DesktopHost? _host;
     private BareScene? _bare;
 
+    /// <summary>Multisampling (4 samples) in both loops; the software renderer pays for it in fill.</summary>
+    [Params(true, false)]
+    public bool Antialiasing { get; set; }
+
     [GlobalSetup(Target = nameof(EngineFrame))]
     public void SetupEngine()
     {
         _world = new World(new EngineOptions { Preferences = new MemoryPreferenceStore() });
         BuildEngineScene();
-        if (!DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, PaceFrames = false }, out _host, out var error))
+        if (!DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, PaceFrames = false, Antialiasing = Antialiasing }, out _host, out var error))
         {
             throw new InvalidOperationException(error);
         }
@@ -44,7 +48,7 @@ public class RenderFrameBenchmark
     }
 
     [GlobalSetup(Target = nameof(BareRaylibFrame))]
-    public void SetupBare() => _bare = BareScene.Open();
+    public void SetupBare() => _bare = BareScene.Open(Antialiasing);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -112,14 +116,14 @@ public class RenderFrameBenchmark
         private Font _font;
         private Camera3D _camera;
 
-        public static BareScene Open()
+        public static BareScene Open(bool antialiasing)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (antialiasing ? ConfigFlags.Msaa4xHint : 0));
             Raylib.InitWindow(540, 960, "Crumbwick");
             Raylib.SetTargetFPS(0);
             var scene = new BareScene();
-            scene._mesh = Raylib.GenMeshSphere(0.6f, 26, 40);
+            scene._mesh = UploadSameSphere();
             scene._shader = Raylib.LoadShaderFromMemory(Crumbwick.Desktop.Rendering.Shaders.MeshVertex, Crumbwick.Desktop.Rendering.Shaders.LitFragment);
             scene._material = Raylib.LoadMaterialDefault();
             scene._material.Shader = scene._shader;
@@ -168,6 +172,38 @@ public class RenderFrameBenchmark
             Raylib.UnloadMesh(_mesh);
             Raylib.UnloadShader(_shader);
             Raylib.CloseWindow();
+        }
+
+        /// <summary>The engine's sphere (the same 2 000 indexed triangles), in raylib-allocated arrays that UnloadMesh frees.</summary>
+        private static Raylib_cs.Mesh UploadSameSphere()
+        {
+            var source = MeshBuilder.Sphere(0.6f, 40, 26);
+            var mesh = new Raylib_cs.Mesh(source.VertexCount, source.TriangleCount);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            var vertices = mesh.VerticesAs<Vector3>();
+            var normals = mesh.NormalsAs<Vector3>();
+            var uv = mesh.TexCoordsAs<Vector2>();
+            var colors = mesh.ColorsAs<Raylib_cs.Color>();
+            var indices = mesh.IndicesAs<ushort>();
+            for (var i = 0; i < source.VertexCount; i++)
+            {
+                vertices[i] = source.VertexData[i];
+                normals[i] = source.NormalData[i];
+                uv[i] = source.UvData[i];
+                colors[i] = new Raylib_cs.Color(230, 191, 128, 255);
+            }
+
+            for (var i = 0; i < source.IndexCount; i++)
+            {
+                indices[i] = (ushort)source.TriangleData[i];
+            }
+
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
         }
 
         private static void Set(Shader shader, string name, Vector3 value)

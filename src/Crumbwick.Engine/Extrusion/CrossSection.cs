@@ -21,7 +21,8 @@ public sealed class CrossSection
 
     /// <param name="corners">The outline's corners in order (either direction; at least three, none at the origin).</param>
     /// <param name="hardness">0 smooth … 1 faceted (clamped).</param>
-    public CrossSection(IReadOnlyList<Vector2> corners, float hardness = 0f)
+    /// <param name="shades">Optional brightness per corner (0…1, 1 by default), written as vertex colour: darker grooves read as ridges under any light.</param>
+    public CrossSection(IReadOnlyList<Vector2> corners, float hardness = 0f, IReadOnlyList<float>? shades = null)
     {
         ArgumentNullException.ThrowIfNull(corners);
         if (corners.Count < 3)
@@ -29,9 +30,16 @@ public sealed class CrossSection
             throw new ArgumentException("A cross-section needs at least three corners.", nameof(corners));
         }
 
+        if (shades != null && shades.Count != corners.Count)
+        {
+            throw new ArgumentException("A cross-section needs one shade per corner.", nameof(shades));
+        }
+
         var points = new Vector2[corners.Count];
+        var shade = new float[corners.Count];
         for (var i = 0; i < points.Length; i++)
         {
+            shade[i] = shades == null ? 1f : Math.Clamp(float.IsFinite(shades[i]) ? shades[i] : 1f, 0f, 1f);
             var c = corners[i];
             if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || c.LengthSquared() < 1e-12f)
             {
@@ -45,7 +53,10 @@ public sealed class CrossSection
         if (SignedArea(points) < 0f)
         {
             Array.Reverse(points);
+            Array.Reverse(shade);
         }
+
+        IsShaded = shade.Any(v => v < 1f);
 
         _corners = points;
         Hardness = Math.Clamp(float.IsFinite(hardness) ? hardness : 0f, 0f, 1f);
@@ -57,9 +68,12 @@ public sealed class CrossSection
             Perimeter += Vector2.Distance(points[i], points[(i + 1) % points.Length]);
         }
 
-        (_ringVertices, _edges) = BuildRing(points, Hardness);
+        (_ringVertices, _edges) = BuildRing(points, shade, Hardness);
         IsPointSymmetric = CheckPointSymmetric(points);
     }
+
+    /// <summary>Some corners are shaded darker (the tube then carries vertex colours).</summary>
+    public bool IsShaded { get; }
 
     /// <summary>The outline looks the same turned half round (circles and stars with an even number of ridges).</summary>
     public bool IsPointSymmetric { get; }
@@ -101,13 +115,15 @@ public sealed class CrossSection
     /// ridge drawn with <paramref name="pointsPerRidge"/> corners (2: tip and groove). A ridge points
     /// straight up, so a tube lying on the tray shows a crest along its top.
     /// </summary>
-    public static CrossSection StarTip(int ridges = 6, float outerRadius = 1f, float innerRadius = 0.8f, int pointsPerRidge = 2, float hardness = 0.55f)
+    /// <param name="grooveShade">Brightness at the bottom of a groove (1: no shading).</param>
+    public static CrossSection StarTip(int ridges = 6, float outerRadius = 1f, float innerRadius = 0.8f, int pointsPerRidge = 2, float hardness = 0.55f, float grooveShade = 1f)
     {
         ridges = Math.Max(3, ridges);
         pointsPerRidge = Math.Max(2, pointsPerRidge);
         innerRadius = Math.Clamp(innerRadius, 0.05f * outerRadius, outerRadius);
         var count = ridges * pointsPerRidge;
         var corners = new Vector2[count];
+        var shades = new float[count];
         for (var i = 0; i < count; i++)
         {
             // Phase 0 at a crest, 0.5 at a groove; a raised cosine keeps the crests round.
@@ -116,9 +132,10 @@ public sealed class CrossSection
             var r = innerRadius + ((outerRadius - innerRadius) * crest);
             var a = (MathF.PI / 2f) + (2f * MathF.PI * i / count);
             corners[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            shades[i] = grooveShade + ((1f - grooveShade) * crest);
         }
 
-        return new CrossSection(corners, hardness);
+        return new CrossSection(corners, hardness, shades);
     }
 
     private static bool CheckPointSymmetric(Vector2[] points)
@@ -154,7 +171,7 @@ public sealed class CrossSection
         return area / 2f;
     }
 
-    private static (RingVertex[] Vertices, (int, int)[] Edges) BuildRing(Vector2[] corners, float hardness)
+    private static (RingVertex[] Vertices, (int, int)[] Edges) BuildRing(Vector2[] corners, float[] shade, float hardness)
     {
         var n = corners.Length;
         var edgeNormals = new Vector2[n];
@@ -187,7 +204,7 @@ public sealed class CrossSection
             for (var i = 0; i <= n; i++)
             {
                 var c = i % n;
-                vertices[i] = new RingVertex(corners[c], SmoothNormal(c), u[i]);
+                vertices[i] = new RingVertex(corners[c], SmoothNormal(c), u[i], shade[c]);
             }
 
             var edges = new (int, int)[n];
@@ -207,8 +224,8 @@ public sealed class CrossSection
             var b = (e + 1) % n;
             var na = Vector2.Normalize(Vector2.Lerp(SmoothNormal(a), edgeNormals[e], hardness));
             var nb = Vector2.Normalize(Vector2.Lerp(SmoothNormal(b), edgeNormals[e], hardness));
-            split[2 * e] = new RingVertex(corners[a], na, u[e]);
-            split[(2 * e) + 1] = new RingVertex(corners[b], nb, u[e + 1]);
+            split[2 * e] = new RingVertex(corners[a], na, u[e], shade[a]);
+            split[(2 * e) + 1] = new RingVertex(corners[b], nb, u[e + 1], shade[b]);
             splitEdges[e] = (2 * e, (2 * e) + 1);
         }
 
@@ -216,5 +233,5 @@ public sealed class CrossSection
     }
 }
 
-/// <summary>One vertex of a tube ring: outline position, outward normal (both 2D) and the texture's u.</summary>
-internal readonly record struct RingVertex(Vector2 Position, Vector2 Normal, float U);
+/// <summary>One vertex of a tube ring: outline position, outward normal (both 2D), the texture's u and the corner's brightness.</summary>
+internal readonly record struct RingVertex(Vector2 Position, Vector2 Normal, float U, float Shade);

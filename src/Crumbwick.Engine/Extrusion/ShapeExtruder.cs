@@ -10,8 +10,8 @@ namespace Crumbwick.Engine.Extrusion;
 /// <para>
 /// The curve passes through every control point (a centripetal Catmull-Rom spline, which neither
 /// overshoots nor loops where points bunch up). Rings sit on a grid of the distance along the tube,
-/// <see cref="RingSpacing"/> × the scaled outline radius apart, halved up to three times where the tube
-/// bends sharply, so a straight run costs few triangles and a corner stays round. Because the grid is
+/// <see cref="RingSpacing"/> × the scaled outline radius apart, halved (up to <see cref="MaxRefinement"/>
+/// times) where the tube bends sharply, so a straight run costs few triangles and a corner stays round. Because the grid is
 /// measured from <see cref="Spline.StartDistance"/>, two splines holding the same points place the same
 /// rings there, whatever came before.
 /// </para>
@@ -31,14 +31,14 @@ public sealed class ShapeExtruder : Component
     /// <summary>Rings in one segment at most, whatever its length.</summary>
     internal const int MaxRingsPerSegment = 48;
 
-    /// <summary>How many times the ring spacing may be halved in a bend.</summary>
-    internal const int MaxRefinement = 3;
 
     private CrossSection _shape = CrossSection.Circle();
     private float _scale = 1f;
     private float _ringSpacing = 0.5f;
     private float _maxRingAngle = 10f;
     private float _controlPointUpWeight;
+    private int _maxRefinement = 2;
+    private float _endInset;
     private Vector3 _referenceUp = Vector3.UnitY;
     private VolumeMeshBuilder? _builder;
 
@@ -70,6 +70,24 @@ public sealed class ShapeExtruder : Component
     {
         get => _maxRingAngle;
         set => Set(ref _maxRingAngle, float.IsFinite(value) ? Math.Clamp(value, 1f, 90f) : 10f);
+    }
+
+    /// <summary>How many times the ring spacing may be halved in a bend (0…4).</summary>
+    public int MaxRefinement
+    {
+        get => _maxRefinement;
+        set => Set(ref _maxRefinement, Math.Clamp(value, 0, 4));
+    }
+
+    /// <summary>
+    /// How much smaller the first and last rings (and so the caps) are, as a fraction (0…0.25). Where two
+    /// tubes overlap end to end, a slightly smaller end stays inside the other tube instead of showing
+    /// through its surface.
+    /// </summary>
+    public float EndInset
+    {
+        get => _endInset;
+        set => Set(ref _endInset, float.IsFinite(value) ? Math.Clamp(value, 0f, 0.25f) : 0f);
     }
 
     /// <summary>0: rings follow the reference up only; 1: they follow the control points' up only.</summary>
@@ -128,7 +146,7 @@ public sealed class ShapeExtruder : Component
 
         if (i == 0)
         {
-            rings.Add(MakeRing(p1, m1, p2 - p1, a, b, 0f, ref lastNormal));
+            rings.Add(MakeRing(p1, m1, p2 - p1, a, b, 0f, ref lastNormal, 1f - _endInset));
         }
 
         var step = RingStep(points, i);
@@ -159,7 +177,7 @@ public sealed class ShapeExtruder : Component
 
         if (i + 2 == n)
         {
-            rings.Add(MakeRing(p2, m2, p2 - p1, a, b, 1f, ref lastNormal));
+            rings.Add(MakeRing(p2, m2, p2 - p1, a, b, 1f, ref lastNormal, 1f - _endInset));
         }
     }
 
@@ -227,7 +245,7 @@ public sealed class ShapeExtruder : Component
         // Degrees turned over one grid step at this point's curvature.
         var perStep = angle / chord * spacing;
         var level = 0;
-        while (level < MaxRefinement && perStep > _maxRingAngle)
+        while (level < _maxRefinement && perStep > _maxRingAngle)
         {
             perStep /= 2;
             level++;
@@ -236,7 +254,7 @@ public sealed class ShapeExtruder : Component
         return level;
     }
 
-    private TubeRing MakeRing(Vector3 position, Vector3 derivative, Vector3 chord, in TubePoint a, in TubePoint b, float f, ref Vector3 lastNormal)
+    private TubeRing MakeRing(Vector3 position, Vector3 derivative, Vector3 chord, in TubePoint a, in TubePoint b, float f, ref Vector3 lastNormal, float size = 1f)
     {
         var tangent = VectorMath.Normalized(derivative);
         if (tangent == Vector3.Zero)
@@ -278,7 +296,7 @@ public sealed class ShapeExtruder : Component
         }
 
         lastNormal = normal;
-        var scale = Vector2.Lerp(a.Scale, b.Scale, f) * _scale;
+        var scale = Vector2.Lerp(a.Scale, b.Scale, f) * (_scale * size);
         var distance = (float)(a.Distance + ((b.Distance - a.Distance) * f));
         return new TubeRing(position, tangent, normal, Vector3.Cross(normal, tangent), scale, distance);
     }

@@ -10,7 +10,8 @@ namespace Crumbwick.Engine.Extrusion;
 /// with material slot 0. The mesh is in the spline object's space, so moving or spinning the object
 /// moves the tube without a rebuild. Both ends are closed with slightly domed caps, so the tube is a
 /// closed solid; normals are continuous along the tube, u runs around the outline and v along the tube
-/// (one unit per outline perimeter, counted from <see cref="Spline.StartDistance"/>).
+/// (one unit per outline perimeter, counted from <see cref="Spline.StartDistance"/>). A shaded outline
+/// also gives the vertices colours (its grooves darker).
 /// <para>
 /// Rebuilds happen in the frame's extrusion pass (<see cref="ExtrusionSystem"/>) after the spline was
 /// refreshed or a setting changed. With <see cref="Incremental"/> on (for a tube that changes every frame)
@@ -225,7 +226,7 @@ public sealed class VolumeMeshBuilder : Component
             buffers.AddCap(lastRing, shape, 1f, dome);
         }
 
-        buffers.WriteTo(mesh);
+        buffers.WriteTo(mesh, shape.IsShaded);
         spline.IsAllDirty = false;
         SwapBuffers();
     }
@@ -301,6 +302,7 @@ public sealed class VolumeMeshBuilder : Component
         private Vector3[] _positions = new Vector3[256];
         private Vector3[] _normals = new Vector3[256];
         private Vector2[] _uvs = new Vector2[256];
+        private Color[] _colors = new Color[256];
         private int[] _triangles = new int[768];
         private int _triangleCount;
 
@@ -341,6 +343,7 @@ public sealed class VolumeMeshBuilder : Component
             Array.Copy(from._positions, block.VertexStart, _positions, Vertices, count);
             Array.Copy(from._normals, block.VertexStart, _normals, Vertices, count);
             Array.Copy(from._uvs, block.VertexStart, _uvs, Vertices, count);
+            Array.Copy(from._colors, block.VertexStart, _colors, Vertices, count);
             Vertices += count;
         }
 
@@ -356,6 +359,7 @@ public sealed class VolumeMeshBuilder : Component
                 var n = (r.Binormal * (rv.Normal.X / sx)) + (r.Normal * (rv.Normal.Y / sy));
                 _normals[Vertices] = Vector3.Normalize(n);
                 _uvs[Vertices] = new Vector2(rv.U, v);
+                _colors[Vertices] = new Color(rv.Shade, rv.Shade, rv.Shade, 1f);
                 Vertices++;
             }
         }
@@ -381,53 +385,79 @@ public sealed class VolumeMeshBuilder : Component
             }
         }
 
-        /// <summary>A cap fanned from a centre pushed <paramref name="dome"/> out along the tube (side −1 at the start, +1 at the end).</summary>
+        /// <summary>
+        /// A rounded cap: the outline, a smaller copy of it pushed part of the way out, and a centre pushed
+        /// <paramref name="dome"/> out along the tube (side −1 at the start, +1 at the end), like a quarter of
+        /// an ellipse turned about the tube's axis.
+        /// </summary>
         public void AddCap(in TubeRing r, CrossSection shape, float side, float dome)
         {
+            // The middle row sits 50 degrees round the quarter ellipse.
+            const float MidRadius = 0.643f;
+            const float MidHeight = 0.766f;
             var corners = shape.Corners;
+            var n = corners.Length;
             var outward = r.Tangent * side;
-            EnsureVertices(Vertices + corners.Length + 1);
-            EnsureTriangles(_triangleCount + (corners.Length * 3));
+            EnsureVertices(Vertices + (2 * n) + 1);
+            EnsureTriangles(_triangleCount + (n * 9));
+            var radius = MathF.Max(shape.Radius, 1e-6f);
+            var rim = Vertices;
+            for (var row = 0; row < 2; row++)
+            {
+                var shrink = row == 0 ? 1f : MidRadius;
+                var lift = row == 0 ? 0f : MidHeight * dome;
+                foreach (var c in corners)
+                {
+                    var offset = (r.Binormal * (c.X * r.Scale.X)) + (r.Normal * (c.Y * r.Scale.Y));
+                    _positions[Vertices] = r.Position + (offset * shrink) + (outward * lift);
+                    var radial = VectorMath.Normalized(offset);
+                    var tilt = row == 0 ? 0.25f : 1.2f;
+                    _normals[Vertices] = Vector3.Normalize((outward * tilt) + radial);
+                    _uvs[Vertices] = new Vector2(0.5f + (shrink * c.X / (2f * radius)), 0.5f + (shrink * c.Y / (2f * radius)));
+                    _colors[Vertices] = Color.White;
+                    Vertices++;
+                }
+            }
+
             var centre = Vertices;
             _positions[Vertices] = r.Position + (outward * dome);
             _normals[Vertices] = outward;
             _uvs[Vertices] = new Vector2(0.5f, 0.5f);
+            _colors[Vertices] = Color.White;
             Vertices++;
-            var radius = MathF.Max(shape.Radius, 1e-6f);
-            var first = Vertices;
-            foreach (var c in corners)
-            {
-                var offset = (r.Binormal * (c.X * r.Scale.X)) + (r.Normal * (c.Y * r.Scale.Y));
-                _positions[Vertices] = r.Position + offset;
-                var radial = VectorMath.Normalized(offset);
-                _normals[Vertices] = Vector3.Normalize(outward + (radial * 0.8f));
-                _uvs[Vertices] = new Vector2(0.5f + (c.X / (2f * radius)), 0.5f + (c.Y / (2f * radius)));
-                Vertices++;
-            }
 
-            for (var k = 0; k < corners.Length; k++)
+            for (var k = 0; k < n; k++)
             {
-                var a = first + k;
-                var b = first + ((k + 1) % corners.Length);
-                _triangles[_triangleCount++] = centre;
+                var next = (k + 1) % n;
+                int a = rim + k, b = rim + next, c = rim + n + next, d = rim + n + k;
                 if (side > 0f)
                 {
-                    _triangles[_triangleCount++] = a;
-                    _triangles[_triangleCount++] = b;
+                    AddTriangle(a, b, c);
+                    AddTriangle(a, c, d);
+                    AddTriangle(centre, d, c);
                 }
                 else
                 {
-                    _triangles[_triangleCount++] = b;
-                    _triangles[_triangleCount++] = a;
+                    AddTriangle(a, c, b);
+                    AddTriangle(a, d, c);
+                    AddTriangle(centre, c, d);
                 }
             }
         }
 
-        public void WriteTo(Mesh mesh)
+        private void AddTriangle(int a, int b, int c)
+        {
+            _triangles[_triangleCount++] = a;
+            _triangles[_triangleCount++] = b;
+            _triangles[_triangleCount++] = c;
+        }
+
+        public void WriteTo(Mesh mesh, bool shaded)
         {
             mesh.SetVertices(_positions.AsSpan(0, Vertices));
             mesh.SetNormals(_normals.AsSpan(0, Vertices));
             mesh.SetUvs(_uvs.AsSpan(0, Vertices));
+            mesh.SetColors(shaded ? _colors.AsSpan(0, Vertices) : Span<Color>.Empty);
             mesh.SetTriangles(_triangles.AsSpan(0, _triangleCount));
         }
 
@@ -439,6 +469,7 @@ public sealed class VolumeMeshBuilder : Component
                 Array.Resize(ref _positions, size);
                 Array.Resize(ref _normals, size);
                 Array.Resize(ref _uvs, size);
+                Array.Resize(ref _colors, size);
             }
         }
 

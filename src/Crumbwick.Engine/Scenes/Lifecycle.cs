@@ -76,7 +76,7 @@ internal sealed class Lifecycle
 
     public void RefreshLive(Component component)
     {
-        var live = component.Awoken && !component.IsDestroyed && component.Enabled && component.SceneObject.ActiveInHierarchy;
+        var live = component.Awoken && !component.Finished && !component.IsDestroyed && component.Enabled && component.SceneObject.ActiveInHierarchy;
         if (live == component.IsLive)
         {
             return;
@@ -216,6 +216,11 @@ internal sealed class Lifecycle
         _pendingStart.Clear();
     }
 
+    /// <summary>
+    /// Destroys an object's subtree: every live component is disabled, then every awake one gets its
+    /// destruction callback, and only then are they all marked destroyed, so components can still
+    /// reach their siblings (to free a mesh, say) from those callbacks.
+    /// </summary>
     private void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed)
@@ -228,13 +233,17 @@ internal sealed class Lifecycle
         foreach (var o in objects)
         {
             o.IsDestroyPending = true;
+            foreach (var component in o.Components)
+            {
+                component.IsDestroyPending = true;
+            }
+        }
+
+        foreach (var o in objects)
+        {
             foreach (var component in o.Components.ToArray())
             {
-                if (component.IsLive)
-                {
-                    component.IsDestroyed = true;
-                    RefreshLiveForDestroy(component);
-                }
+                DisableForDestroy(component);
             }
         }
 
@@ -243,6 +252,14 @@ internal sealed class Lifecycle
             foreach (var component in o.Components.ToArray())
             {
                 FinishComponent(component);
+            }
+        }
+
+        foreach (var o in objects)
+        {
+            foreach (var component in o.Components)
+            {
+                component.IsDestroyed = true;
             }
 
             _world.Routines.StopAllOn(o);
@@ -260,18 +277,19 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (component.IsLive)
-        {
-            component.IsDestroyed = true;
-            RefreshLiveForDestroy(component);
-        }
-
+        DisableForDestroy(component);
         FinishComponent(component);
+        component.IsDestroyed = true;
         component.SceneObject.RemoveComponentForDestroy(component);
     }
 
-    private void RefreshLiveForDestroy(Component component)
+    private void DisableForDestroy(Component component)
     {
+        if (!component.IsLive)
+        {
+            return;
+        }
+
         component.IsLive = false;
         component.InternalLiveChanged(false);
         if (component is Behaviour behaviour)
@@ -280,6 +298,7 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Runs a component's destruction callbacks once (none for a component that never woke).</summary>
     private void FinishComponent(Component component)
     {
         if (component.Finished)
@@ -288,7 +307,6 @@ internal sealed class Lifecycle
         }
 
         component.Finished = true;
-        component.IsDestroyed = true;
         component.IsDestroyPending = true;
         if (!component.Awoken)
         {

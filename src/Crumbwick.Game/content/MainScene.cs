@@ -58,7 +58,7 @@ public static class MainScene
         cakeRoot.SetActive(false);
         var dough = new SceneObject("DoughController");
         dough.Transform.SetParent(cakeRoot.Transform, false);
-        dough.AddComponent<DoughController>();
+        DoughAssets.SetUpController(dough.AddComponent<DoughController>());
         var sprinkles = new SceneObject("SprinkleController");
         sprinkles.Transform.SetParent(cakeRoot.Transform, false);
         sprinkles.AddComponent<SprinkleController>();
@@ -67,6 +67,7 @@ public static class MainScene
         nozzle.SetActive(false);
         nozzle.Transform.Position = new Vector3(0f, 6f, 0f);
         var moveNozzle = nozzle.AddComponent<MoveNozzle>();
+        NozzleRig.Build(moveNozzle, cam, 6f);
 
         var managerObject = new SceneObject("GameManager");
         managerObject.SetActive(false);

@@ -31,8 +31,9 @@ public class TubeMeshTests : EngineTest
         var mesh = builder.Mesh!;
         Assert.Equal(10, builder.RingCount);
         var ringSize = shape.Hardness > 0f ? 2 * corners : corners + 1;
-        Assert.Equal((10 * ringSize) + (2 * (corners + 1)), mesh.VertexCount);
-        Assert.Equal((9 * corners * 2) + (2 * corners), mesh.TriangleCount);
+        // Each cap: the outline, a smaller outline and a centre; three triangles per corner.
+        Assert.Equal((10 * ringSize) + (2 * ((2 * corners) + 1)), mesh.VertexCount);
+        Assert.Equal((9 * corners * 2) + (2 * 3 * corners), mesh.TriangleCount);
         AssertFinite(mesh);
         AssertClosed(mesh);
         AssertFacesOutward(mesh);

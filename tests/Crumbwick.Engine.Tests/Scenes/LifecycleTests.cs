@@ -319,3 +319,30 @@ public class LifecycleTests : EngineTest
         }
     }
 }
+
+public class DestructionCallbackTests : EngineTest
+{
+    private sealed class Owner : Behaviour
+    {
+        public bool SawSibling;
+
+        protected internal override void OnDestroy() => SawSibling = GetComponent<Sibling>() != null;
+    }
+
+    private sealed class Sibling : Behaviour
+    {
+    }
+
+    [Fact]
+    public void SiblingsAreStillReachableFromDestructionCallbacks()
+    {
+        var obj = new SceneObject("o");
+        var owner = obj.AddComponent<Owner>();
+        obj.AddComponent<Sibling>();
+        SceneObject.Destroy(obj);
+        Host.Step();
+        Assert.True(owner.SawSibling);
+        Assert.True(owner.IsDestroyed);
+        Assert.Null(obj.GetComponent<Sibling>());
+    }
+}

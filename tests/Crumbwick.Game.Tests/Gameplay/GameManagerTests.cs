@@ -47,7 +47,9 @@ public class GameManagerTests : GameFixture
         {
             var bakedBefore = baked;
             Manager.PressedContinue();
-            Host.Step(40);
+
+            // Long enough for the bake animation or the start of the end-of-level sequence.
+            Host.StepSeconds(4f);
             if (ended > 0)
             {
                 results.Add("end");
@@ -88,7 +90,7 @@ public class GameManagerTests : GameFixture
         StartGame(new[] { Stage(1.2f), Stage() });
         Manager.m_slowMotionRatio = 0.5f;
         Manager.PressedContinue();
-        Host.Step(5);
+        Host.StepSeconds(4f);
         Assert.Equal(1, Manager.CurrentLevel()!.m_stageNumber);
         Assert.False(JudgingSystemManager.Instance!.IsCounting);
 

@@ -34,6 +34,7 @@ public class LevelParserTests
         { j => ((JsonObject)Stage(j, 0)["nozzleControlParams"]!).Remove("maxSpeed"), "stages[0].nozzleControlParams.maxSpeed: missing" },
         { j => Stage(j, 1)["bakeIncrease"] = 1.2, "stages[1].bakeIncrease: the last stage must not bake" },
         { j => Stage(j, 1)["sprinkleRate"] = 0, "stages[1].sprinkleRate: a sprinkles stage needs a rate above 0" },
+        { j => Stage(j, 1)["sprinkleTemplates"] = new JsonArray("Cherry", "Glitter"), "stages[1].sprinkleTemplates[1]: unknown sprinkle template \"Glitter\"" },
         { j => j["stages"] = new JsonArray(), "stages: needs at least one stage" },
         { j => j.Remove("picture"), "picture: missing" },
         { j => ((JsonArray)j["picture"]!["stages"]!).RemoveAt(1), "picture.stages: needs one colour per stage (2), not 1" },
@@ -81,7 +82,7 @@ public class LevelParserTests
 /// <summary>A small valid level file: a ring and an open line with a Bezier tail, a dough stage and a cherry stage.</summary>
 internal static class LevelJson
 {
-    public static string Valid(string name = "Test", string sprinkles = "\"Cherry\"") => $$"""
+    public static string Valid(string name = "Test") => $$"""
         {
           // Comments and trailing commas are allowed in level files.
           "name": "{{name}}",
@@ -100,7 +101,7 @@ internal static class LevelJson
             },
             {
               "paths": ["ring"], "doughMaterial": "WhiteIcing", "doughRadius": 0.1, "bakeIncrease": 1,
-              "sprinkleTemplates": [{{sprinkles}}], "sprinkleRate": 5, "sprinkleBoostRate": 10,
+              "sprinkleTemplates": ["Cherry"], "sprinkleRate": 5, "sprinkleBoostRate": 10,
               "nozzleControlParams": { "maxSpeed": 14, "maxAcceleration": 150, "sensitivity": 20 },
               "drawingTimeLimit": 4, "icingBagColour": "#C8102E", "gaugeColour": "#C8102E"
             },

@@ -1,5 +1,6 @@
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
+using Crumbwick.Game.Content.Sprinkles;
 using Crumbwick.Game.Tests.Support;
 
 namespace Crumbwick.Game.Tests.Levels;
@@ -30,7 +31,7 @@ public class LevelSetTests : GameTest
     public void EveryShippedLevelBuildsItsScenarioAndItsVolumesRegister()
     {
         var set = LevelSet.LoadShipped();
-        SprinkleStubs.Register(World);
+        SprinkleTemplates.Register(World);
         GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop });
         set.RegisterScenes(World);
         using var log = new LogCapture();
@@ -59,32 +60,18 @@ public class LevelSetTests : GameTest
     }
 
     [Fact]
-    public void ASprinkleNameWithoutATemplateIsReportedWithTheFileAndField()
+    public void ASprinkleTemplateThatIsNotRegisteredIsReportedWithTheFileAndField()
     {
-        var set = LevelSet.Load(new[] { ("levels/test.json", LevelJson.Valid(sprinkles: "\"Glitter\"")) });
+        var set = LevelSet.Load(new[] { ("levels/test.json", LevelJson.Valid()) });
         GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames });
         set.RegisterScenes(World);
+
+        // The cherry's path now holds something that is not a sprinkle.
+        World.Templates.Register("Prefabs/Sprinkles/Cherry", () => new SceneObject("NotASprinkle"));
         using var log = new LogCapture();
         World.Scenes.Load(GameContent.MainSceneName);
         Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
-        Assert.Equal("levels/test.json: stages[1].sprinkleTemplates[0]: no sprinkle template at \"Prefabs/Sprinkles/Glitter\"", Assert.Single(log.Errors));
+        Assert.Equal("levels/test.json: stages[1].sprinkleTemplates[0]: no sprinkle template at \"Prefabs/Sprinkles/Cherry\"", Assert.Single(log.Errors));
         Assert.Empty(GameManager.Instance!.CurrentLevel()!.m_stages[1].sprinkleTemplates);
-    }
-}
-
-/// <summary>Sprinkle templates of the names the shipped levels use, standing in for the real ones.</summary>
-internal static class SprinkleStubs
-{
-    public static void Register(World world)
-    {
-        foreach (var name in new[] { "Sprinkles", "Cherry" })
-        {
-            world.Templates.Register(LevelBuilder.SprinkleTemplatePath(name), () =>
-            {
-                var o = new SceneObject(name);
-                o.AddComponent<Sprinkle>();
-                return o;
-            });
-        }
     }
 }

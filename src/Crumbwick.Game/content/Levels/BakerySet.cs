@@ -21,8 +21,8 @@ public static class BakerySet
 
     private static readonly Color s_wood = Color.FromHex("#D9A46C");
     private static readonly Color s_woodDark = Color.FromHex("#B87D47");
-    private static readonly Color s_paper = Color.FromHex("#FBF1DE");
-    private static readonly Color s_tin = Color.FromHex("#CDD2D9");
+    private static readonly Color s_paper = Color.FromHex("#FCEBCD");
+    private static readonly Color s_tin = Color.FromHex("#D3CFC8");
 
     /// <summary>The table (parent of the tray and the decorations) with the tray built on it; returns the tray.</summary>
     public static SceneObject Build(Transform table, Color clothColour, int seed)
@@ -37,8 +37,8 @@ public static class BakerySet
         var tray = BuildTray(table);
         BuildRollingPin(table, new Vector3(-7.2f, TABLE_TOP, 13.5f), 28f + (seed % 3 * 6f));
         BuildFlourBag(table, new Vector3(8.6f, TABLE_TOP, 14.5f));
-        BuildCup(table, new Vector3(-1.5f, TABLE_TOP, 17.5f));
-        BuildCherryBowl(table, new Vector3(12.5f, TABLE_TOP, 5.5f));
+        BuildCup(table, new Vector3(4.4f, TABLE_TOP, 19.5f));
+        BuildCherryBowl(table, new Vector3(10.6f, TABLE_TOP, 8.5f));
         return tray;
     }
 

@@ -1,4 +1,5 @@
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content.Sprinkles;
 
 namespace Crumbwick.Game.Content.Levels;
 
@@ -18,7 +19,7 @@ public static class LevelBuilder
     public const float LINE_WIDTH = 0.16f;
 
     /// <summary>Resource path of a sprinkle template named in a level file.</summary>
-    public static string SprinkleTemplatePath(string name) => "Prefabs/Sprinkles/" + name;
+    public static string SprinkleTemplatePath(string name) => SprinkleTemplates.PathOf(name);
 
     /// <summary>Builds the scene's objects; returns the level component.</summary>
     public static Level Build(LevelDefinition definition)
@@ -82,8 +83,9 @@ public static class LevelBuilder
     };
 
     /// <summary>
-    /// The stage's sprinkle templates by name. A name without a template is reported with the file and
-    /// the field and left out; a sprinkles stage that is left with none is then piped like icing.
+    /// The stage's sprinkle templates by name (the names were checked when the file was loaded). A name
+    /// whose template is not registered is reported with the file and the field and left out; a
+    /// sprinkles stage that is left with none is then piped like icing.
     /// </summary>
     private static Sprinkle[] ResolveSprinkles(LevelDefinition level, StageDefinition stage, int index)
     {
@@ -91,7 +93,7 @@ public static class LevelBuilder
         for (var k = 0; k < stage.SprinkleTemplates.Count; k++)
         {
             var path = SprinkleTemplatePath(stage.SprinkleTemplates[k]);
-            var sprinkle = World.Current.Templates.Exists(path) ? Resources.Load(path)?.Prototype.GetComponent<Sprinkle>() : null;
+            var sprinkle = SprinkleTemplates.Find(World.Current, stage.SprinkleTemplates[k]);
             if (sprinkle == null)
             {
                 Log.Error($"{level.Source}: stages[{index}].sprinkleTemplates[{k}]: no sprinkle template at \"{path}\"");

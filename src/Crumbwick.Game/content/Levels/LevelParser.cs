@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content.Sprinkles;
 
 namespace Crumbwick.Game.Content.Levels;
 
@@ -213,7 +214,16 @@ public static partial class LevelParser
             throw new FieldException(materialNode.Path, $"unknown material \"{material}\" (known: {string.Join(", ", DoughMaterials.Names)})");
         }
 
-        var sprinkles = node.Optional("sprinkleTemplates")?.Items().Select(n => n.String()).ToArray() ?? Array.Empty<string>();
+        var sprinkleNodes = node.Optional("sprinkleTemplates")?.Items().ToArray() ?? Array.Empty<Node>();
+        var sprinkles = sprinkleNodes.Select(n => n.String()).ToArray();
+        for (var k = 0; k < sprinkles.Length; k++)
+        {
+            if (!SprinkleTemplates.Names.Contains(sprinkles[k]))
+            {
+                throw new FieldException(sprinkleNodes[k].Path, $"unknown sprinkle template \"{sprinkles[k]}\" (known: {string.Join(", ", SprinkleTemplates.Names)})");
+            }
+        }
+
         var sprinkleRate = node.Optional("sprinkleRate")?.Number(min: 0f) ?? 0f;
         var boostRate = node.Optional("sprinkleBoostRate")?.Number(min: 0f) ?? 0f;
         if (sprinkles.Length > 0 && sprinkleRate <= 0f)

@@ -92,6 +92,24 @@ public sealed class Polyline
     /// <summary>Points at even spacing of at most <paramref name="spacing"/> (see <see cref="EvenStations"/>).</summary>
     public IReadOnlyList<Vector2> Resample(float spacing) => EvenStations(spacing).Select(PointAt).ToArray();
 
+    /// <summary>The same line with long runs split into pieces of at most <paramref name="maxStep"/>; every corner is kept.</summary>
+    public Polyline Subdivided(float maxStep)
+    {
+        var points = new List<Vector2> { m_points[0] };
+        for (var i = 0; i + 1 < m_points.Length; i++)
+        {
+            var a = m_points[i];
+            var b = m_points[i + 1];
+            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / maxStep));
+            for (var k = 1; k <= pieces; k++)
+            {
+                points.Add(Vector2.Lerp(a, b, k / (float)pieces));
+            }
+        }
+
+        return new Polyline(points, Closed);
+    }
+
     /// <summary>Shortest distance from <paramref name="p"/> to the polyline.</summary>
     public float DistanceTo(Vector2 p)
     {

@@ -1,11 +1,13 @@
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content.Sprinkles;
 
 namespace Crumbwick.Game.Content.Levels;
 
 /// <summary>
 /// Paints the picture of the finished cake from the level's own outlines and colours: the tray seen
 /// from above, each stage's tubes in its picture colour (baked tubes at their swollen width), and
-/// sprinkles or cherries as dots along a sprinkles stage's outlines.
+/// sprinkles or cherries as dots along a sprinkles stage's outlines, in the colours of their templates
+/// (the stage's picture colour for pieces without one, such as cherries).
 /// </summary>
 public static class ReferencePictureRenderer
 {
@@ -49,7 +51,8 @@ public static class ReferencePictureRenderer
             var lines = stage.Paths.Select(n => PathGeometry.Flatten(level.Path(n))).ToArray();
             if (stage.IsSprinkles)
             {
-                PaintSprinkles(pixels, lines, colour, stage.SprinkleTemplates.Any(IsCherryName), scale, ToPixel, i);
+                var colours = stage.SprinkleTemplates.Select(n => TemplateColour(n) ?? colour).ToArray();
+                PaintSprinkles(pixels, lines, colours, stage.SprinkleTemplates.Any(IsCherryName), scale, ToPixel, i);
             }
             else
             {
@@ -66,8 +69,28 @@ public static class ReferencePictureRenderer
         return sprite;
     }
 
-    /// <summary>Template names that stand for cherries (drawn as larger red-tinted dots).</summary>
-    public static bool IsCherryName(string name) => name.Contains("Cherry", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Cherries are drawn as larger dots, further apart.</summary>
+    public static bool IsCherryName(string name) => name == SprinkleTemplates.CHERRY;
+
+    /// <summary>The colour of a sprinkle template from its name ("Rod_Pink"), or none.</summary>
+    private static Color? TemplateColour(string name)
+    {
+        var cut = name.IndexOf('_');
+        if (cut < 0)
+        {
+            return null;
+        }
+
+        var (kind, colour) = (name[..cut], name[(cut + 1)..]);
+        var table = kind switch
+        {
+            "Rod" => SprinkleTemplates.RodColours,
+            "Nonpareil" => SprinkleTemplates.NonpareilColours,
+            "SugarStar" => SprinkleTemplates.StarColours,
+            _ => null,
+        };
+        return table != null && table.TryGetValue(colour, out var c) ? c : null;
+    }
 
     private static void PaintTubes(Color[] pixels, IReadOnlyList<Polyline> lines, Color colour, float radius, Func<Vector2, Vector2> toPixel)
     {
@@ -124,7 +147,7 @@ public static class ReferencePictureRenderer
         }
     }
 
-    private static void PaintSprinkles(Color[] pixels, IReadOnlyList<Polyline> lines, Color colour, bool cherries, float scale, Func<Vector2, Vector2> toPixel, int seed)
+    private static void PaintSprinkles(Color[] pixels, IReadOnlyList<Polyline> lines, Color[] colours, bool cherries, float scale, Func<Vector2, Vector2> toPixel, int seed)
     {
         var spacing = cherries ? 1.6f : 0.45f;
         var radius = (cherries ? 0.5f : 0.16f) * scale;
@@ -134,8 +157,7 @@ public static class ReferencePictureRenderer
             foreach (var point in line.Resample(spacing))
             {
                 var jitter = cherries ? Vector2.Zero : new Vector2((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * 1.2f;
-                var tint = cherries ? colour : Color.Lerp(colour, Color.FromHsv((float)random.NextDouble(), 0.55f, 1f), 0.45f);
-                PaintDot(pixels, toPixel(point + jitter), radius, tint);
+                PaintDot(pixels, toPixel(point + jitter), radius, colours[random.Next(colours.Length)]);
             }
         }
     }

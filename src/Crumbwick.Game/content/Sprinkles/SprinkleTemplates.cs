@@ -57,9 +57,14 @@ public static class SprinkleTemplates
 
     public static string PathOf(string name) => PATH_PREFIX + name;
 
-    /// <summary>Registers every template with the engine.</summary>
+    /// <summary>Registers every template with the engine (once; a second call changes nothing).</summary>
     public static void Register(World world)
     {
+        if (world.Templates.Exists(PathOf(CHERRY)))
+        {
+            return;
+        }
+
         var rod = RodMesh();
         var ball = MeshBuilder.Sphere(0.09f, 10, 6);
         ball.Name = "Nonpareil";

@@ -23,7 +23,13 @@ public static class DoughAssets
     public const float DOUGH_GRAVITY = 1.5f;
 
     /// <summary>Ridges of the star tip.</summary>
-    public const int STAR_RIDGES = 6;
+    public const int STAR_RIDGES = 8;
+
+    /// <summary>Rings along a straight tube, in tube radii apart (about one ring per three points of a brisk stroke).</summary>
+    public const float RING_SPACING = 0.8f;
+
+    /// <summary>Degrees a tube may turn between rings before rings come closer (at most eight times closer).</summary>
+    public const float MAX_RING_ANGLE = 18f;
 
     private static Texture2D? s_speckle;
     private static Mesh? s_sphere;
@@ -38,17 +44,19 @@ public static class DoughAssets
     }
 
     /// <summary>
-    /// Height fraction still to fall over fall progress 0…1: 1 − t², like a drop under gravity, so the
-    /// stream leaves the nozzle slowly and lands fast.
+    /// Height fraction still to fall over fall progress 0…1: the stream leaves the nozzle slowly, falls
+    /// faster and slows again before it lands (1 − 2.4 t² + 1.4 t³), so it lies down onto the tray in a
+    /// soft curve instead of folding over at the landing point.
     /// </summary>
-    public static AnimationCurve FallCurve() => new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(1f, 0f, -2f, -2f));
+    public static AnimationCurve FallCurve() => new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(1f, 0f, -0.6f, -0.6f));
 
     /// <summary>
     /// The open star tip: six rounded ridges whose crests reach a little beyond <see cref="DynamicDoughSection.DOUGH_RADIUS"/>
-    /// (the radius of the end caps and colliders at scale 1) with grooves a fifth deeper.
+    /// (the radius of the end caps and colliders at scale 1), grooves a quarter deeper and shaded darker, so
+    /// the ridges read from any side and under the soft light of the table.
     /// </summary>
     public static CrossSection StarTip() =>
-        CrossSection.StarTip(STAR_RIDGES, DynamicDoughSection.DOUGH_RADIUS * 1.04f, DynamicDoughSection.DOUGH_RADIUS * 0.84f, 2, 0.55f);
+        CrossSection.StarTip(STAR_RIDGES, DynamicDoughSection.DOUGH_RADIUS * 1.06f, DynamicDoughSection.DOUGH_RADIUS * 0.8f, 2, 0.4f, 0.7f);
 
     /// <summary>Dough: raw colour, cross-faded to the baked colour by "_CrossFade", with a faint speckle.</summary>
     public static Material DoughMaterial(Color raw, Color baked, string name = "Dough")
@@ -104,7 +112,7 @@ public static class DoughAssets
     }
 
     /// <summary>The sphere of the colliders and caps: radius 0.5, scaled by the sections to the dough's size.</summary>
-    public static Mesh Sphere() => s_sphere is { IsDestroyed: false } ? s_sphere : s_sphere = MeshBuilder.Sphere(0.5f, 14, 9);
+    public static Mesh Sphere() => s_sphere is { IsDestroyed: false } ? s_sphere : s_sphere = MeshBuilder.Sphere(0.5f, 12, 7);
 
     /// <summary>Registers the dough templates (once per engine run; registering again replaces them).</summary>
     public static void RegisterTemplates(World world)
@@ -223,13 +231,17 @@ public static class DoughAssets
         var spline = tube.AddComponent<Spline>();
         var extruder = tube.AddComponent<ShapeExtruder>();
         extruder.Shape = StarTip();
-        extruder.RingSpacing = 0.5f;
-        extruder.MaxRingAngle = 10f;
+        extruder.RingSpacing = RING_SPACING;
+        extruder.MaxRingAngle = MAX_RING_ANGLE;
+        extruder.MaxRefinement = 3;
+
+        // Pieces overlap the live tube by a few points; their ends tuck inside each other.
+        extruder.EndInset = 0.04f;
         tube.AddComponent<MeshFilter>();
         tube.AddComponent<MeshRenderer>();
         var builder = tube.AddComponent<VolumeMeshBuilder>();
         builder.Incremental = incremental;
-        builder.CapDome = 0.35f;
+        builder.CapDome = 0.8f;
         return (spline, extruder, builder);
     }
 

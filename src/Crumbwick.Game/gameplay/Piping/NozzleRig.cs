@@ -22,15 +22,25 @@ public static class NozzleRig
     /// <summary>Seconds the nozzle takes to rise or come down.</summary>
     public const float LIFT_TIME = 0.45f;
 
+    /// <summary>Degrees the tools lean back, away from the camera.</summary>
+    public const float TOOL_LEAN = 22f;
+
     private static readonly Color Metal = new(0.82f, 0.84f, 0.88f);
     private static readonly Color Cream = new(0.99f, 0.96f, 0.9f);
 
-    /// <param name="nozzle">The nozzle to rig (fields already set are kept).</param>
+    /// <param name="nozzle">The nozzle to rig; one that has a movement node already is left as it is.</param>
     /// <param name="camera">The game camera (the reticule is drawn halfway towards it).</param>
     /// <param name="height">World height of the nozzle tip above the tray.</param>
     /// <param name="reticuleSize">Size of the reticule's dot sprite in world units (the ring is 2.2 times it).</param>
     public static void Build(MoveNozzle nozzle, Camera? camera, float height = 6f, float lift = DEFAULT_LIFT, float reticuleSize = 1.2f)
     {
+        // A nozzle rigged already keeps its rig.
+        if (nozzle.m_horizontalMovementNode != null)
+        {
+            nozzle.m_camera ??= camera;
+            return;
+        }
+
         var root = nozzle.Transform;
         nozzle.m_camera ??= camera;
 
@@ -78,7 +88,9 @@ public static class NozzleRig
     /// </summary>
     private static SceneObject IcingBag(Transform parent, Material bagMaterial)
     {
+        // Held leaning back, away from the player, as one pipes: less of the tray hides behind it.
         var bag = Node(parent, "IcingBag");
+        bag.Transform.LocalRotation = Quat.Euler(TOOL_LEAN, 0f, 0f);
 
         var tip = new MeshBuilder();
         PropMeshes.Lathe(tip, new PropMeshes.Row[]
@@ -102,16 +114,15 @@ public static class NozzleRig
         PropMeshes.Lathe(body, new PropMeshes.Row[]
         {
             new(0.82f, 1.02f, Color.White),
-            new(1.05f, 1.4f, Color.White),
-            new(1.45f, 2.0f, Color.White),
-            new(1.62f, 2.45f, Color.White),
-            new(1.55f, 2.85f, Color.White),
-            new(1.1f, 3.2f, Color.White),
-            new(0.45f, 3.45f, Color.White),
-            new(0.3f, 3.6f, Color.White),
-            new(0.42f, 3.85f, Color.White),
-            new(0.3f, 4.0f, Color.White),
-            new(0f, 4.05f, Color.White),
+            new(0.98f, 1.3f, Color.White),
+            new(1.12f, 1.7f, Color.White),
+            new(1.16f, 2.0f, Color.White),
+            new(1.02f, 2.3f, Color.White),
+            new(0.55f, 2.55f, Color.White),
+            new(0.26f, 2.68f, Color.White),
+            new(0.36f, 2.86f, Color.White),
+            new(0.24f, 2.98f, Color.White),
+            new(0f, 3.02f, Color.White),
         }, 28, Vector3.Zero, ridges: 5, ridgeDepth: 0.05f);
         Draw(bag, "Bag", body.ToMesh("Icing bag"), bagMaterial);
         return bag;
@@ -121,6 +132,7 @@ public static class NozzleRig
     private static SceneObject Shaker(Transform parent)
     {
         var shaker = Node(parent, "Shaker");
+        shaker.Transform.LocalRotation = Quat.Euler(TOOL_LEAN, 0f, 0f);
         var b = new MeshBuilder();
         var mint = new Color(0.55f, 0.85f, 0.78f);
         PropMeshes.Lathe(b, new PropMeshes.Row[]
@@ -162,6 +174,7 @@ public static class NozzleRig
     private static SceneObject CherryJar(Transform parent)
     {
         var jar = Node(parent, "CherryJar");
+        jar.Transform.LocalRotation = Quat.Euler(TOOL_LEAN, 0f, 0f);
         var b = new MeshBuilder();
         var glass = new Color(0.8f, 0.92f, 0.95f);
         var red = new Color(0.86f, 0.16f, 0.22f);

@@ -25,9 +25,16 @@ public sealed class Tray : Behaviour
     public float m_bakingMagnitude = 30f;
     public float m_bakingDuration = 4f;
 
+    /// <summary>
+    /// Further parts of the tray that glow with it (a rim, the baking paper), each through its own
+    /// material copy; empty unless the scene lists them.
+    /// </summary>
+    public List<Renderer> m_heatedRenderers = new();
+
     private float m_timer;
     private bool m_baking;
     private Material? m_trayMaterial;
+    private Material[] m_heatedMaterials = Array.Empty<Material>();
 
     public bool IsBaking => m_baking;
 
@@ -39,6 +46,7 @@ public sealed class Tray : Behaviour
     {
         m_baking = false;
         m_trayMaterial = GetComponent<MeshRenderer>()?.Material;
+        m_heatedMaterials = m_heatedRenderers.Where(r => r != null).Select(r => r.Material).OfType<Material>().ToArray();
         GameplayEvents.StartBaking += GameplayEvent_StartBaking;
     }
 
@@ -59,7 +67,12 @@ public sealed class Tray : Behaviour
             m_timer = m_bakingDuration;
         }
 
-        m_trayMaterial?.SetFloat(FOG_MAX_HEIGHT, m_bakingCurve.Evaluate(m_timer / m_bakingDuration) * m_bakingMagnitude);
+        var height = m_bakingCurve.Evaluate(m_timer / m_bakingDuration) * m_bakingMagnitude;
+        m_trayMaterial?.SetFloat(FOG_MAX_HEIGHT, height);
+        foreach (var material in m_heatedMaterials)
+        {
+            material.SetFloat(FOG_MAX_HEIGHT, height);
+        }
     }
 
     private void GameplayEvent_StartBaking()
