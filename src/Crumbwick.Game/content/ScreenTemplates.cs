@@ -39,7 +39,7 @@ public static class ScreenTemplates
     /// <summary>
     /// StartScreen
     ///   TouchArea      the whole screen: any press starts the game
-    ///   Title, Subtitle
+    ///   Title, Subtitle  low on the screen, under the tray
     ///   TapPill        "Tap to start", breathing
     /// </summary>
     private static SceneObject BuildStartScreen(ScreenArt art)
@@ -51,15 +51,16 @@ public static class ScreenTemplates
         touch.AddComponent<InvisibleGraphic>();
         touch.AddComponent<TouchArea>();
 
+        // The title sits low, on the table cloth below the tray, so the goal picture can show above it.
         var title = UIFactory.CreateText(root, "Title", "Crumbwick", 150, Palette.Cocoa);
         title.FontStyle = FontStyle.Bold;
-        title.RectTransform!.Place(new Vector2(0.5f, 0.8f), new Vector2(1000f, 220f));
+        title.RectTransform!.Place(new Vector2(0.5f, 0.315f), new Vector2(1000f, 200f));
         AddShadow(title.SceneObject, new Color(1f, 1f, 1f, 0.55f), new Vector2(0f, -6f));
-        var subtitle = UIFactory.CreateText(root, "Subtitle", "Pipe it. Bake it. Love it.", 52, Palette.Cocoa with { A = 0.75f });
-        subtitle.RectTransform!.Place(new Vector2(0.5f, 0.735f), new Vector2(1000f, 90f));
+        var subtitle = UIFactory.CreateText(root, "Subtitle", "Pipe it. Bake it. Love it.", 52, Palette.Cocoa with { A = 0.8f });
+        subtitle.RectTransform!.Place(new Vector2(0.5f, 0.255f), new Vector2(1000f, 90f));
 
         var pill = Decor(UIFactory.CreateImage(root, "TapPill", Palette.Cream with { A = 0.95f }, 64f));
-        pill.RectTransform!.Place(new Vector2(0.5f, 0.15f), new Vector2(600f, 128f));
+        pill.RectTransform!.Place(new Vector2(0.5f, 0.13f), new Vector2(600f, 128f));
         AddShadow(pill.SceneObject, Palette.Shadow, new Vector2(0f, -8f), 18f);
         var tap = UIFactory.CreateText(pill.SceneObject, "TapToStart", "Tap to start", 64, Palette.Strawberry);
         tap.FontStyle = FontStyle.Bold;

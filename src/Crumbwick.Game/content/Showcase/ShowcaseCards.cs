@@ -393,6 +393,7 @@ public sealed class TimerCard : Behaviour
     {
         Redraw();
         RefreshButtons();
+        Say("Pick a mode.");
     }
 
     private static UIEvent Action(Action action)

@@ -17,7 +17,6 @@ namespace Crumbwick.Game.Content.Showcase;
 public static class ShowcaseScene
 {
     public const string SCENE_NAME = "Showcase";
-    public const string RANKING_ROW_TEMPLATE = "Showcase/RankingRow";
 
     public const float HEADER_HEIGHT = 170f;
     public const float CARD_SPACING = 40f;
@@ -37,7 +36,6 @@ public static class ShowcaseScene
     {
         MotionShowcase.Register(world.Templates);
         world.Templates.Register(CoinsCard.POP_TEMPLATE, BuildCoinPop);
-        world.Templates.Register(RANKING_ROW_TEMPLATE, () => RankingRow(null, "RankingRow").SceneObject);
         world.Scenes.Register(SCENE_NAME, _ => Build(world));
     }
 
@@ -211,7 +209,7 @@ public static class ShowcaseScene
 
     private static SceneObject CoinsCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "CoinsCard", "Coins", 450f, "The bank's balance, counted up a quarter of the way per tick.");
+        var card = ShowcaseUI.Card(column, "CoinsCard", "Coins", 450f, "Counts toward each new balance, tick by tick.");
         var well = ShowcaseUI.WellArea(card, "CounterWell", Top, new Vector2(560f, 130f), new Vector2(0f, -215f), 65f);
         var coin = UIFactory.CreateImage(well.SceneObject, "Coin", Palette.Butter, 0f, ShowcaseUI.Cached("coin", () => ShapeSprites.Circle(128)));
         coin.RaycastTarget = false;
@@ -251,12 +249,12 @@ public static class ShowcaseScene
 
     private static SceneObject UpgradesCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "UpgradesCard", "Upgrades", 620f, "Buy with coins. The tip jar pays per minute you are away.");
+        var card = ShowcaseUI.Card(column, "UpgradesCard", "Upgrades", 690f, "Buy with coins; the tip jar pays while away.");
         var oven = KitContent.CreateUpgradeButton(card, ShowcaseKit.OVEN);
-        oven.GetComponent<RectTransform>()!.Place(Top, new Vector2(420f, 300f), new Vector2(-225f, -330f), new Vector2(0.5f, 0.5f));
+        oven.GetComponent<RectTransform>()!.Place(Top, new Vector2(420f, 300f), new Vector2(-225f, -400f), new Vector2(0.5f, 0.5f));
         var tips = KitContent.CreateUpgradeButton(card, ShowcaseKit.TIPS);
-        tips.GetComponent<RectTransform>()!.Place(Top, new Vector2(420f, 300f), new Vector2(225f, -330f), new Vector2(0.5f, 0.5f));
-        ShowcaseUI.Pill(card, "PretendAway", "Pretend I was away 10 minutes", Palette.Butter, ShowcaseKit.PretendAway, Top, new Vector2(0f, -545f), 700f, 100f, 36);
+        tips.GetComponent<RectTransform>()!.Place(Top, new Vector2(420f, 300f), new Vector2(225f, -400f), new Vector2(0.5f, 0.5f));
+        ShowcaseUI.Pill(card, "PretendAway", "Pretend I was away 10 minutes", Palette.Butter, ShowcaseKit.PretendAway, Top, new Vector2(0f, -620f), 700f, 100f, 36);
         return card;
     }
 
@@ -274,7 +272,7 @@ public static class ShowcaseScene
 
     private static SceneObject CosmeticsCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "CosmeticsCard", "Cosmetics", 560f, "Cycle through your looks, or unlock a new one.");
+        var card = ShowcaseUI.Card(column, "CosmeticsCard", "Cosmetics", 670f, "Cycle through your looks, or unlock a new one.");
         var frame = ShowcaseUI.WellArea(card, "PictureWell", Top, new Vector2(250f, 250f), new Vector2(0f, -290f), 60f);
         var picture = UIFactory.CreateImage(frame.SceneObject, "Picture", Color.White);
         picture.RaycastTarget = false;
@@ -284,29 +282,16 @@ public static class ShowcaseScene
         controller.m_picture = picture;
         controller.m_name = ShowcaseUI.Label(card, "Name", string.Empty, 44, Palette.Cocoa, Top, new Vector2(700f, 60f), new Vector2(0f, -450f), bold: true);
         controller.m_count = ShowcaseUI.Label(card, "Count", string.Empty, 30, ShowcaseUI.Muted, Top, new Vector2(700f, 44f), new Vector2(0f, -505f));
-        ShowcaseUI.Pill(card, "Previous", "<", Palette.Butter, controller.Previous, Top, new Vector2(-250f, -290f), 120f, 120f, 54);
-        ShowcaseUI.Pill(card, "Next", ">", Palette.Butter, controller.Next, Top, new Vector2(250f, -290f), 120f, 120f, 54);
-        controller.m_unlockButton = ShowcaseUI.Pill(card, "Unlock", "Unlock a look", Palette.Strawberry, controller.UnlockNext, new Vector2(1f, 1f), new Vector2(-170f, -290f), 260f, 100f, 34);
+        ShowcaseUI.Pill(card, "Previous", "<", Palette.Butter, controller.Previous, Top, new Vector2(-230f, -290f), 120f, 120f, 54);
+        ShowcaseUI.Pill(card, "Next", ">", Palette.Butter, controller.Next, Top, new Vector2(230f, -290f), 120f, 120f, 54);
+        controller.m_unlockButton = ShowcaseUI.Pill(card, "Unlock", "Unlock a look", Palette.Strawberry, controller.UnlockNext, Top, new Vector2(0f, -600f), 340f, 90f, 36);
         return card;
     }
 
     /// <summary>A ranking row: background, place badge, name and points; the place tints the badge.</summary>
-    private static RankingCell RankingRow(SceneObject? parent, string name)
+    private static RankingCell RankingRow(SceneObject parent, string name)
     {
-        Image row;
-        if (parent == null)
-        {
-            var root = new SceneObject(name);
-            root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(900f, 88f));
-            row = root.AddComponent<Image>();
-            row.Color = ShowcaseUI.Well;
-            row.CornerRadius = 30f;
-        }
-        else
-        {
-            row = UIFactory.CreateImage(parent, name, ShowcaseUI.Well, 30f);
-        }
-
+        var row = UIFactory.CreateImage(parent, name, ShowcaseUI.Well, 30f);
         row.RaycastTarget = false;
         var obj = row.SceneObject;
         var cell = obj.AddComponent<RankingCell>();
@@ -332,7 +317,7 @@ public static class ShowcaseScene
 
     private static SceneObject RankingCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "RankingCard", "Live ranking", 760f, "Rivals bake on their own. Fall behind and you are pinned below.");
+        var card = ShowcaseUI.Card(column, "RankingCard", "Live ranking", 800f, "Rivals bake on their own; keep up with them.");
         var table = UIFactory.CreateElement(card, "Table");
         table.Place(Top, new Vector2(900f, 4f * 100f), new Vector2(0f, -150f), new Vector2(0.5f, 1f));
         var layout = table.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -352,14 +337,14 @@ public static class ShowcaseScene
         var widget = card.AddComponent<RealTimeRankingWidget>();
         widget.m_elements = rows;
         widget.m_extraElement = extra;
-        ShowcaseUI.Pill(card, "Bake", "Bake! +15", Palette.Mint, controller.Bake, new Vector2(1f, 1f), new Vector2(-170f, -75f), 260f, 90f, 36);
-        ShowcaseUI.Pill(card, "Reset", "Reset", Palette.Well, controller.ResetRace, Top, new Vector2(0f, -712f), 200f, 70f, 30);
+        ShowcaseUI.Pill(card, "Bake", "Bake! +15", Palette.Mint, controller.Bake, Top, new Vector2(-160f, -735f), 300f, 90f);
+        ShowcaseUI.Pill(card, "Reset", "Reset", ShowcaseUI.Well, controller.ResetRace, Top, new Vector2(160f, -735f), 300f, 90f);
         return card;
     }
 
     private static SceneObject TimerCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "TimerCard", "Timer", 520f, "Count up, or count down with actions at 5 and 3 seconds.");
+        var card = ShowcaseUI.Card(column, "TimerCard", "Timer", 520f, "Count up, or down with actions at 5 and 3 s.");
         var well = ShowcaseUI.WellArea(card, "Face", Top, new Vector2(420f, 150f), new Vector2(-230f, -235f), 50f);
         var display = ShowcaseUI.Label(well.SceneObject, "Display", "00:00", 96, Palette.Cocoa, new Vector2(0.5f, 0.5f), new Vector2(400f, 140f), Vector2.Zero, bold: true);
         var timer = card.AddComponent<TimerWidget>();
@@ -371,13 +356,13 @@ public static class ShowcaseScene
         ShowcaseUI.Pill(card, "Countdown", "10 s down", Palette.Strawberry, controller.Countdown, Top, new Vector2(0f, -365f));
         controller.m_pauseButton = ShowcaseUI.Pill(card, "Pause", "Pause", Palette.Butter, controller.TogglePause, Top, new Vector2(310f, -365f));
         ShowcaseUI.Pill(card, "AddFive", "+5 s", Palette.Butter, controller.AddFive, Top, new Vector2(-155f, -465f), 280f, 90f);
-        controller.m_formatButton = ShowcaseUI.Pill(card, "Format", "mm:ss", Palette.Well, controller.CycleFormat, Top, new Vector2(155f, -465f), 280f, 90f);
+        controller.m_formatButton = ShowcaseUI.Pill(card, "Format", "mm:ss", ShowcaseUI.Well, controller.CycleFormat, Top, new Vector2(155f, -465f), 280f, 90f);
         return card;
     }
 
     private static SceneObject TyperCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "TyperCard", "Typewriter", 470f, "Letters one by one; bold and italic words arrive whole.");
+        var card = ShowcaseUI.Card(column, "TyperCard", "Typewriter", 470f, "Bold and italic words arrive in one step.");
         var bubble = ShowcaseUI.WellArea(card, "Bubble", Top, new Vector2(900f, 190f), new Vector2(0f, -255f), 40f);
         var line = ShowcaseUI.Label(bubble.SceneObject, "Line", string.Empty, 40, Palette.Cocoa, new Vector2(0.5f, 0.5f), new Vector2(840f, 170f), Vector2.Zero, TextAnchor.MiddleLeft);
         var writer = line.SceneObject.AddComponent<QZGameplay.TextWriter>();
@@ -392,7 +377,7 @@ public static class ShowcaseScene
 
     private static SceneObject ScoreCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "ScoreCard", "Score", 560f, "Score a round, then end it: beat your best for a new record.");
+        var card = ShowcaseUI.Card(column, "ScoreCard", "Score", 560f, "End a round above your best for a record.");
         var controller = card.AddComponent<ScoreCard>();
 
         var playing = UIFactory.CreateElement(card, "Playing");
@@ -410,15 +395,15 @@ public static class ShowcaseScene
         var over = result.SceneObject.AddComponent<ScoreWidget>();
         over.m_where = ScoreWidget.TYPE.GAMEOVER;
         over.m_score = Stat(result.SceneObject, "Score", "Your score", -300f, big: true);
-        var best = Stat(result.SceneObject, "Best", "Best", 0f);
-        over.m_bestScore = best;
+        over.m_bestScore = Stat(result.SceneObject, "Best", "Best", 0f);
         over.m_sessionBestScore = Stat(result.SceneObject, "Today", "Since start", 300f);
         over.m_bestTag = Tag(result.SceneObject, "BestTag", "NEW BEST!", Palette.Strawberry);
         over.m_dailyBestTag = Tag(result.SceneObject, "DailyTag", "Best since start!", Palette.Mint);
-        var keepTrying = ShowcaseUI.Label(result.SceneObject, "KeepTrying", "Keep baking!", 40, ShowcaseUI.Muted, Top, new Vector2(500f, 70f), new Vector2(0f, -380f), bold: true);
+        var keepTrying = ShowcaseUI.Label(result.SceneObject, "KeepTrying", "Keep baking!", 40, ShowcaseUI.Muted, Top, new Vector2(500f, 70f), new Vector2(0f, -368f), bold: true);
+        // "Keep baking!" stands where a tag would: hidden for a new best and for a new best since start-up.
         over.m_toDisableOnBest = new[] { keepTrying.SceneObject };
-        over.m_toDisableOnSessionBest = new[] { result.SceneObject.Transform.Children.First(t => t.SceneObject.Name == "TodayCaption").SceneObject };
-        ShowcaseUI.Pill(result.SceneObject, "PlayAgain", "Play again", Palette.Mint, controller.PlayAgain, Top, new Vector2(0f, -470f), 340f);
+        over.m_toDisableOnSessionBest = new[] { keepTrying.SceneObject };
+        ShowcaseUI.Pill(result.SceneObject, "PlayAgain", "Play again", Palette.Mint, controller.PlayAgain, Top, new Vector2(0f, -478f), 340f);
 
         controller.m_playing = playing.SceneObject;
         controller.m_result = result.SceneObject;
@@ -437,7 +422,7 @@ public static class ShowcaseScene
     {
         var tag = UIFactory.CreateImage(parent, name, color, 35f);
         tag.RaycastTarget = false;
-        tag.RectTransform!.Place(Top, new Vector2(440f, 70f), new Vector2(0f, -380f), new Vector2(0.5f, 0.5f));
+        tag.RectTransform!.Place(Top, new Vector2(440f, 70f), new Vector2(0f, -368f), new Vector2(0.5f, 0.5f));
         ShowcaseUI.Label(tag.SceneObject, "Label", text, 38, Color.White, new Vector2(0.5f, 0.5f), new Vector2(440f, 70f), Vector2.Zero, bold: true);
         tag.SceneObject.SetActive(false);
         return tag.SceneObject;
@@ -445,7 +430,7 @@ public static class ShowcaseScene
 
     private static SceneObject SplineCardUI(SceneObject column, SceneObject stages)
     {
-        var card = ShowcaseUI.FrameCard(column, "SplineCard", "Spline & pattern movement", 640f, "A Bezier spline, markers placed along it, a ball running it.", out var window);
+        var card = ShowcaseUI.FrameCard(column, "SplineCard", "Spline & pattern movement", 640f, "A Bezier spline, placed markers, a runner.", out var window);
         var rig = card.World.Templates.Load(MotionShowcase.TEMPLATE_PATH)!.Instantiate();
         rig.Transform.SetParent(stages.Transform, true);
         var camera = StageCamera(stages, "SplineCamera", new Vector3(0f, 0f, -10f), Vector3.Zero, Color.FromHex("#FDF1E4"), Color.FromHex("#F8DCC8"), 1f);
@@ -458,13 +443,13 @@ public static class ShowcaseScene
 
     private static SceneObject SwipeCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "SwipeCard", "Swipe", 520f, "Flick quickly across the pad in any direction.");
+        var card = ShowcaseUI.Card(column, "SwipeCard", "Swipe", 540f, "Flick quickly across the pad in any direction.");
         var pad = UIFactory.CreateImage(card, "SwipePad", ShowcaseUI.Well, 40f);
-        pad.RectTransform!.Place(Top, new Vector2(900f, 300f), new Vector2(0f, -305f), new Vector2(0.5f, 0.5f));
+        pad.RectTransform!.Place(Top, new Vector2(900f, 270f), new Vector2(0f, -290f), new Vector2(0.5f, 0.5f));
         var gate = pad.SceneObject.AddComponent<PointerPad>();
         var detector = pad.SceneObject.AddComponent<SwipeDetector>();
         gate.m_targets = new Behaviour[] { detector };
-        ShowcaseUI.Label(pad.SceneObject, "Prompt", "swipe here", 34, ShowcaseUI.Muted, new Vector2(0.5f, 0f), new Vector2(400f, 50f), new Vector2(0f, 40f));
+        ShowcaseUI.Label(pad.SceneObject, "Prompt", "swipe here", 30, ShowcaseUI.Muted, new Vector2(0.5f, 0f), new Vector2(400f, 44f), new Vector2(0f, 32f));
         var arrow = UIFactory.CreateImage(pad.SceneObject, "Arrow", Palette.Strawberry, 0f, ShowcaseUI.ArrowRight());
         arrow.RaycastTarget = false;
         arrow.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(160f, 160f), new Vector2(0f, 20f));
@@ -473,20 +458,20 @@ public static class ShowcaseScene
         var controller = card.AddComponent<SwipeCard>();
         controller.m_detector = detector;
         controller.m_arrow = arrow;
-        controller.m_result = ShowcaseUI.Label(card, "Result", "No swipe yet", 38, Palette.Cocoa, Top, new Vector2(900f, 56f), new Vector2(0f, -495f + 40f), bold: true);
-        controller.m_counts = ShowcaseUI.Label(card, "Counts", string.Empty, 28, ShowcaseUI.Muted, Top, new Vector2(900f, 40f), new Vector2(0f, -497f));
+        controller.m_result = ShowcaseUI.Label(card, "Result", "No swipe yet", 38, Palette.Cocoa, Top, new Vector2(900f, 56f), new Vector2(0f, -458f), bold: true);
+        controller.m_counts = ShowcaseUI.Label(card, "Counts", string.Empty, 28, ShowcaseUI.Muted, Top, new Vector2(900f, 40f), new Vector2(0f, -505f));
         return card;
     }
 
     private static SceneObject JoystickCardUI(SceneObject column, SceneObject stages)
     {
-        var card = ShowcaseUI.FrameCard(column, "JoystickCard", "Joystick", 680f, "Press in the arena and drag: the ball rolls toward your drag.", out var window);
-        var camera = StageCamera(stages, "ArenaCamera", ArenaCentre + new Vector3(0f, 9f, -6.5f), ArenaCentre + new Vector3(0f, 0f, 0.3f), Color.FromHex("#E9F6EF"), Color.FromHex("#CDEBDD"), 2f);
+        var card = ShowcaseUI.FrameCard(column, "JoystickCard", "Joystick", 680f, "Press in the arena and drag to roll the bun.", out var window);
+        var camera = StageCamera(stages, "ArenaCamera", ArenaCentre + new Vector3(0f, 8f, -9f), ArenaCentre + new Vector3(0f, 0f, 0.2f), Color.FromHex("#E9F6EF"), Color.FromHex("#CDEBDD"), 2f);
         camera.SceneObject.Tag = Camera.MainCameraTag;
         var view = card.AddComponent<CardViewport>();
         view.m_camera = camera;
         view.m_window = window;
-        view.m_halfHeight = 4.4f;
+        view.m_halfHeight = 3.7f;
 
         var pad = window.SceneObject.AddComponent<InvisibleGraphic>().SceneObject.AddComponent<PointerPad>();
         var ring = UIFactory.CreateImage(window.SceneObject, "Ring", Color.White with { A = 0.55f }, 0f, ShowcaseUI.Cached("ring", () => ShapeSprites.Ring(128, 10f)));
@@ -575,7 +560,7 @@ public static class ShowcaseScene
 
     private static SceneObject PaletteCardUI(SceneObject column, Image header, Camera background)
     {
-        var card = ShowcaseUI.Card(column, "PaletteCard", "Levels & palettes", 420f, "Each level takes the next palette, wrapping around the list.");
+        var card = ShowcaseUI.Card(column, "PaletteCard", "Levels & palettes", 500f, "Each level takes the next palette in the list.");
         var controller = card.AddComponent<PaletteCard>();
         controller.m_header = header;
         controller.m_background = background;
@@ -584,11 +569,11 @@ public static class ShowcaseScene
         {
             var swatch = UIFactory.CreateImage(card, "Swatch" + i, c, 40f);
             swatch.RaycastTarget = false;
-            swatch.RectTransform!.Place(Top, new Vector2(110f, 110f), new Vector2(-390f + (i * 140f), -235f), new Vector2(0.5f, 0.5f));
+            swatch.RectTransform!.Place(Top, new Vector2(110f, 110f), new Vector2(-210f + (i * 140f), -225f), new Vector2(0.5f, 0.5f));
             return swatch;
         }).ToArray();
-        controller.m_level = ShowcaseUI.Label(card, "Level", string.Empty, 40, Palette.Cocoa, Top, new Vector2(520f, 60f), new Vector2(230f, -235f), bold: true);
-        ShowcaseUI.Pill(card, "NextLevel", "Complete level", Palette.Mint, controller.NextLevel, Top, new Vector2(0f, -350f), 400f);
+        controller.m_level = ShowcaseUI.Label(card, "Level", string.Empty, 40, Palette.Cocoa, Top, new Vector2(800f, 60f), new Vector2(0f, -330f), bold: true);
+        ShowcaseUI.Pill(card, "NextLevel", "Complete level", Palette.Mint, controller.NextLevel, Top, new Vector2(0f, -425f), 400f);
         return card;
     }
 

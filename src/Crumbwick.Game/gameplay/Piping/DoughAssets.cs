@@ -44,11 +44,11 @@ public static class DoughAssets
     }
 
     /// <summary>
-    /// Height fraction still to fall over fall progress 0…1: the stream leaves the nozzle slowly, falls
-    /// faster and slows again before it lands (1 − 2.4 t² + 1.4 t³), so it lies down onto the tray in a
+    /// Height fraction still to fall over fall progress 0…1: 1 − (3t² − 2t³). The stream leaves the nozzle
+    /// slowly, falls fastest halfway and slows again before it lands, so it lies down onto the tray in a
     /// soft curve instead of folding over at the landing point.
     /// </summary>
-    public static AnimationCurve FallCurve() => new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(1f, 0f, -0.6f, -0.6f));
+    public static AnimationCurve FallCurve() => new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(1f, 0f, 0f, 0f));
 
     /// <summary>
     /// The open star tip: six rounded ridges whose crests reach a little beyond <see cref="DynamicDoughSection.DOUGH_RADIUS"/>

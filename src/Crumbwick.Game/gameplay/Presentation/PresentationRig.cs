@@ -77,7 +77,7 @@ public static class PresentationRig
     ///       Picture      the level's picture (m_image)
     ///     Tag            "Goal"
     /// </code>
-    /// "Intro" brings the card in large over the middle of the screen, holds it, then shrinks it into its corner.
+    /// "Intro" brings the card in large over the tray, holds it, then shrinks it into its corner.
     /// </summary>
     public static ReferencePicture BuildReferencePicture(Canvas canvas, Sprite? defaultImage = null)
     {
@@ -113,13 +113,14 @@ public static class PresentationRig
         return component;
     }
 
-    /// <summary>The card's "Intro": pops in at 2.5 times its size over the middle of the screen, holds, then settles into its corner.</summary>
+    /// <summary>The card's "Intro": pops in at 2.5 times its size over the tray, holds, then settles into its corner.</summary>
     public static AnimationClip IntroClip()
     {
         const float big = 2.5f;
-        // From the card's corner place (centre at 920, 1760 of the 1080 × 1920 reference) to the middle.
+        // From the card's corner place (centre at 920, 1760 of the 1080 × 1920 reference) to the middle
+        // of the upper screen, over the tray and clear of the start screen's title below it.
         const float dx = -380f;
-        const float dy = -800f;
+        const float dy = -570f;
         var clip = new AnimationClip(ReferencePicture.INTRO_STATE, 2.3f);
         clip.Scale(ClipKit.Smooth(0f, 0f, 0.25f, big * 1.06f, 0.38f, big, 1.5f, big, 2.1f, 0.92f, 2.3f, 1f), "Container");
         clip.OffsetX(ClipKit.Smooth(0f, dx, 1.5f, dx, 2.1f, 0f), "Container");

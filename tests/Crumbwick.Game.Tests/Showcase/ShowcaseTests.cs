@@ -1,0 +1,294 @@
+using System.Globalization;
+using Crumbwick.Engine.Hosting;
+using Crumbwick.Engine.Rendering;
+using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Showcase;
+using Crumbwick.Game.Tests.Support;
+using QZCore;
+using QZGameplay;
+
+namespace Crumbwick.Game.Tests.Showcase;
+
+public class ShowcaseTests : GameTest, IDisposable
+{
+    private static readonly DateTimeOffset Epoch = new(2024, 5, 1, 9, 0, 0, TimeSpan.Zero);
+
+    private readonly CultureInfo m_culture = CultureInfo.CurrentCulture;
+    private World m_world;
+    private HeadlessHost m_host;
+
+    public ShowcaseTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        m_world = base.World;
+        m_host = base.Host;
+        Start();
+    }
+
+    private new World World => m_world;
+
+    private new HeadlessHost Host => m_host;
+
+    private DateTimeOffset Now { get; set; } = Epoch;
+
+    private ShowcaseScroll Scroll => World.FindObjectOfType<ShowcaseScroll>()!;
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = m_culture;
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void TheSceneStartsItsServicesAndEveryCard()
+    {
+        Assert.NotNull(Bootstrap.Instance);
+        Assert.NotNull(Umbrella.Instance.Audio!.AudioSoundList);
+        var cards = Scroll.m_content!.Transform.Children.Select(t => t.SceneObject.Name);
+        Assert.Equal(new[]
+        {
+            "CoinsCard", "ResourceCard", "UpgradesCard", "XpCard", "CosmeticsCard", "RankingCard", "TimerCard",
+            "TyperCard", "ScoreCard", "SplineCard", "SwipeCard", "JoystickCard", "PaletteCard",
+        }, cards);
+        Assert.True(Scroll.MaxOffset > 4000f);
+        Assert.Equal(6, QZGameplay.Ranking.RankedPlayers.Count);
+        Assert.NotNull(World.FindObjectOfType<PatternMovement>());
+        Assert.Equal(MotionShowcase.MARKER_COUNT, World.FindObjectsOfType<MeshRenderer>().Count(r => r.SceneObject.Name == "SplineMarker"));
+    }
+
+    [Fact]
+    public void TappingTheCoinButtonsEarnsAndARefusedPurchaseSaysSo()
+    {
+        Tap("Earn250");
+        Tap("Earn25");
+        Assert.Equal(275, SimpleBank.Instance!.Money);
+        Host.StepSeconds(2f);
+        Assert.Equal("$275", Element<Text>("CoinsCard/CounterWell/Amount").Value);
+        Assert.Equal("275", Element<Text>("Header/CoinPill/Amount").Value);
+
+        SimpleBank.Instance.OverrideMoney(50);
+        Tap("Spend100");
+        Assert.Equal(50, SimpleBank.Instance.Money);
+        Assert.Contains("refuses", Element<Text>("CoinsCard/Note").Value);
+    }
+
+    [Fact]
+    public void WhatTheKitSavesIsThereAgainAfterTheWindowCloses()
+    {
+        SimpleBank.Instance!.AddMoney(500);
+        Tap("Upgrade_oven");
+        Tap("Xp60");
+        Tap("Add1000");
+        Tap("NextLine");
+        Tap("Bake");
+        Tap("NextLevel");
+        Tap("Unlock");
+        Host.StepSeconds(0.5f);
+        Tap("CloseButton");
+        Host.StepSeconds(0.5f);
+        var rivals = QZGameplay.Ranking.RankedPlayers.Where(p => !p.IsLocalPlayer).Select(p => (p.Name, p.Points)).OrderBy(p => p.Name).ToList();
+        var you = QZGameplay.Ranking.RankedPlayers.Single(p => p.IsLocalPlayer).Points;
+
+        Assert.Equal(500 - 20 + 30, SimpleBank.Instance.Money);
+        Restart();
+
+        Assert.Equal(510, SimpleBank.Instance.Money);
+        Assert.Equal(1, UpgradeManager.Instance!.GetLevel(ShowcaseKit.OVEN));
+        Assert.Equal(1, ExperienceManager.Instance!.Level);
+        Assert.Equal(1000, ResourcesManager.Instance!.GetResource(ShowcaseKit.RESOURCE));
+        Assert.Equal(1, ShowcaseLines.Instance!.GetIndex());
+        Assert.Equal(1, GameProgressManager.CurrentLevel);
+        Assert.Equal("strawberry", CosmeticManager.Instance!.GetClientIDOfCurrentCosmetic());
+        Assert.Equal(you, QZGameplay.Ranking.RankedPlayers.Single(p => p.IsLocalPlayer).Points);
+        Assert.Equal(rivals, QZGameplay.Ranking.RankedPlayers.Where(p => !p.IsLocalPlayer).Select(p => (p.Name, p.Points)).OrderBy(p => p.Name));
+        Assert.Equal("Line 2 of 8", Element<Text>("TyperCard/Counter").Value);
+    }
+
+    [Fact]
+    public void ComingBackAfterTenMinutesOffersTheTipJarsEarnings()
+    {
+        SimpleBank.Instance!.AddMoney(40);
+        Tap("Upgrade_tips");
+        Assert.Equal(1, UpgradeManager.Instance!.GetLevel(ShowcaseKit.TIPS));
+
+        Restart(after: TimeSpan.FromMinutes(10));
+        var popUp = World.FindObjectOfType<OfflineEarningsPopUp>();
+        Assert.NotNull(popUp);
+        Host.StepSeconds(0.5f);
+        Tap(popUp!.SceneObject, "ContinueButton");
+        Host.StepSeconds(0.5f);
+        // Level 1 of the tip jar is worth $5 a minute.
+        Assert.Equal(50, SimpleBank.Instance!.Money);
+    }
+
+    [Fact]
+    public void DraggingTheColumnScrollsItButNotWhenTheDragStartsOnAPad()
+    {
+        var start = new Vector2(270f, 300f);
+        Host.Input.Hold(start).Drag(start, start + new Vector2(0f, 200f), 10).Release();
+        Host.Step(12);
+        Assert.InRange(Scroll.Offset, 399f, 1000f);
+
+        Scroll.ScrollTo(Scroll.MaxOffset);
+        Host.Step(2);
+        var pad = Element<RectTransform>("SwipeCard/SwipePad");
+        var from = pad.ScreenRect.Center;
+        var before = Scroll.Offset;
+        Host.Input.Hold(from).Drag(from, from + new Vector2(0f, 120f), 3).Release();
+        Host.Step(6);
+        Assert.Equal(before, Scroll.Offset);
+        Assert.Equal(1, World.FindObjectOfType<SwipeCard>()!.Fired["Up"]);
+    }
+
+    [Fact]
+    public void SwipesCountOnlyWhenTheyStartOnThePad()
+    {
+        Scroll.ScrollTo(Scroll.MaxOffset);
+        Host.Step(2);
+        var card = World.FindObjectOfType<SwipeCard>()!;
+        var pad = Element<RectTransform>("SwipeCard/SwipePad").ScreenRect;
+
+        // A quick swipe towards the left of the screen is the page moving right.
+        Swipe(pad.Center + new Vector2(80f, 0f), new Vector2(-100f, 0f));
+        Assert.Equal(1, card.Fired["Right"]);
+        Assert.StartsWith("onSwipeRight", card.m_result!.Value);
+
+        // The same swipe started on the joystick's arena fires nothing.
+        var arena = Element<RectTransform>("JoystickCard/Window").ScreenRect;
+        Swipe(arena.Center + new Vector2(80f, 0f), new Vector2(-100f, 0f));
+        Assert.Equal(1, card.Fired.Values.Sum());
+    }
+
+    [Fact]
+    public void TheJoystickPushesTheBunOnlyForDragsStartedInTheArena()
+    {
+        Scroll.ScrollTo(Scroll.MaxOffset);
+        Host.Step(30);
+        var bun = World.FindObjectOfType<JoystickCard>()!.m_controls!;
+        var home = bun.Transform.Position;
+        var arena = Element<RectTransform>("JoystickCard/Window").ScreenRect;
+
+        // Dragging elsewhere (on the palette card) moves nothing.
+        var elsewhere = Element<RectTransform>("PaletteCard").ScreenRect.Center + new Vector2(-200f, 0f);
+        Host.Input.Hold(elsewhere).Drag(elsewhere, elsewhere + new Vector2(80f, 0f), 5).Hold(elsewhere + new Vector2(80f, 0f), 30).Release();
+        Host.Step(40);
+        Assert.True(Vector3.Distance(home, bun.Transform.Position) < 0.05f);
+
+        Host.Input.Hold(arena.Center).Drag(arena.Center, arena.Center + new Vector2(80f, 0f), 5).Hold(arena.Center + new Vector2(80f, 0f), 40);
+        Host.Step(46);
+        Assert.True(World.FindObjectsOfType<PointerPad>().Single(p => p.SceneObject.Name == "Window").IsOpen);
+        Assert.True(bun.GetMoveDirecrtion().X > 0.99f);
+        Assert.True(bun.Transform.Position.X > home.X + 0.3f, $"the bun stayed at {bun.Transform.Position}");
+        Host.Input.Release();
+        Host.Step(2);
+        Assert.Equal(Vector3.Zero, bun.GetMoveDirecrtion());
+        Assert.False(bun.Enabled);
+    }
+
+    [Fact]
+    public void AStageCameraDrawsIntoTheVisiblePartOfItsWindowOnly()
+    {
+        var window = Element<RectTransform>("SplineCard/Window");
+        var view = Element<CardViewport>("SplineCard");
+        var camera = view.m_camera!;
+        Assert.Equal("SplineCamera", camera.SceneObject.Name);
+        Assert.False(camera.Enabled);
+
+        // Fully visible: the camera's rectangle is the window's and the view is the whole stage.
+        Scroll.ScrollToShow(Element<RectTransform>("SplineCard"));
+        Host.Step();
+        var rect = window.ScreenRect;
+        Assert.True(camera.Enabled);
+        Assert.Equal(rect.Y / 960f, camera.Rect.Y, 3);
+        Assert.Equal(rect.Height / 960f, camera.Rect.Height, 3);
+        Assert.Equal(view.m_halfHeight, camera.OrthographicSize, 3);
+        Assert.True(Vector3.Distance(view.m_basePosition, camera.Transform.Position) < 1e-3f);
+
+        // Cut by the bottom of the screen: only the top part is drawn, with the view shrunk and moved up to match.
+        var unitsPerScreenPixel = 1f / World.FindObjectsOfType<Canvas>().Single(c => c.SceneObject.Name == "ShowcaseCanvas").ScaleFactor;
+        Scroll.ScrollTo(Scroll.Offset - (rect.Center.Y * unitsPerScreenPixel));
+        Host.Step();
+        rect = window.ScreenRect;
+        Assert.True(rect.YMin < 0f && rect.YMax > 0f);
+        Assert.Equal(0f, camera.Rect.Y, 3);
+        Assert.Equal(rect.YMax / 960f, camera.Rect.Height, 3);
+        Assert.Equal(view.m_halfHeight * rect.YMax / rect.Height, camera.OrthographicSize, 3);
+        var unitsPerPixel = 2f * view.m_halfHeight / rect.Height;
+        Assert.Equal(view.m_basePosition.Y + ((rect.YMax / 2f) - rect.Center.Y) * unitsPerPixel, camera.Transform.Position.Y, 3);
+    }
+
+    /// <summary>Builds the scene as the program does, on this run's preferences, and lets the bootstrap start it.</summary>
+    private void Start()
+    {
+        m_world.Device.Now = () => Now;
+        GameContent.Install(m_world);
+        ShowcaseScene.Register(m_world);
+        m_world.Scenes.Load(ShowcaseScene.SCENE_NAME);
+        m_host.Step(2);
+    }
+
+    /// <summary>Closes the window (quitting writes the save store) and opens the showcase again, optionally later.</summary>
+    private void Restart(TimeSpan? after = null)
+    {
+        m_world.Quit();
+        Now += after ?? TimeSpan.FromSeconds(5);
+        m_world = new World(new EngineOptions { Preferences = Prefs, RandomSeed = 77 });
+        m_host = new HeadlessHost(m_world);
+        Start();
+    }
+
+    /// <summary>A UI element by its path of names from a root of the showcase's canvas (the column's cards count as roots).</summary>
+    private T Element<T>(string path)
+        where T : Component
+    {
+        var names = path.Split('/');
+        var candidates = World.FindObjectsOfType<RectTransform>().Where(r => r.SceneObject.Name == names[0]);
+        foreach (var candidate in candidates)
+        {
+            var t = candidate.Transform;
+            foreach (var name in names.Skip(1))
+            {
+                t = t?.Children.FirstOrDefault(c => c.SceneObject.Name == name);
+            }
+
+            var found = t?.SceneObject.GetComponent<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException($"No {typeof(T).Name} at {path}.");
+    }
+
+    /// <summary>Scrolls a button into view and taps its centre.</summary>
+    private void Tap(string buttonName)
+    {
+        var button = World.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == buttonName && b.SceneObject.ActiveInHierarchy);
+        Tap(button.SceneObject);
+    }
+
+    private void Tap(SceneObject root, string buttonName) =>
+        Tap(root.GetComponentsInChildren<Button>().First(b => b.SceneObject.Name == buttonName).SceneObject);
+
+    private void Tap(SceneObject element)
+    {
+        var rt = element.GetComponent<RectTransform>()!;
+        if (element.Transform.IsChildOf(Scroll.m_content!.Transform))
+        {
+            Scroll.ScrollToShow(rt);
+            Host.Step();
+        }
+
+        Host.Input.Tap(rt.ScreenRect.Center);
+        Host.Step(3);
+    }
+
+    /// <summary>A straight swipe of <paramref name="delta"/> pixels, released three frames (0.05 s) after the press.</summary>
+    private void Swipe(Vector2 from, Vector2 delta)
+    {
+        Host.Input.Hold(from).Drag(from, from + delta, 2).Release();
+        Host.Step(6);
+    }
+}
