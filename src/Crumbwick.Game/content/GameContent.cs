@@ -24,6 +24,7 @@ public static class GameContent
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
         KitContent.Register(world);
+        Showcase.ShowcaseScene.Register(world);
         SprinkleTemplates.Register(world);
         var levels = LevelSet.Register(world);
         options ??= DefaultOptions();

@@ -29,7 +29,7 @@ public static class ScreenTemplates
     public static void Register(World world)
     {
         var art = new ScreenArt();
-        world.Templates.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN), () => BuildStartScreen(art));
+        world.Templates.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN), BuildStartScreen);
         world.Templates.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), () => BuildGameScreen(art));
         world.Templates.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_COMPLETE), () => BuildLevelCompleteScreen(art));
         world.Templates.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAME_OVER), BuildGameOverScreen);
@@ -42,7 +42,7 @@ public static class ScreenTemplates
     ///   Title, Subtitle  low on the screen, under the tray
     ///   TapPill        "Tap to start", breathing
     /// </summary>
-    private static SceneObject BuildStartScreen(ScreenArt art)
+    private static SceneObject BuildStartScreen()
     {
         var root = NewScreenRoot("StartScreen");
         root.AddComponent<StartScreen>();

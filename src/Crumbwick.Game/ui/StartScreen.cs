@@ -21,7 +21,7 @@ namespace QZUserInterface
         /// <summary>A press down starts the game once; releases and later presses do nothing.</summary>
         public void TouchAreaEvent(TouchArea.PressType press)
         {
-            if (press != TouchArea.PressType.DOWN || m_gameStarted || !IsActiveAndEnabled || IsDestroyPending || !LevelIsReady())
+            if (press != TouchArea.PressType.DOWN || m_gameStarted || !IsActiveAndEnabled || !LevelIsReady())
             {
                 return;
             }

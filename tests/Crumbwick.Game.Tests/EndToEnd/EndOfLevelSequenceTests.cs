@@ -12,7 +12,7 @@ public class EndOfLevelSequenceTests : PlayFixture
 
     private void StartOneStageLevels()
     {
-        StartPlay(LevelSpec.Of(Stage(1f)), LevelSpec.Of(Stage(1f)));
+        StartPlay(LevelPlan.Of(Stage(1f)), LevelPlan.Of(Stage(1f)));
         GameplayEvents.StartEndSequence += () => m_endSequences++;
     }
 

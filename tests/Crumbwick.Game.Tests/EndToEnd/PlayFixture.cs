@@ -9,15 +9,15 @@ using QZUserInterface;
 namespace Crumbwick.Game.Tests.EndToEnd;
 
 /// <summary>One scenario: its stages and where its hidden good and bad volumes lie on the tray (x, z).</summary>
-public sealed record LevelSpec(Level.Stage[] Stages, Vector2[]? Good = null, Vector2[]? Bad = null)
+public sealed record LevelPlan(Level.Stage[] Stages, Vector2[]? Good = null, Vector2[]? Bad = null)
 {
-    public static LevelSpec Of(params Level.Stage[] stages) => new(stages);
+    public static LevelPlan Of(params Level.Stage[] stages) => new(stages);
 }
 
 /// <summary>
 /// The real main scene with the presentation wired in as the game ships it (camera rig, reference
 /// picture, nozzle rig, dough assets, sprinkle templates), scenario scenes built from
-/// <see cref="LevelSpec"/>s, and a player's hands: taps on UI elements and holds of the pointer.
+/// <see cref="LevelPlan"/>s, and a player's hands: taps on UI elements and holds of the pointer.
 /// </summary>
 public abstract class PlayFixture : GameTest
 {
@@ -52,15 +52,15 @@ public abstract class PlayFixture : GameTest
         gaugeColour = new Color(0.2f, 0.4f, 0.6f, 0.5f),
     };
 
-    /// <summary>Installs the content with one scenario per spec and starts the main scene; returns once the first level has registered.</summary>
-    protected void StartPlay(params LevelSpec[] levels)
+    /// <summary>Installs the content with one scenario per plan and starts the main scene; returns once the first level has registered.</summary>
+    protected void StartPlay(params LevelPlan[] levels)
     {
         var names = new string[levels.Length];
         for (var i = 0; i < levels.Length; i++)
         {
-            var spec = levels[i];
+            var plan = levels[i];
             names[i] = $"Play_{i}";
-            World.Scenes.Register(names[i], _ => BuildScenario(spec));
+            World.Scenes.Register(names[i], _ => BuildScenario(plan));
         }
 
         var options = new MainSceneOptions { Scenarios = names };
@@ -96,7 +96,7 @@ public abstract class PlayFixture : GameTest
     }
 
     /// <summary>A table with a decoration, the tray (collider top at <see cref="TRAY_TOP"/>, heat effect), its template and volumes, and the level.</summary>
-    private static void BuildScenario(LevelSpec spec)
+    private static void BuildScenario(LevelPlan plan)
     {
         var table = new SceneObject("Table");
         new SceneObject("Decoration").Transform.SetParent(table.Transform, false);
@@ -109,7 +109,7 @@ public abstract class PlayFixture : GameTest
         var template = new SceneObject("Template");
         template.Transform.SetParent(tray.Transform, false);
         var layer = LayerMask.NameToLayer("JudgeTriggers");
-        foreach (var (points, good) in new[] { (spec.Good, true), (spec.Bad, false) })
+        foreach (var (points, good) in new[] { (plan.Good, true), (plan.Bad, false) })
         {
             foreach (var p in points ?? Array.Empty<Vector2>())
             {
@@ -126,7 +126,7 @@ public abstract class PlayFixture : GameTest
         var level = new SceneObject("Level").AddComponent<Level>();
         level.m_tray = tray;
         level.m_template = template;
-        level.m_stages = spec.Stages;
+        level.m_stages = plan.Stages;
     }
 
     /// <summary>A press and release of the pointer on the middle of a UI element, then a frame for the click to land.</summary>

@@ -11,11 +11,11 @@ public class ThreeLevelsTests : PlayFixture
         var centre = new[] { Vector2.Zero };
         StartPlay(
             // Dough on a good and a bad volume: two stars. Baked, then cherries and rods.
-            new LevelSpec(new[] { Stage(1.2f), Stage(1f, rate: 20f, sprinkles: new[] { "Cherry", "Rod_Pink" }) }, centre, centre),
+            new LevelPlan(new[] { Stage(1.2f), Stage(1f, rate: 20f, sprinkles: new[] { "Cherry", "Rod_Pink" }) }, centre, centre),
             // A good volume the dough never reaches: one star.
-            new LevelSpec(new[] { Stage(1f) }, new[] { new Vector2(8f, 8f) }),
+            new LevelPlan(new[] { Stage(1f) }, new[] { new Vector2(8f, 8f) }),
             // Only good dough: three stars.
-            new LevelSpec(new[] { Stage(1.3f), Stage(1f) }, centre));
+            new LevelPlan(new[] { Stage(1.3f), Stage(1f) }, centre));
         var expectedStars = new[] { 2, 1, 3 };
         var starStates = new List<string>();
 

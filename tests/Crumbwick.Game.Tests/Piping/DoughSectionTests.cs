@@ -53,6 +53,10 @@ public class DoughSectionTests : PipingFixture
                 var piece = Dough.StaticDoughSections[^1];
                 Assert.Equal(copied, piece.PointCount);
                 Assert.Equal(startDistance, piece.m_staticSpline!.StartDistance);
+
+                // The piece is drawn from the frame it was cut in, while the live tube still holds the run: no gap.
+                Assert.True(piece.m_buildVolumeMesh!.Mesh!.TriangleCount > 0);
+                Assert.Equal(before + 1, section.CPList.Count);
             }
         }
 

@@ -90,9 +90,13 @@ public class NozzleTests : PipingFixture
             World.Screen.Width = 0;
         }
 
+        var spawned = Dough.DynamicDoughSections.Sum(d => d.NumberOfSpawnedNodes);
         Host.FrameTime = 0f;
         Host.Input.Drag(Centre, Centre + new Vector2(200f, 100f), 5);
         Host.Step(5);
+
+        // Frozen frames move nothing and pipe nothing, not even at a standing nozzle.
+        Assert.Equal(spawned, Dough.DynamicDoughSections.Sum(d => d.NumberOfSpawnedNodes));
         Host.FrameTime = FRAME;
         Host.Input.Hold(Centre + new Vector2(200f, 100f), 3);
         Host.Step(3);

@@ -115,7 +115,7 @@ public class PictureAndGaugeTests : PlayFixture
     [Fact]
     public void TheReferencePictureShowsTheLevelsPictureOrTheDefaultFromStartToEnd()
     {
-        StartPlay(LevelSpec.Of(Stage()));
+        StartPlay(LevelPlan.Of(Stage()));
         var container = Picture.Container!;
         Assert.True(container.ActiveSelf);
         Assert.Same(Picture.m_defaultImage, Picture.m_image!.Sprite);
@@ -137,7 +137,7 @@ public class PictureAndGaugeTests : PlayFixture
     [InlineData(true, true)]
     public void WhenTheDrawingTimeIsUsedUpTheGaugeIsEmptyAndSaysSo(bool infiniteDough, bool stillPiping)
     {
-        StartPlay(LevelSpec.Of(Stage(1.2f, drawingTime: 0.5f), Stage()));
+        StartPlay(LevelPlan.Of(Stage(1.2f, drawingTime: 0.5f), Stage()));
         var screen = OpenGameScreen();
         var gauge = screen.m_gaugeFillImage!.SceneObject.GetComponentInParent<DoughGauge>()!;
         Assert.Equal(1f, screen.m_gaugeFillImage.FillAmount, 3);

@@ -13,7 +13,7 @@ public class GameScreenTests : PlayFixture
     public void TheLevelLabelShowsTheStoredNumberPlusOne(int stored, string label)
     {
         Prefs.SetInt(GameManager.LEVEL_KEY, stored);
-        StartPlay(LevelSpec.Of(Stage()));
+        StartPlay(LevelPlan.Of(Stage()));
         var screen = OpenGameScreen();
         Assert.Equal(label, screen.m_levelNumberText!.Value);
     }
@@ -36,7 +36,7 @@ public class GameScreenTests : PlayFixture
     [InlineData("c2", "finish")]
     public void TheContinueButtonShowsOneLabelChosenFromTheStage(string stages, string label)
     {
-        StartPlay(new LevelSpec(Stages(stages)));
+        StartPlay(new LevelPlan(Stages(stages)));
         var screen = OpenGameScreen();
         Assert.False(screen.m_continueButton!.Enabled);
 
@@ -57,7 +57,7 @@ public class GameScreenTests : PlayFixture
     public void RunningOutShowsTheMessageOfTheStage(float bake, string? sprinkle, string message)
     {
         var stage = sprinkle == null ? Stage(bake) : Stage(bake, sprinkles: sprinkle);
-        StartPlay(LevelSpec.Of(stage, Stage()));
+        StartPlay(LevelPlan.Of(stage, Stage()));
         var screen = OpenGameScreen();
         Assert.False(screen.m_outOfDoughMessage!.ActiveSelf);
 
@@ -72,7 +72,7 @@ public class GameScreenTests : PlayFixture
     [Fact]
     public void ResetWhileTheMessageShowsHidesItAndLeavesTheButtonOffAtStageZero()
     {
-        StartPlay(LevelSpec.Of(Stage(1f), Stage(1.5f), Stage()));
+        StartPlay(LevelPlan.Of(Stage(1f), Stage(1.5f), Stage()));
         var screen = OpenGameScreen();
         GameplayEvents.SendEndBakingEvent();
         Host.Step(40);
@@ -103,7 +103,7 @@ public class GameScreenTests : PlayFixture
     {
         var icing = Stage(1f);
         icing.gaugeColour = new Color(0.9f, 0.1f, 0.3f, 0.2f);
-        StartPlay(LevelSpec.Of(Stage(1.2f), icing));
+        StartPlay(LevelPlan.Of(Stage(1.2f), icing));
         var screen = OpenGameScreen();
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), screen.m_gaugeFillImage!.Color);
         GameplayEvents.SendShowContinueEvent();
@@ -130,7 +130,7 @@ public class GameScreenTests : PlayFixture
     [Fact]
     public void AGameScreenReplacedDuringTheLevelStartStillHearsIt()
     {
-        StartPlay(LevelSpec.Of(Stage()), LevelSpec.Of(Stage()));
+        StartPlay(LevelPlan.Of(Stage()), LevelPlan.Of(Stage()));
         var screen = OpenGameScreen();
         Assert.Equal("Level 1", screen.m_levelNumberText!.Value);
         using var log = new LogCapture();
@@ -151,7 +151,7 @@ public class GameScreenTests : PlayFixture
     [InlineData(GameScreenManager.ScreenID.GAME_OVER, "RetryButton")]
     public void TheLevelCompleteAndGameOverScreensGoBackToTheStartScreen(GameScreenManager.ScreenID id, string button)
     {
-        StartPlay(LevelSpec.Of(Stage()));
+        StartPlay(LevelPlan.Of(Stage()));
         var screen = GameScreenManager.PushScreen(id)!;
         Host.Step();
 

@@ -11,7 +11,7 @@ public class StartScreenTests : PlayFixture
     [Fact]
     public void TheFirstTouchDownOpensTheGameScreenAndLaterTouchesDoNothing()
     {
-        StartPlay(LevelSpec.Of(Stage()));
+        StartPlay(LevelPlan.Of(Stage()));
         using var log = new LogCapture();
         var start = Assert.IsType<StartScreen>(CurrentScreen);
 

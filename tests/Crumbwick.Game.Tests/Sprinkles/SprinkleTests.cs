@@ -17,7 +17,7 @@ public class SprinkleTests : PlayFixture
     [InlineData(0f, 1f / 60f, 120, 0)]
     public void SprinklesSpawnAtTheStageRate(float rate, float frameTime, int frames, int expected)
     {
-        StartPlay(LevelSpec.Of(Stage(1f, rate: rate, sprinkles: "Rod_Pink")));
+        StartPlay(LevelPlan.Of(Stage(1f, rate: rate, sprinkles: "Rod_Pink")));
         Host.FrameTime = frameTime;
         Controller.DoSprinkling(true);
         Host.Step(frames);
@@ -33,7 +33,7 @@ public class SprinkleTests : PlayFixture
     [Fact]
     public void TheFractionNotYetSpawnedCarriesOverAStopAndResetClearsTheTable()
     {
-        StartPlay(LevelSpec.Of(Stage(1f, rate: 10f, sprinkles: "Rod_Pink")));
+        StartPlay(LevelPlan.Of(Stage(1f, rate: 10f, sprinkles: "Rod_Pink")));
 
         // Half a sprinkle in three frames, then a pause: the half stays and the next comes three frames after the restart.
         Controller.DoSprinkling(true);
@@ -62,7 +62,7 @@ public class SprinkleTests : PlayFixture
     [Fact]
     public void PiecesScatterOverADiscUnderTheNozzleAtItsHeight()
     {
-        StartPlay(LevelSpec.Of(Stage(1f, rate: 600f, sprinkles: "Nonpareil_White")));
+        StartPlay(LevelPlan.Of(Stage(1f, rate: 600f, sprinkles: "Nonpareil_White")));
         var nozzle = Manager.m_nozzle!;
         var centre = nozzle.Position();
         Controller.DoSprinkling(true);
@@ -87,7 +87,7 @@ public class SprinkleTests : PlayFixture
     [InlineData(40f, 40f, false, 0f)]
     public void APieceFallsToTheSurfaceFoundWhereItStarted(float x, float z, bool judgeVolumeBelow, float rest)
     {
-        StartPlay(new LevelSpec(new[] { Stage() }, judgeVolumeBelow ? new[] { new Vector2(x, z) } : null));
+        StartPlay(new LevelPlan(new[] { Stage() }, judgeVolumeBelow ? new[] { new Vector2(x, z) } : null));
         var template = SprinkleTemplates.Find(World, "Rod_Blue")!;
         var piece = Template.Instantiate(template, Controller.Transform);
         piece.Transform.Position = new Vector3(x, 30f, z);
@@ -113,7 +113,7 @@ public class SprinkleTests : PlayFixture
     [Fact]
     public void AStageWithOneCherryShowsTheJarAndMixesItsPieces()
     {
-        StartPlay(LevelSpec.Of(Stage(1f, rate: 120f, sprinkles: new[] { "Rod_Pink", "Cherry", "SugarStar_Gold" })));
+        StartPlay(LevelPlan.Of(Stage(1f, rate: 120f, sprinkles: new[] { "Rod_Pink", "Cherry", "SugarStar_Gold" })));
         var nozzle = Manager.m_nozzle!;
         Assert.True(nozzle.m_cherryJarObject!.ActiveSelf);
         Assert.False(nozzle.m_shakerObject!.ActiveSelf);

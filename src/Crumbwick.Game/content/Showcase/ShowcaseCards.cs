@@ -334,8 +334,11 @@ public sealed class TimerCard : Behaviour
     public Button? m_pauseButton;
     public Button? m_formatButton;
 
+    private bool m_started;
+
     public void CountUp()
     {
+        m_started = true;
         m_timer!.StartTimer();
         Say("Counting up.");
         RefreshButtons();
@@ -344,10 +347,11 @@ public sealed class TimerCard : Behaviour
     public void Countdown()
     {
         var timer = m_timer!;
+        m_started = true;
         timer.m_timeActions = new List<TimerWidget.TimeAction>
         {
             new(5, Action(() => Say("5 seconds left!"))),
-            new(3, Action(() => Say("3… 2… 1…"))),
+            new(3, Action(() => Say("3... 2... 1..."))),
         };
         timer.StartCountDown(10f, () =>
         {
@@ -415,7 +419,9 @@ public sealed class TimerCard : Behaviour
     {
         if (m_pauseButton != null)
         {
-            ShowcaseUI.PillLabel(m_pauseButton).Value = m_timer!.IsRunning() ? "Pause" : "Resume";
+            // Nothing to pause or resume before a clock was started.
+            m_pauseButton.Interactable = m_started;
+            ShowcaseUI.PillLabel(m_pauseButton).Value = m_timer!.IsRunning() || !m_started ? "Pause" : "Resume";
         }
 
         if (m_formatButton != null)

@@ -329,9 +329,12 @@ public static class ShowcaseScene
             rows[i].GetComponent<RectTransform>()!.Place(Top, new Vector2(900f, 88f));
         }
 
-        ShowcaseUI.Label(card, "Gap", "• • •", 30, ShowcaseUI.Muted, Top, new Vector2(200f, 30f), new Vector2(0f, -568f));
+        // Under the pinned row, so it shows only while the row is hidden.
+        ShowcaseUI.Label(card, "PinnedHint", "Fall out of the top four and your row is pinned here.", 30, ShowcaseUI.Muted, Top, new Vector2(900f, 80f), new Vector2(0f, -634f));
         var extra = RankingRow(card, "PinnedRow");
         extra.GetComponent<RectTransform>()!.Place(Top, new Vector2(900f, 88f), new Vector2(0f, -634f), new Vector2(0.5f, 0.5f));
+        // The gap above the pinned row comes and goes with it.
+        ShowcaseUI.Label(extra.SceneObject, "Gap", "· · ·", 40, ShowcaseUI.Muted, Top, new Vector2(200f, 40f), new Vector2(0f, 38f), bold: true);
 
         var controller = card.AddComponent<RankingCard>();
         var widget = card.AddComponent<RealTimeRankingWidget>();

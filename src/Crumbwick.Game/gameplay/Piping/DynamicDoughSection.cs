@@ -91,7 +91,9 @@ public sealed class DynamicDoughSection : Behaviour
 
     protected override void Update()
     {
-        if (m_destroyed)
+        // A frame without elapsed time (the game paused, time frozen) is no frame of dough: nothing falls,
+        // nothing is spawned at the standing nozzle and nothing is counted towards a cut.
+        if (m_destroyed || !(Time.DeltaTime > 0f))
         {
             return;
         }

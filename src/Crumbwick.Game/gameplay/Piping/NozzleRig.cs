@@ -103,16 +103,19 @@ public static class NozzleRig
         }, 40, Vector3.Zero, ridges: 8, ridgeDepth: 0.22f);
         PropMeshes.Lathe(tip, new PropMeshes.Row[]
         {
-            new(0.86f, 0.84f, Color.White),
-            new(0.9f, 0.92f, Color.White),
-            new(0.9f, 1.04f, Color.White),
-            new(0.84f, 1.1f, Color.White),
+            new(0.5f, 0.8f, Color.White),
+            new(0.88f, 0.8f, Color.White),
+            new(0.92f, 0.88f, Color.White),
+            new(0.92f, 1.04f, Color.White),
+            new(0.86f, 1.1f, Color.White),
+            new(0.5f, 1.1f, Color.White),
         }, 32, Vector3.Zero);
         Draw(bag, "Tip", tip.ToMesh("Icing tip"), Glossy(Color.White, 0.8f));
 
         var body = new MeshBuilder();
         PropMeshes.Lathe(body, new PropMeshes.Row[]
         {
+            new(0f, 1.02f, Color.White),
             new(0.82f, 1.02f, Color.White),
             new(0.98f, 1.3f, Color.White),
             new(1.12f, 1.7f, Color.White),
@@ -141,8 +144,10 @@ public static class NozzleRig
             new(0.55f, 0.03f, Metal),
             new(0.85f, 0.15f, Metal),
             new(0.95f, 0.35f, Metal),
-            new(0.95f, 0.45f, mint),
-            new(0.95f, 1.0f, Cream),
+            new(0.95f, 0.37f, mint),
+            new(0.95f, 0.95f, mint),
+            new(0.96f, 0.97f, Cream),
+            new(0.96f, 1.33f, Cream),
             new(0.95f, 1.35f, mint),
             new(0.93f, 2.0f, mint),
             new(0.8f, 2.25f, mint),
@@ -184,9 +189,12 @@ public static class NozzleRig
             new(0.78f, 0.12f, glass),
             new(0.72f, 0.25f, glass),
             new(1.05f, 0.55f, glass),
-            new(1.1f, 0.9f, red),
-            new(1.1f, 1.3f, Color.White),
-            new(1.1f, 1.55f, glass),
+            new(1.1f, 0.88f, glass),
+            new(1.12f, 0.9f, red),
+            new(1.12f, 1.08f, red),
+            new(1.12f, 1.1f, Color.White),
+            new(1.12f, 1.3f, Color.White),
+            new(1.1f, 1.32f, glass),
             new(1.02f, 2.05f, glass),
             new(0.6f, 2.25f, glass),
             new(0f, 2.3f, glass),
