@@ -11,9 +11,9 @@ namespace Crumbwick.Engine.Extrusion;
 /// The curve passes through every control point (a centripetal Catmull-Rom spline, which neither
 /// overshoots nor loops where points bunch up). Rings sit on a grid of the distance along the tube,
 /// <see cref="RingSpacing"/> × the scaled outline radius apart, halved (up to <see cref="MaxRefinement"/>
-/// times) where the tube bends sharply, so a straight run costs few triangles and a corner stays round. Because the grid is
-/// measured from <see cref="Spline.StartDistance"/>, two splines holding the same points place the same
-/// rings there, whatever came before.
+/// times) where the tube bends sharply, so a straight run costs few triangles and a corner stays round.
+/// Because the grid is measured from <see cref="Spline.StartDistance"/>, two splines holding the same
+/// points place the same rings there, whatever came before.
 /// </para>
 /// <para>
 /// A ring's up is the reference up (<see cref="ReferenceUp"/>, in the spline's space) made square to the
@@ -30,7 +30,6 @@ public sealed class ShapeExtruder : Component
 {
     /// <summary>Rings in one segment at most, whatever its length.</summary>
     internal const int MaxRingsPerSegment = 48;
-
 
     private CrossSection _shape = CrossSection.Circle();
     private float _scale = 1f;

@@ -44,6 +44,7 @@ public static class MainScene
         light.AddComponent<Light>().Intensity = 1.05f;
 
         var canvas = UIFactory.CreateCanvas("Canvas");
+        PresentationRig.AddToMainScene(camera, canvas);
 
         var systems = new SceneObject("Systems");
         systems.SetActive(false);
@@ -61,13 +62,14 @@ public static class MainScene
         DoughAssets.SetUpController(dough.AddComponent<DoughController>());
         var sprinkles = new SceneObject("SprinkleController");
         sprinkles.Transform.SetParent(cakeRoot.Transform, false);
-        sprinkles.AddComponent<SprinkleController>();
+        var sprinkleController = sprinkles.AddComponent<SprinkleController>();
 
         var nozzle = new SceneObject("Nozzle");
         nozzle.SetActive(false);
         nozzle.Transform.Position = new Vector3(0f, 6f, 0f);
         var moveNozzle = nozzle.AddComponent<MoveNozzle>();
         NozzleRig.Build(moveNozzle, cam, 6f);
+        sprinkleController.m_nozzle = moveNozzle;
 
         var managerObject = new SceneObject("GameManager");
         managerObject.SetActive(false);

@@ -349,10 +349,12 @@ public static class ScreenTemplates
 
     private static SceneObject BuildLevelSelectScreen()
     {
+        // No controls: the game never opens this page, and a way back would depend on how it was opened.
         var root = NewScreenRoot("LevelSelectScreen");
-        var screen = root.AddComponent<LevelSelectScreen>();
+        root.AddComponent<LevelSelectScreen>();
         var card = Card(root, "Levels");
-        WideButton(card, "BackButton", "Back", screen.OnBackPressed);
+        var text = UIFactory.CreateText(card, "Text", "More cakes soon!", 56, Palette.Cocoa);
+        text.RectTransform!.Place(new Vector2(0.5f, 0.45f), new Vector2(760f, 120f));
         return root;
     }
 

@@ -193,7 +193,7 @@ public sealed class MoveNozzle : Behaviour
         if (mode == NozzleMode.SPRINKLES)
         {
             var templates = GameManager.Instance?.CurrentLevel()?.GetSprinkles() ?? Array.Empty<Sprinkle>();
-            cherries = templates.Any(SprinkleLink.IsACherry);
+            cherries = templates.Any(t => t != null && t.IsACherry());
         }
 
         m_icingBagObject?.SetActive(mode == NozzleMode.DOUGH);
@@ -229,7 +229,7 @@ public sealed class MoveNozzle : Behaviour
             }
             else
             {
-                SprinkleLink.DoSprinkling(false);
+                SprinkleController.Instance!.DoSprinkling(false);
             }
         }
 
@@ -286,7 +286,7 @@ public sealed class MoveNozzle : Behaviour
                 }
                 else
                 {
-                    SprinkleLink.DoSprinkling(true);
+                    SprinkleController.Instance!.DoSprinkling(true);
                 }
 
                 m_drawing = true;
@@ -295,7 +295,7 @@ public sealed class MoveNozzle : Behaviour
         }
 
         m_sprinkleBoostTimer = MathF.Max(0f, m_sprinkleBoostTimer - dt);
-        SprinkleLink.SetSprinkleBoost(m_sprinkleBoostTimer > 0f);
+        SprinkleController.Instance!.SetSprinkleBoost(m_sprinkleBoostTimer > 0f);
         if (m_drawing)
         {
             m_drawingTimer += dt;

@@ -217,20 +217,21 @@ public class NozzleTests : PipingFixture
         Assert.Equal(pulses, view.CountCalls("performHapticFeedback") - before);
     }
 
-    [Fact]
-    public void TheToolFollowsTheStageAndTheIcingBagTakesTheStageColour()
+    [Theory]
+    // sprinkle templates of the stage (c: a cherry) → the tool shown
+    [InlineData("", "bag")]
+    [InlineData("ss", "shaker")]
+    [InlineData("scs", "jar")]
+    public void TheStageDecidesTheToolAndTheIcingBagTakesTheStageColour(string sprinkles, string tool)
     {
-        StartPiping(DoughStage());
-        Assert.True(Nozzle.m_icingBagObject!.ActiveSelf);
-        Assert.False(Nozzle.m_shakerObject!.ActiveSelf);
-        Assert.False(Nozzle.m_cherryJarObject!.ActiveSelf);
+        var stage = DoughStage();
+        stage.sprinkleTemplates = sprinkles.Select(c => new Sprinkle { m_isACherry = c == 'c' }).ToArray();
+        StartPiping(stage);
 
-        GameplayEvents.SendGameStartedEvent();
+        Assert.Equal(tool == "bag", Nozzle.m_icingBagObject!.ActiveSelf);
+        Assert.Equal(tool == "shaker", Nozzle.m_shakerObject!.ActiveSelf);
+        Assert.Equal(tool == "jar", Nozzle.m_cherryJarObject!.ActiveSelf);
         Assert.Equal(new Crumbwick.Engine.Rendering.Color(0.2f, 0.4f, 0.6f, 1f), Nozzle.m_icingBagMaterial!.Color);
-
-        Nozzle.SetMode(MoveNozzle.NozzleMode.SPRINKLES);
-        Assert.False(Nozzle.m_icingBagObject.ActiveSelf);
-        Assert.True(Nozzle.m_shakerObject.ActiveSelf);
 
         // The geometry is twice the nozzle radius (four times the stage's dough radius).
         Assert.Equal(new Vector3(2f * 0.3f * 4f), Nozzle.m_geometryNode!.LocalScale);

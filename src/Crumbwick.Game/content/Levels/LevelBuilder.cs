@@ -26,6 +26,12 @@ public static class LevelBuilder
     {
         var table = new SceneObject("Table");
         var tray = BakerySet.Build(table.Transform, definition.Picture.Stages[0], StableSeed(definition.Name));
+
+        // The tray glows while baking: its rim and baking paper carry the heat haze.
+        var heat = tray.AddComponent<Tray>();
+        heat.m_heatedRenderers.AddRange(new[] { "Rim", "BakingPaper" }
+            .Select(n => tray.Transform.Find(n)?.SceneObject.GetComponent<MeshRenderer>())
+            .OfType<MeshRenderer>());
         var trayTop = BakerySet.TRAY_DEPTH * 0.5f;
 
         var template = new SceneObject("Template");
