@@ -97,7 +97,7 @@ public sealed class DesktopHost : IHost, IDisposable
             return false;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialiasing)
         {

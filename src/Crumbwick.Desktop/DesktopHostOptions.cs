@@ -5,6 +5,12 @@ public sealed class DesktopHostOptions
 {
     public int Width { get; init; } = 540;
 
+    /// <summary>
+    /// Whether the window library prints its own warnings (to standard output). Off when standard
+    /// output must carry only the program's own lines.
+    /// </summary>
+    public bool LibraryWarnings { get; init; } = true;
+
     public int Height { get; init; } = 960;
 
     public string Title { get; init; } = "Crumbwick";

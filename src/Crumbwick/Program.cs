@@ -65,6 +65,7 @@ var hostOptions = new DesktopHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames ?? 60,
+    LibraryWarnings = !options.Autoplay,
 };
 if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
 {

@@ -66,8 +66,13 @@ public static class ScreenTemplates
         tap.FontStyle = FontStyle.Bold;
         var breathe = new AnimationClip("Idle", 1.6f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.8f, 1.06f, 1.6f, 1f));
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
+        AddSettingsButton(root);
         return root;
     }
+
+    /// <summary>The gear that opens the settings pop-up, in the top-left corner (the goal card sits top-right).</summary>
+    private static void AddSettingsButton(SceneObject root) =>
+        PopUpContent.CreateSettingsButton(root).GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(40f, -40f));
 
     /// <summary>
     /// GameScreen (GameScreen, Animator: "In", "Out")
@@ -172,6 +177,7 @@ public static class ScreenTemplates
         animator.AddState(GameScreen.IN_STATE, HudInClip());
         animator.AddState(GameScreen.OUT_STATE, HudOutClip());
         screen.m_animator = animator;
+        AddSettingsButton(root);
         return root;
     }
 

@@ -48,6 +48,7 @@ public sealed class MoveNozzle : Behaviour
 
     private NozzleMode m_nozzleMode = NozzleMode.DOUGH;
     private bool m_canPipe = true;
+    private bool m_touchOnControl;
     private bool m_touching;
     private bool m_drawing;
     private Vector3 m_touchDownPosition;
@@ -115,6 +116,17 @@ public sealed class MoveNozzle : Behaviour
         GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
     }
 
+    private static bool PressBelongsToInterface(Vector2 screenPoint)
+    {
+        if (PopUpBase.IsTherePopupActive())
+        {
+            return true;
+        }
+
+        var hit = World.Current.GetSystem<Crumbwick.Engine.UI.UISystem>().RaycastTop(screenPoint);
+        return hit != null && hit.GetComponentInParent<Crumbwick.Engine.UI.Selectable>() != null;
+    }
+
     protected override void Start()
     {
         m_nozzleVelocity = Vector3.Zero;
@@ -133,7 +145,18 @@ public sealed class MoveNozzle : Behaviour
         }
 
         var dt = Time.DeltaTime;
-        if (Input.PointerHeld && m_canPipe)
+
+        // A press that begins on a button or while a pop-up is open belongs to the interface, not to the dough.
+        if (Input.PointerPressed)
+        {
+            m_touchOnControl = PressBelongsToInterface(Input.PointerPosition);
+        }
+        else if (!Input.PointerHeld)
+        {
+            m_touchOnControl = false;
+        }
+
+        if (Input.PointerHeld && m_canPipe && !m_touchOnControl)
         {
             var pointer = new Vector3(Input.PointerPosition, 0f);
             if (!m_touching)
