@@ -165,6 +165,9 @@ public sealed class SaveDataManagerTests : GameTest
         store.SetInt("progress_manager_level", null, 6);
         store.Save();
         Assert.Equal(6, NewStore().GetInt("progress_manager_level", null, 0));
+
+        // Even once the bucket has been written again, the damaged text survives aside.
+        Assert.Equal(entry, Prefs.GetString(GAMEPLAY + BucketBase.DAMAGED_SUFFIX));
     }
 
     [Fact]

@@ -122,6 +122,9 @@ namespace QZCore
         /// the bucket empty; the damaged entry is logged and stays untouched until the bucket is next
         /// saved. The bucket is not marked changed.
         /// </summary>
+        /// <summary>Appended to a bucket's entry name to keep a damaged entry aside.</summary>
+        public const string DAMAGED_SUFFIX = ".damaged";
+
         public void LoadFromDisk()
         {
             m_data = new Dictionary<string, object?>();
@@ -141,7 +144,10 @@ namespace QZCore
 
                 if (problem != null)
                 {
-                    Log.Error($"SaveDataManager: bucket \"{GetBucketKey()}\" cannot be read ({problem}); it starts empty.");
+                    // The damaged text is kept under its own entry, so the next save of this bucket cannot lose it.
+                    var aside = GetBucketKey() + DAMAGED_SUFFIX;
+                    Preferences.SetString(aside, text);
+                    Log.Error($"SaveDataManager: bucket \"{GetBucketKey()}\" cannot be read ({problem}); it starts empty and the damaged entry is kept as \"{aside}\".");
                 }
             }
 
