@@ -17,14 +17,18 @@ namespace Crumbwick.Bench.Piping;
 /// A frame that costs more with more pieces on the tray shows as a rising mean.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15)]
+[SimpleJob(warmupCount: 5, iterationCount: 20)]
 public class PipingFrameBenchmark
 {
     /// <summary>Frames between two cuts of a stroke at the shipped fall speed.</summary>
     public const int CutCycle = DynamicDoughSection.STATIC_SECTION_LENGTH;
 
-    /// <summary>Frames measured per iteration: two cut cycles.</summary>
-    public const int MeasuredFrames = 2 * CutCycle;
+    /// <summary>
+    /// Frames measured per iteration: four cut cycles. Each adds a piece, so the count of pieces stays
+    /// within a few of the parameter; that keeps an iteration at a few milliseconds, below the length
+    /// BenchmarkDotNet would like, which the many iterations make up for.
+    /// </summary>
+    public const int MeasuredFrames = 4 * CutCycle;
 
     /// <summary>The finger's circle: radius in screen pixels and frames per turn.</summary>
     private const float CircleRadius = 60f;
@@ -32,6 +36,13 @@ public class PipingFrameBenchmark
 
     /// <summary>A stroke long enough for 200 pieces comes to about 5 100 frames; this is far beyond it.</summary>
     private const int MaxSetupFrames = 20_000;
+
+    /// <summary>
+    /// Frames piped once before any iteration, whatever the parameter, so the piping code has been
+    /// compiled to its final tier before it is measured; the short set-up strokes of few pieces would
+    /// otherwise be measured half-compiled.
+    /// </summary>
+    private const int WarmUpFrames = 4_000;
 
     private World _world = null!;
     private HeadlessHost _host = null!;
@@ -68,6 +79,21 @@ public class PipingFrameBenchmark
         _host.Step(40);
         GameManager.Instance!.SetInfiniteDough(true);
         _nozzle = _world.FindObjectsOfType<MoveNozzle>().Single();
+
+        _host.Input.Hold(Finger(0));
+        _host.Step();
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            MoveFinger();
+        }
+
+        if (DoughController.Instance!.StaticDoughSections.Count == 0)
+        {
+            throw new InvalidOperationException("The warm-up stroke piped no dough.");
+        }
+
+        // Let the runtime's background compiler catch up before the first iteration.
+        Thread.Sleep(500);
     }
 
     [IterationSetup]

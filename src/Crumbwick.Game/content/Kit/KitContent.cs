@@ -3,6 +3,8 @@ using Crumbwick.Engine.UI;
 using QZCore;
 using QZGameplay;
 
+using static Crumbwick.Game.Content.ContentUI;
+
 namespace Crumbwick.Game.Content;
 
 /// <summary>
@@ -20,18 +22,11 @@ public static class KitContent
     private const float INTRO_START_SCALE = 0.86f;
 
     private static readonly Color Dim = new(0.18f, 0.09f, 0.04f, 0.5f);
-    private static readonly Color PanelShadow = new(0.25f, 0.12f, 0.05f, 0.35f);
     private static readonly Color Muted = Palette.Cocoa with { A = 0.6f };
     private static readonly Color BarBack = Color.FromHex("#F1DCC2");
     private static readonly Color PictureBack = Color.FromHex("#FBE8CE");
 
     private static readonly Lazy<Clips> s_clips = new(() => new Clips());
-    private static Dictionary<string, Sprite> s_sprites = new();
-
-    static KitContent()
-    {
-        StaticState.Register(() => s_sprites = new Dictionary<string, Sprite>());
-    }
 
     /// <summary>Registers the kit's templates: the two pop-ups and the upgrade press effect.</summary>
     public static void Register(World world)
@@ -262,34 +257,6 @@ public static class KitContent
         var button = UIFactory.CreateButton(parent, name, label, onClick, color, Color.White, 52, 56f);
         AddShadow(button.SceneObject, 6f, 14f);
         return button;
-    }
-
-    private static Text Label(SceneObject parent, string name, string value, int size, Color color, Vector2 anchor, Vector2 box, Vector2 position, bool bold = false)
-    {
-        var text = UIFactory.CreateText(parent, name, value, size, color);
-        text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        text.RaycastTarget = false;
-        text.RectTransform!.Place(anchor, box, position, new Vector2(0.5f, 0.5f));
-        return text;
-    }
-
-    private static void AddShadow(SceneObject obj, float drop, float softness)
-    {
-        var shadow = obj.AddComponent<Shadow>();
-        shadow.EffectColor = PanelShadow;
-        shadow.EffectDistance = new Vector2(0f, -drop);
-        shadow.Softness = softness;
-    }
-
-    private static Sprite CachedSprite(string key, Func<Sprite> make)
-    {
-        if (!s_sprites.TryGetValue(key, out var sprite))
-        {
-            sprite = make();
-            s_sprites[key] = sprite;
-        }
-
-        return sprite;
     }
 
     /// <summary>A downward arrow: a square shaft over a triangle head, white so the image tints it.</summary>

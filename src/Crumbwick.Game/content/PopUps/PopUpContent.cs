@@ -3,6 +3,8 @@ using Crumbwick.Engine.UI;
 using QZCore;
 using QZUserInterface;
 
+using static Crumbwick.Game.Content.ContentUI;
+
 namespace Crumbwick.Game.Content;
 
 /// <summary>
@@ -23,20 +25,12 @@ public static class PopUpContent
     public const string POPUP_CANVAS_NAME = "PopUpCanvas";
 
     private static readonly Color Dim = new(0.18f, 0.09f, 0.04f, 0.5f);
-    private static readonly Color PanelShadow = new(0.25f, 0.12f, 0.05f, 0.35f);
     private static readonly Color RowColor = Color.FromHex("#FBE8CE");
     private static readonly Color ToggleOnColor = Color.FromHex("#4DBB98");
     private static readonly Color ToggleOffColor = Color.FromHex("#E2D3C3");
     private static readonly Color Muted = Palette.Cocoa with { A = 0.6f };
 
     private static readonly Lazy<Clips> s_clips = new(() => new Clips());
-    private static Dictionary<string, Sprite> s_sprites = new();
-
-    static PopUpContent()
-    {
-        StaticState.Register(() => s_sprites = new Dictionary<string, Sprite>());
-    }
-
     /// <summary>Registers the three pop-up templates under their resource paths.</summary>
     public static void Register(World world)
     {
@@ -235,33 +229,6 @@ public static class PopUpContent
         var button = UIFactory.CreateButton(parent, name, label, onClick, color, Color.White, 52, 56f);
         AddShadow(button.SceneObject, 6f, 14f);
         return button;
-    }
-
-    private static Text Label(SceneObject parent, string name, string value, int size, Color color, Vector2 anchor, Vector2 box, Vector2 position, bool bold = false)
-    {
-        var text = UIFactory.CreateText(parent, name, value, size, color);
-        text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        text.RectTransform!.Place(anchor, box, position, new Vector2(0.5f, 0.5f));
-        return text;
-    }
-
-    private static void AddShadow(SceneObject obj, float drop, float softness)
-    {
-        var shadow = obj.AddComponent<Shadow>();
-        shadow.EffectColor = PanelShadow;
-        shadow.EffectDistance = new Vector2(0f, -drop);
-        shadow.Softness = softness;
-    }
-
-    private static Sprite CachedSprite(string key, Func<Sprite> make)
-    {
-        if (!s_sprites.TryGetValue(key, out var sprite))
-        {
-            sprite = make();
-            s_sprites[key] = sprite;
-        }
-
-        return sprite;
     }
 
     /// <summary>An eight-toothed gear with a round hole, white so the image tints it.</summary>
