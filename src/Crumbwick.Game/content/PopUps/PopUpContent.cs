@@ -31,6 +31,7 @@ public static class PopUpContent
     private static readonly Color Muted = Palette.Cocoa with { A = 0.6f };
 
     private static readonly Lazy<Clips> s_clips = new(() => new Clips());
+
     /// <summary>Registers the three pop-up templates under their resource paths.</summary>
     public static void Register(World world)
     {
