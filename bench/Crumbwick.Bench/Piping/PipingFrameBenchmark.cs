@@ -11,10 +11,11 @@ namespace Crumbwick.Bench.Piping;
 /// One headless frame of piping on the first shipped level: the nozzle follows a finger held and moving
 /// on a circle, the live tube falls, lands, drops its colliders and is cut into static pieces, and the
 /// tube meshes are rebuilt in the frame's extrusion pass; nothing is drawn. Before every iteration the
-/// table is cleared and one stroke is piped until <see cref="StaticSections"/> pieces lie on the tray;
-/// the measured frames then carry the same stroke on, through one full cut cycle per
-/// <see cref="CutCycle"/> frames, so every iteration sees the same mix of plain frames and cut frames.
-/// A frame that costs more with more pieces on the tray shows as a rising mean.
+/// table is cleared, <see cref="StaticSections"/> pieces are piped on one side of the tray, and a fresh
+/// stroke is started on the bare other side and piped up to its first cut. The measured frames carry
+/// that stroke on through <see cref="MeasuredFrames"/> / <see cref="CutCycle"/> full cut cycles, so
+/// every parameter measures the same stroke with the same mix of plain frames and cut frames; only the
+/// pieces lying on the tray differ. A frame that costs more with more pieces shows as a rising mean.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
@@ -44,20 +45,25 @@ public class PipingFrameBenchmark
     /// </summary>
     private const int WarmUpFrames = 4_000;
 
+    /// <summary>Pieces from a long stroke that is lifted still come off its tail while it drains.</summary>
+    private const int DrainAllowance = 6;
+
+    /// <summary>A stroke shorter than the first cut comes off as a single piece.</summary>
+    private const int ShortStrokeFrames = 20;
+
+    /// <summary>Centres (x, z on the tray) of the pieces' circle and of the measured stroke's circle, apart.</summary>
+    private static readonly Vector2 PiecesCentre = new(-3.5f, 0f);
+    private static readonly Vector2 MeasuredStrokeCentre = new(3.5f, 0f);
+
     private World _world = null!;
     private HeadlessHost _host = null!;
     private MoveNozzle _nozzle = null!;
     private Vector2 _centre;
     private int _fingerFrame;
+    private bool _fingerDown;
 
     [Params(0, 50, 200)]
     public int StaticSections { get; set; }
-
-    /// <summary>Live tube points seen over the last iteration (smallest and largest), for the report.</summary>
-    public (int Min, int Max) LivePoints { get; private set; }
-
-    /// <summary>Static pieces on the tray at the start and at the end of the last iteration.</summary>
-    public (int Start, int End) StaticRange { get; private set; }
 
     [GlobalSetup]
     public void Setup()
@@ -80,12 +86,8 @@ public class PipingFrameBenchmark
         GameManager.Instance!.SetInfiniteDough(true);
         _nozzle = _world.FindObjectsOfType<MoveNozzle>().Single();
 
-        _host.Input.Hold(Finger(0));
-        _host.Step();
-        for (var i = 0; i < WarmUpFrames; i++)
-        {
-            MoveFinger();
-        }
+        var frame = _fingerFrame;
+        Pipe(() => _fingerFrame - frame >= WarmUpFrames);
 
         if (DoughController.Instance!.StaticDoughSections.Count == 0)
         {
@@ -99,34 +101,48 @@ public class PipingFrameBenchmark
     [IterationSetup]
     public void PipeUpToStaticSections()
     {
-        // Lift the finger, clear the table and bring the nozzle back over the middle of the tray.
-        _host.Input.Release(2);
-        _host.Step(2);
+        // Lift the finger and clear the table.
+        LiftFinger();
         DoughController.Instance!.Reset();
-        _nozzle.RecentreNozzle();
         _host.Step();
+        var bare = SurfaceBelow(MeasuredStrokeCentre);
+        if (MathF.Abs(SurfaceBelow(PiecesCentre) - bare) > 0.01f)
+        {
+            throw new InvalidOperationException("The pieces' circle is not over the bare tray.");
+        }
 
-        // Press, wait out the hold delay, and pipe on the circle until the pieces are there and the
-        // live tube has grown to its full length before a cut.
-        _fingerFrame = 0;
-        _host.Input.Hold(Finger(0));
-        _host.Step();
+        // The pieces lie on their own circle: one long stroke cut up as it goes, drained, then short
+        // strokes of one piece each until there are exactly as many as asked.
         var controller = DoughController.Instance;
-        var frames = 0;
-        while (controller.StaticDoughSections.Count < StaticSections || LiveTubePoints() < DynamicDoughSection.SPLIT_AFTER)
+        if (StaticSections > 0)
         {
-            if (++frames > MaxSetupFrames)
+            PlaceNozzle(PiecesCentre);
+            Pipe(() => controller.StaticDoughSections.Count >= StaticSections - DrainAllowance);
+            LiftFinger();
+            Drain();
+            while (controller.StaticDoughSections.Count < StaticSections)
             {
-                throw new InvalidOperationException($"After {MaxSetupFrames} frames of piping: {controller.StaticDoughSections.Count} static pieces, {LiveTubePoints()} live points.");
+                var frame = _fingerFrame;
+                Pipe(() => _fingerFrame - frame >= ShortStrokeFrames);
+                LiftFinger();
+                Drain();
             }
-
-            MoveFinger();
         }
 
-        if (controller.StaticDoughSections.Count > StaticSections + 1)
+        if (controller.StaticDoughSections.Count != StaticSections)
         {
-            throw new InvalidOperationException($"Piping overshot: {controller.StaticDoughSections.Count} static pieces for {StaticSections}.");
+            throw new InvalidOperationException($"{controller.StaticDoughSections.Count} static pieces for {StaticSections}.");
         }
+
+        // The measured stroke starts fresh on the bare tray away from the pieces, so that every
+        // parameter measures the same stroke; it is piped up to its first cut.
+        PlaceNozzle(MeasuredStrokeCentre);
+        if (MathF.Abs(SurfaceBelow(MeasuredStrokeCentre) - bare) > 0.01f)
+        {
+            throw new InvalidOperationException("The measured stroke does not start on the bare tray.");
+        }
+
+        Pipe(() => LiveTubePoints() >= DynamicDoughSection.SPLIT_AFTER);
     }
 
     [Benchmark(OperationsPerInvoke = MeasuredFrames)]
@@ -153,9 +169,59 @@ public class PipingFrameBenchmark
             max = Math.Max(max, points);
         }
 
-        LivePoints = (min, max);
-        StaticRange = (start, controller.StaticDoughSections.Count);
-        Console.WriteLine($"// Piping: {StaticSections} pieces asked, {start}..{StaticRange.End} on the tray after the measured frames, live tube {min}..{max} points, drawing {_nozzle.IsDrawing}");
+        Console.WriteLine($"// Piping: {StaticSections} pieces asked, {start}..{controller.StaticDoughSections.Count} on the tray after the measured frames, live tube {min}..{max} points, drawing {_nozzle.IsDrawing}");
+    }
+
+    /// <summary>Presses the finger (if it is up) and moves it round the circle until the condition holds.</summary>
+    private void Pipe(Func<bool> done)
+    {
+        if (!_fingerDown)
+        {
+            _fingerDown = true;
+            _host.Input.Hold(Finger(_fingerFrame));
+            _host.Step();
+        }
+
+        var frames = 0;
+        while (!done())
+        {
+            if (++frames > MaxSetupFrames)
+            {
+                throw new InvalidOperationException($"After {MaxSetupFrames} frames of piping: {DoughController.Instance!.StaticDoughSections.Count} static pieces, {LiveTubePoints()} live points.");
+            }
+
+            MoveFinger();
+        }
+    }
+
+    private void LiftFinger()
+    {
+        _fingerDown = false;
+        _host.Input.Release(2);
+        _host.Step(2);
+    }
+
+    /// <summary>Steps until every stroke has been handed over to static pieces.</summary>
+    private void Drain()
+    {
+        if (!_host.StepUntil(() => DoughController.Instance!.DynamicDoughSections.Count == 0, MaxSetupFrames))
+        {
+            throw new InvalidOperationException("A lifted stroke never settled.");
+        }
+    }
+
+    /// <summary>Puts the nozzle (finger up) over a point of the tray, its height kept.</summary>
+    private void PlaceNozzle(Vector2 xz)
+    {
+        var node = _nozzle.m_horizontalMovementNode ?? _nozzle.Transform;
+        node.Position = new Vector3(xz.X, node.Position.Y, xz.Y);
+        DoughController.Instance!.SetNozzlePos(node.Position);
+    }
+
+    private float SurfaceBelow(Vector2 xz)
+    {
+        PlaceNozzle(xz);
+        return GameManager.Instance!.ReticulePos().Y;
     }
 
     /// <summary>One frame with the finger a step further round the circle.</summary>
