@@ -55,6 +55,7 @@ public sealed class AudioOutput : IDisposable
             return new AudioOutput(null, default);
         }
 
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
