@@ -18,6 +18,7 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(END_SEQUENCE_FIRST_WAIT);
         m_currentLevel!.HideTemplate(true);
         m_nozzle?.HideReticule(true);
+        m_endSequencePresenting = true;
         GameplayEvents.SendStartEndSequenceEvent();
         var tray = m_currentLevel.Tray()!.Transform;
         DoughController.Instance!.Transform.SetParent(tray, worldPositionStays: true);
@@ -36,6 +37,7 @@ public sealed partial class GameManager
 
         DoughController.Instance!.Transform.SetParent(m_cakeRoot, worldPositionStays: true);
         SprinkleController.Instance!.Transform.SetParent(m_cakeRoot, worldPositionStays: true);
+        m_endSequencePresenting = false;
         IncLevelNumber();
         LoadNewLevelAndShowStartScreen();
     }

@@ -26,6 +26,8 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     private int m_levelNum;
     private StageType m_stageType = StageType.DOUGH;
     private bool m_endSequenceFinished;
+    private Routine? m_endSequenceRoutine;
+    private bool m_endSequencePresenting;
 
     public enum StageType
     {
@@ -76,6 +78,14 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>The current level back to its first stage with an empty table.</summary>
     public void Reset()
     {
+        // A reset in the moment between the last continue and the presentation takes the level back:
+        // the end-of-level sequence must not then complete it.
+        if (m_endSequenceRoutine is { IsFinished: false } && !m_endSequencePresenting)
+        {
+            StopRoutine(m_endSequenceRoutine);
+        }
+
+        m_endSequenceRoutine = null;
         m_currentLevel!.Reset();
         DoughController.Instance!.Reset();
         SprinkleController.Instance!.Reset();
@@ -129,7 +139,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
         if (m_currentLevel.IsFinalStage())
         {
-            StartRoutine(EndOfLevelSequence());
+            m_endSequenceRoutine = StartRoutine(EndOfLevelSequence());
             return;
         }
 

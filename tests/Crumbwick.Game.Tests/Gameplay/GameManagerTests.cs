@@ -101,6 +101,25 @@ public class GameManagerTests : GameFixture
         Assert.True(JudgingSystemManager.Instance.IsCounting);
     }
 
+    [Fact]
+    public void AResetBeforeTheEndOfLevelPresentationKeepsTheLevel()
+    {
+        StartGame(new[] { Stage() });
+        var presented = 0;
+        GameplayEvents.StartEndSequence += () => presented++;
+        Manager.PressedContinue();
+        Host.Step(10);
+        Manager.Reset();
+        Host.StepSeconds(2f);
+        Assert.Equal(0, presented);
+        Assert.Equal(0, Manager.GetLevelNumber());
+
+        // The level can still be finished afterwards.
+        Manager.PressedContinue();
+        Host.StepSeconds(1f);
+        Assert.Equal(1, presented);
+    }
+
     [Theory]
     [InlineData(-1, 3)]
     [InlineData(0, 0)]
