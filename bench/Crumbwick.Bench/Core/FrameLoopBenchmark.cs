@@ -7,6 +7,7 @@ namespace Crumbwick.Bench.Core;
 
 /// <summary>Cost of one bare frame with a number of behaviours that each do a little work every frame.</summary>
 [MemoryDiagnoser]
+[ShortRunJob]
 public class FrameLoopBenchmark
 {
     private HeadlessHost _host = null!;
