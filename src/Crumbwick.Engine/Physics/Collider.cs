@@ -18,14 +18,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _isTrigger, value);
     }
 
     /// <summary>The rigid body this collider moves with, or none for a static collider.</summary>
@@ -96,6 +89,16 @@ public abstract class Collider : Component
         g.Center = position + Vector3.Transform(VectorMath.Scale(LocalCenter, scale), rotation);
         g.Rotation = Quaternion.Normalize(rotation * axis);
         return g;
+    }
+
+    /// <summary>Stores a shape setting and, when it changed, has the physics shape rebuilt.</summary>
+    protected void SetShapeValue<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>Called by the shape's setters: the physics shape is rebuilt before the next query or step.</summary>

@@ -44,27 +44,13 @@ public sealed class MeshCollider : Collider
     public CollisionMesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            if (_mesh != value)
-            {
-                _mesh = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _mesh, value);
     }
 
     public bool Convex
     {
         get => _convex;
-        set
-        {
-            if (_convex != value)
-            {
-                _convex = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _convex, value);
     }
 
     internal override ShapeKind Kind => _convex ? ShapeKind.Convex : ShapeKind.Triangles;

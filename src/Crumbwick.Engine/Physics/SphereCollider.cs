@@ -12,28 +12,14 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     internal override ShapeKind Kind => ShapeKind.Sphere;
@@ -60,27 +46,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size != value)
-            {
-                _size = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _size, value);
     }
 
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     internal override ShapeKind Kind => ShapeKind.Box;
@@ -125,53 +97,25 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height != value)
-            {
-                _height = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _height, value);
     }
 
     public CapsuleDirection Direction
     {
         get => _direction;
-        set
-        {
-            if (_direction != value)
-            {
-                _direction = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _direction, value);
     }
 
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     internal override ShapeKind Kind => ShapeKind.Capsule;
