@@ -19,9 +19,6 @@ public static class KitContent
     /// <summary>The burst an upgrade button spawns when a purchase goes through.</summary>
     public const string UPGRADE_PRESS_VFX_PATH = "Prefabs/Kit/UpgradePressVFX";
 
-    private const float INTRO_START_SCALE = 0.86f;
-
-    private static readonly Color Dim = new(0.18f, 0.09f, 0.04f, 0.5f);
     private static readonly Color Muted = Palette.Cocoa with { A = 0.6f };
     private static readonly Color BarBack = Color.FromHex("#F1DCC2");
     private static readonly Color PictureBack = Color.FromHex("#FBE8CE");
@@ -167,7 +164,7 @@ public static class KitContent
 
     private static SceneObject BuildOfflineEarningsPopUp()
     {
-        var root = NewPopUpRoot<OfflineEarningsPopUp>("OfflineEarningsPopUp", new Vector2(860f, 720f), out var popUp, out var panel);
+        var root = PopUpContent.NewPopUpRoot<OfflineEarningsPopUp>("OfflineEarningsPopUp", new Vector2(860f, 720f), out var popUp, out var panel);
         Label(panel, "Title", "Welcome back!", 80, Palette.Strawberry, new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -105f), bold: true);
         Label(panel, "Body", "While you were away, your bakery earned", 44, Muted, new Vector2(0.5f, 1f), new Vector2(720f, 130f), new Vector2(0f, -230f));
         var coin = UIFactory.CreateImage(panel, "Coin", Palette.Butter, 0f, CachedSprite("coin", () => ShapeSprites.Circle(128)));
@@ -181,7 +178,7 @@ public static class KitContent
 
     private static SceneObject BuildCosmeticUnlockPopUp()
     {
-        var root = NewPopUpRoot<PopUpCosmeticUnlock>("PopUpCosmeticUnlock", new Vector2(860f, 900f), out var popUp, out var panel);
+        var root = PopUpContent.NewPopUpRoot<PopUpCosmeticUnlock>("PopUpCosmeticUnlock", new Vector2(860f, 900f), out var popUp, out var panel);
         var title = Label(panel, "Title", "New look unlocked!", 62, Palette.Strawberry, new Vector2(0.5f, 1f), new Vector2(800f, 110f), new Vector2(0f, -100f), bold: true);
         title.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var frame = UIFactory.CreateImage(panel, "PictureFrame", PictureBack, 48f);
@@ -210,37 +207,6 @@ public static class KitContent
         var animator = root.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         animator.AddState("Burst", s_clips.Value.Burst);
-        return root;
-    }
-
-    /// <summary>
-    /// The common pop-up frame: a full-screen root with the pop-up component first (so it wakes first),
-    /// a dim backdrop that takes the touches meant for the screen below, and the panel, authored in the
-    /// first pose of "Intro" so no frame shows the pop-up before it opens.
-    /// </summary>
-    private static SceneObject NewPopUpRoot<T>(string name, Vector2 panelSize, out T popUp, out SceneObject panel)
-        where T : PopUpBase, new()
-    {
-        var root = new SceneObject(name);
-        root.AddComponent<RectTransform>().Stretch();
-        popUp = root.AddComponent<T>();
-        root.AddComponent<CanvasGroup>().Alpha = 0f;
-        UIFactory.CreateImage(root, "Dim", Dim);
-
-        var image = UIFactory.CreateImage(root, "Panel", Palette.Cream, 56f);
-        image.RectTransform!.Place(new Vector2(0.5f, 0.5f), panelSize);
-        AddShadow(image.SceneObject, 16f, 32f);
-        image.Transform.LocalScale = new Vector3(INTRO_START_SCALE, INTRO_START_SCALE, 1f);
-        panel = image.SceneObject;
-
-        var clips = s_clips.Value;
-        var animator = root.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.AddState(PopUpBase.ANIM_INTRO, clips.Intro);
-        animator.AddState(PopUpBase.ANIM_OUTRO, clips.Outro);
-        var uiAnimator = root.AddComponent<UIAnimator>();
-        uiAnimator.AddState(PopUpBase.ANIM_INTRO);
-        uiAnimator.AddState(PopUpBase.ANIM_OUTRO);
         return root;
     }
 
@@ -290,14 +256,6 @@ public static class KitContent
     /// <summary>The kit's animation clips, made once (each animator binds them to its own objects).</summary>
     private sealed class Clips
     {
-        public readonly AnimationClip Intro = new AnimationClip(PopUpBase.ANIM_INTRO, 0.26f)
-            .AddTrack<CanvasGroup>("alpha", AnimationCurve.EaseInOut(0f, 0f, 0.16f, 1f), static (g, v) => g.Alpha = v)
-            .AddTrack<Transform>("scale", new AnimationCurve(new Keyframe(0f, INTRO_START_SCALE, 0f, 2.4f), new Keyframe(0.17f, 1.035f), new Keyframe(0.26f, 1f)), SetScale, "Panel");
-
-        public readonly AnimationClip Outro = new AnimationClip(PopUpBase.ANIM_OUTRO, 0.16f)
-            .AddTrack<CanvasGroup>("alpha", AnimationCurve.EaseInOut(0f, 1f, 0.16f, 0f), static (g, v) => g.Alpha = v)
-            .AddTrack<Transform>("scale", AnimationCurve.EaseInOut(0f, 1f, 0.16f, 0.9f), SetScale, "Panel");
-
         // Button states: "Default" full colour, "Disabled" faded, "Max" faded with the price swapped for MAX.
         public readonly AnimationClip ButtonDefault = ButtonState(UpgradeButton.ANIM_DEFAULT, 1f, 0f);
         public readonly AnimationClip ButtonDisabled = ButtonState(UpgradeButton.ANIM_DISABLED, 0.55f, 0f);

@@ -143,11 +143,11 @@ public static class PopUpContent
     }
 
     /// <summary>
-    /// The common frame: a full-screen root with the pop-up component first (so it wakes first), a dim
+    /// The common frame of every pop-up (the kit's too): a full-screen root with the pop-up component first (so it wakes first), a dim
     /// backdrop that takes the touches meant for the screen below, and the panel; authored in the
     /// first pose of "Intro" (transparent, slightly small), so no frame shows the pop-up before it opens.
     /// </summary>
-    private static SceneObject NewPopUpRoot<T>(string name, Vector2 panelSize, out T popUp, out SceneObject panel)
+    internal static SceneObject NewPopUpRoot<T>(string name, Vector2 panelSize, out T popUp, out SceneObject panel)
         where T : PopUpBase, new()
     {
         var root = new SceneObject(name);
