@@ -19,7 +19,7 @@ namespace Crumbwick.Desktop;
 /// (the game's clock stands still until the window comes back), the 3D view and the UI drawn from the
 /// engine's models, sound streamed from the engine's mixer, and optional screenshots. One window at a time.
 /// </summary>
-public sealed class DesktopHost : IHost, IDisposable
+public sealed partial class DesktopHost : IHost, IDisposable
 {
     private static bool s_open;
     private readonly DesktopHostOptions _options;
@@ -40,12 +40,15 @@ public sealed class DesktopHost : IHost, IDisposable
     private bool _shutDown;
     private int _targetFps = -1;
 
-    private DesktopHost(DesktopHostOptions options)
+    private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing)
     {
         _options = options;
+        Antialiasing = antialiasing;
+        _post = antialiasing == AntialiasingUsed.PostProcess ? new PostAntialiasing() : null;
         _font = FontAtlas.Load();
         _scene = new SceneRenderer(_meshes, _textures);
         _ui = new UiRenderer(_textures, _font);
+        _stats = new FrameStats(csvPath: options.FrameTimesPath);
     }
 
     public bool ShouldClose { get; private set; }
@@ -98,24 +101,8 @@ public sealed class DesktopHost : IHost, IDisposable
         }
 
         Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : TraceLogLevel.None);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing)
+        if (!OpenWindow(options, out var method, out error))
         {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            error = "could not open a window with OpenGL 3.3 (the display or its graphics driver does not offer it).";
-            return false;
-        }
-
-        if ((int)Rlgl.GetVersion() < (int)GlVersion.OpenGl33)
-        {
-            Raylib.CloseWindow();
-            error = "the graphics driver does not offer OpenGL 3.3.";
             return false;
         }
 
@@ -124,7 +111,7 @@ public sealed class DesktopHost : IHost, IDisposable
         Raylib.SetWindowMinSize(180, 320);
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, method);
         }
         catch
         {
@@ -138,6 +125,7 @@ public sealed class DesktopHost : IHost, IDisposable
 
     public float BeginFrame(World world)
     {
+        MarkFrameStart();
         if (_world != world)
         {
             Attach(world);
@@ -152,7 +140,8 @@ public sealed class DesktopHost : IHost, IDisposable
         if (world.App.TargetFrameRate != _targetFps)
         {
             _targetFps = world.App.TargetFrameRate;
-            Raylib.SetTargetFPS(_options.PaceFrames ? _targetFps : 0);
+            // Frames are paced here, after the picture is finished, so the frame statistics never include the wait.
+            Raylib.SetTargetFPS(0);
         }
 
         UpdateScreen(world);
@@ -166,8 +155,10 @@ public sealed class DesktopHost : IHost, IDisposable
             world.SetPaused(paused);
         }
 
+        ReadOverlayKey();
         var dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / Math.Max(1, _targetFps);
         _clock.Restart();
+        MarkUpdateStart();
         return _paused ? 0f : dt;
     }
 
@@ -178,8 +169,13 @@ public sealed class DesktopHost : IHost, IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
+        MarkDrawStart();
+        _post?.Begin(fbWidth, fbHeight);
         _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        _post?.End();
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        DrawOverlay();
+        MarkDrawEnd();
         FramesDrawn++;
         if (_options.ScreenshotPath != null && ScreenshotWritten == null && FramesDrawn >= Math.Max(1, _options.ScreenshotFrames))
         {
@@ -195,10 +191,13 @@ public sealed class DesktopHost : IHost, IDisposable
             Raylib.BeginDrawing();
         }
 
+        MarkPresentStart();
         Raylib.EndDrawing();
         _drawing = false;
+        RecordFrame();
         PumpAudio();
         ReleaseGpuCopies(world);
+        Pace();
     }
 
     public void Shutdown(World world)
@@ -209,9 +208,11 @@ public sealed class DesktopHost : IHost, IDisposable
         }
 
         _shutDown = true;
+        _stats.Dispose();
         CloseAudio();
         _ui.Dispose();
         _scene.Dispose();
+        _post?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _font.Dispose();

@@ -17,6 +17,7 @@ internal sealed class CommandLine
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)
+          --frame-times FILE    write every frame's update and draw times and draw counts to FILE (CSV)
           --help                show this text
         """;
 
@@ -39,6 +40,8 @@ internal sealed class CommandLine
     public bool Debug { get; private set; }
 
     public int? Seed { get; private set; }
+
+    public string? FrameTimesPath { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -103,6 +106,14 @@ internal sealed class CommandLine
 
                     result.ScreenshotPath = Path.GetFullPath(path);
                     break;
+                case "--frame-times":
+                    if (!TryValue(args, ref i, out var times, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.FrameTimesPath = Path.GetFullPath(times);
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, ref error))
                     {
@@ -126,6 +137,12 @@ internal sealed class CommandLine
         if (result.Levels != null && !result.Autoplay)
         {
             error = "--levels goes with --autoplay";
+            return null;
+        }
+
+        if (result.Headless && result.FrameTimesPath != null)
+        {
+            error = "--frame-times needs the window; leave out --headless";
             return null;
         }
 

@@ -3,6 +3,7 @@ using Crumbwick.Desktop;
 using Crumbwick.Engine;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Platform;
+using Crumbwick.Engine.Scenes;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
@@ -66,6 +67,8 @@ var hostOptions = new DesktopHostOptions
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames ?? 60,
     LibraryWarnings = !options.Autoplay,
+    FrameTimesPath = options.FrameTimesPath,
+    StaticSectionCount = StaticSectionCounter(world),
 };
 if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
 {
@@ -86,6 +89,23 @@ using (host)
 }
 
 return 0;
+
+// The finished dough pieces on the table, for the frame statistics; the controller is looked up again only when it is gone.
+static Func<int> StaticSectionCounter(World world)
+{
+    DoughController? controller = null;
+    var lastLookup = -1000;
+    return () =>
+    {
+        if (!controller.IsAlive() && world.Time.FrameCount - lastLookup >= 60)
+        {
+            lastLookup = world.Time.FrameCount;
+            controller = world.FindObjectOfType<DoughController>();
+        }
+
+        return controller.IsAlive() ? controller!.StaticDoughSections.Count : 0;
+    };
+}
 
 // The autopilot takes over the pointer, so it starts after the host has set up its input.
 void StartAutopilot()
