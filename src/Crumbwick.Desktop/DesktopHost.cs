@@ -171,7 +171,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         var fbHeight = Raylib.GetRenderHeight();
         MarkDrawStart();
         _post?.Begin(fbWidth, fbHeight);
-        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn, _post?.TargetId);
         _post?.End();
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
         DrawOverlay();

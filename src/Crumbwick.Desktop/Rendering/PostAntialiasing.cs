@@ -77,6 +77,9 @@ internal sealed unsafe class PostAntialiasing : IDisposable
         _texelLocation = Raylib.GetShaderLocation(_shader, "texel");
     }
 
+    /// <summary>The framebuffer the drawing goes to between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public uint TargetId => _target.Id;
+
     /// <summary>Sends the drawing that follows into the off-screen picture (made or resized to the framebuffer).</summary>
     public void Begin(int width, int height)
     {

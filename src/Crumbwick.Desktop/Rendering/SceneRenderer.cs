@@ -19,7 +19,7 @@ namespace Crumbwick.Desktop.Rendering;
 /// the camera's view is skipped. The camera's matrices come from the engine (view space mirrored to
 /// OpenGL's right-handed convention), so what the game computes with the camera is what is drawn.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMaterial _defaultLit = new(EngineMaterial.Lit) { Name = "Default", Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private readonly EngineMaterial _defaultSprite = new(EngineMaterial.UnlitTransparent) { Name = "Sprite", Cull = CullMode.Off };
     private int _frame;
+    private int _batchedFrame = -1;
 
     public SceneRenderer(GpuMeshes meshes, GpuTextures textures)
     {
@@ -54,17 +55,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     internal StaticBatches Batches => _batches;
 
-    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame)
+    /// <summary>
+    /// Draws every camera's view into the bound framebuffer. With <paramref name="layerTarget"/> (the
+    /// id of the off-screen framebuffer being drawn into), the merged static geometry of cameras that
+    /// clear to a colour is kept as a picture between frames and only copied in (see
+    /// <see cref="StaticLayer"/>).
+    /// </summary>
+    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame, uint? layerTarget = null)
     {
         _frame = frame;
         DrawnMeshes = 0;
         DrawnTriangles = 0;
         Culled = 0;
         var system = world.GetSystem<RenderingSystem>();
-        _batches.Update(system.Renderers);
+        if (frame != _batchedFrame || _batches.UpdateCount == 0)
+        {
+            _batchedFrame = frame;
+            _batches.Update(system.Renderers);
+        }
+
+        ForgetDestroyedCameras();
         foreach (var camera in system.Cameras)
         {
-            DrawCamera(world, system, camera, framebufferWidth, framebufferHeight);
+            DrawCamera(world, system, camera, framebufferWidth, framebufferHeight, layerTarget);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -78,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeLayers();
         _batches.Dispose();
         foreach (var program in _programs.Values.Distinct())
         {
@@ -85,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(World world, RenderingSystem system, Camera camera, int fbWidth, int fbHeight)
+    private void DrawCamera(World world, RenderingSystem system, Camera camera, int fbWidth, int fbHeight, uint? layerTarget)
     {
         var r = camera.Rect;
         var x = (int)MathF.Round(r.X * fbWidth);
@@ -101,31 +115,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor)
-        {
-            var bg = camera.BackgroundColor;
-            Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
-            Rlgl.ClearScreenBuffers();
-            if (camera.BackgroundTopColor is { } top)
-            {
-                DrawGradient(bg, top);
-            }
-        }
-        else if (camera.ClearFlags == CameraClearFlags.Depth)
-        {
-            // Clearing depth alone: draw nothing into colour while clearing.
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
-
-        var view = camera.WorldToCameraMatrix;
-        var projection = camera.ProjectionMatrix;
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-
         var light = system.MainLight;
         var lightDirection = light != null ? light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var lightColor = light != null ? light.Color * light.Intensity : EngineColor.White;
@@ -134,7 +123,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             program.SetFrameUniforms(lightDirection, lightColor, system.AmbientSkyColor, system.AmbientGroundColor, camera.Transform.Position);
         }
 
-        CollectRenderers(system, camera, view * projection);
+        var view = camera.WorldToCameraMatrix;
+        var projection = camera.ProjectionMatrix;
+        var layered = layerTarget is { } target && target != 0 && camera.ClearFlags == CameraClearFlags.SolidColor;
+        if (layered)
+        {
+            var frameKey = new LayerKey(view, projection, x, y, w, h, fbWidth, fbHeight, camera.BackgroundColor, camera.BackgroundTopColor ?? EngineColor.Clear,
+                camera.BackgroundTopColor != null, camera.CullingMask, lightDirection, lightColor, system.AmbientSkyColor, system.AmbientGroundColor, camera.Transform.Position);
+            DrawStaticLayer(camera, frameKey, layerTarget!.Value, view * projection);
+        }
+        else
+        {
+            Clear(camera);
+        }
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        CollectRenderers(system, camera, view * projection, includeBatches: !layered);
         foreach (var item in _opaque)
         {
             if (item.Batch != null)
@@ -170,13 +178,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void CollectRenderers(RenderingSystem system, Camera camera, Matrix4x4 viewProjection)
+    /// <summary>The background of the camera's viewport: its colour (or gradient), or only the depth.</summary>
+    private void Clear(Camera camera)
+    {
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var bg = camera.BackgroundColor;
+            Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
+            Rlgl.ClearScreenBuffers();
+            if (camera.BackgroundTopColor is { } top)
+            {
+                DrawGradient(bg, top);
+            }
+        }
+        else if (camera.ClearFlags == CameraClearFlags.Depth)
+        {
+            // Clearing depth alone: draw nothing into colour while clearing.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+    }
+
+    private void CollectRenderers(RenderingSystem system, Camera camera, Matrix4x4 viewProjection, bool includeBatches = true)
     {
         _opaque.Clear();
         _transparent.Clear();
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        foreach (var batch in _batches.Batches)
+        foreach (var batch in includeBatches ? _batches.Batches : Array.Empty<StaticBatch>())
         {
             if ((camera.CullingMask & (1 << (batch.Layer & 31))) == 0)
             {

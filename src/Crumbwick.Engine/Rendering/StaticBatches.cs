@@ -21,6 +21,7 @@ public sealed class StaticBatches : IDisposable
     private readonly List<StaticBatch> _batches = new();
     private readonly List<Member> _joins = new();
     private readonly List<MeshRenderer> _stale = new();
+    private readonly List<MeshRenderer> _joined = new();
     private int _update;
 
     /// <summary>Updates a renderer must stay unchanged before it is merged.</summary>
@@ -37,6 +38,19 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Batches built from scratch (after a member left) since the start, for tests and benchmarks.</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Updates run so far.</summary>
+    public int UpdateCount => _update;
+
+    /// <summary>
+    /// Changes whenever merged triangles were taken out (a member left, a batch was dropped or all were
+    /// cleared); between two changes batches only grew. A picture of the batches kept from an earlier
+    /// update stays right as long as this is unchanged and the members that joined since are added to it.
+    /// </summary>
+    public int RemovalEpoch { get; private set; }
+
+    /// <summary>The renderers that joined a batch in the last update.</summary>
+    public IReadOnlyList<MeshRenderer> JoinedInLastUpdate => _joined;
+
     /// <summary>Whether the renderer is drawn by a batch (and must not be drawn on its own).</summary>
     public bool IsBatched(MeshRenderer renderer) => _members.TryGetValue(renderer, out var m) && m.Batch != null;
 
@@ -45,6 +59,7 @@ public sealed class StaticBatches : IDisposable
     {
         _update++;
         _joins.Clear();
+        _joined.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer renderer)
@@ -68,13 +83,23 @@ public sealed class StaticBatches : IDisposable
             member.Seen = _update;
             var transform = renderer.Transform;
             var layer = renderer.SceneObject.Layer;
-            if (!ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.Version || member.TransformVersion != transform.Version
+
+            // A new parent that keeps the world placement (a collider handed to a finished piece) is no change.
+            var moved = false;
+            if (member.TransformVersion != transform.Version)
+            {
+                var matrix = transform.LocalToWorldMatrix;
+                moved = !matrix.Equals(member.Matrix);
+                member.Matrix = matrix;
+                member.TransformVersion = transform.Version;
+            }
+
+            if (moved || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.Version
                 || !ReferenceEquals(member.Material, material) || member.Layer != layer)
             {
                 member.Batch?.MarkLeaving(member);
                 member.Mesh = mesh;
                 member.MeshVersion = mesh.Version;
-                member.TransformVersion = transform.Version;
                 member.Material = material;
                 member.Layer = layer;
                 member.Stable = 0;
@@ -103,6 +128,7 @@ public sealed class StaticBatches : IDisposable
             if (batch.HasLeavers)
             {
                 batch.RemoveLeavers();
+                RemovalEpoch++;
                 if (batch.Members.Count == 0)
                 {
                     batch.Dispose();
@@ -118,6 +144,7 @@ public sealed class StaticBatches : IDisposable
         foreach (var member in _joins)
         {
             Join(member);
+            _joined.Add(member.Renderer);
         }
 
         BatchedRenderers = 0;
@@ -143,7 +170,9 @@ public sealed class StaticBatches : IDisposable
 
         _batches.Clear();
         _members.Clear();
+        _joined.Clear();
         BatchedRenderers = 0;
+        RemovalEpoch++;
     }
 
     public void Dispose() => Clear();
@@ -196,7 +225,8 @@ public sealed class StaticBatches : IDisposable
 
         public Mesh? Mesh;
         public int MeshVersion;
-        public int TransformVersion;
+        public int TransformVersion = -1;
+        public Matrix4x4 Matrix;
         public Material? Material;
         public int Layer;
         public int Stable;
