@@ -281,8 +281,11 @@ public sealed class PhysicsWorld : EngineSystem
         c.Id = _nextId++;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
-        Build(c);
-        QueueForTriggers(c);
+
+        // Built at the next query or step, so a collider placed, scaled and shaped right after it was
+        // made enters the tree once, at its final size, instead of being made and then rebuilt.
+        c.NeedsRebuild = true;
+        QueueForSync(c);
     }
 
     internal void Unregister(Collider c)
@@ -412,6 +415,12 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 SyncTransforms();
             }
+        }
+        else if (_jitter != null)
+        {
+            // The library refines its tree (a bounded number of leaves per update) only while it steps
+            // bodies; with none, update the tree here, so queries stay fast however the colliders were added.
+            _jitter.DynamicTree.Update(false, dt);
         }
 
         DetectTriggers();
