@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal JitterWorld Jitter => _jitter ??= CreateJitter();
 
+    /// <summary>Static bodies made for colliders so far (each is a tree insertion), for tests and benchmarks.</summary>
+    internal int BodiesCreated { get; private set; }
+
     /// <summary>
     /// Brings the colliders and rigid bodies whose objects moved, turned or scaled (or whose shape
     /// changed) up to date. Queries and the physics step call it. Transforms report their changes as they
@@ -416,12 +419,6 @@ public sealed class PhysicsWorld : EngineSystem
                 SyncTransforms();
             }
         }
-        else if (_jitter != null)
-        {
-            // The library refines its tree (a bounded number of leaves per update) only while it steps
-            // bodies; with none, update the tree here, so queries stay fast however the colliders were added.
-            _jitter.DynamicTree.Update(false, dt);
-        }
 
         DetectTriggers();
         DeliverTriggers();
@@ -653,6 +650,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         var body = Jitter.CreateRigidBody();
+        BodiesCreated++;
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Position = c.Geometry.Center;
