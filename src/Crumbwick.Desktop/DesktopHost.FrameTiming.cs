@@ -31,6 +31,9 @@ public sealed partial class DesktopHost
         set => _overlay = value;
     }
 
+    /// <summary>Milliseconds from the start of the process to the first finished frame (none before it).</summary>
+    public double? FirstFrameMs { get; private set; }
+
     /// <summary>Draw calls of the 3D view in the last frame.</summary>
     public int DrawCalls => _scene.DrawnMeshes;
 
@@ -66,6 +69,16 @@ public sealed partial class DesktopHost
         var present = now - _presentStart;
         var run = _presentStart - _updateStart;
         var update = Math.Max(0, run - _drawTicks);
+        if (FirstFrameMs == null)
+        {
+            using var process = Process.GetCurrentProcess();
+            FirstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+            if (_options.FrameTimesPath != null)
+            {
+                Engine.Platform.Log.Info($"First frame shown {FirstFrameMs:0} ms after the process started.");
+            }
+        }
+
         var sections = _options.StaticSectionCount?.Invoke() ?? 0;
         _stats.Add(new FrameSample(FramesDrawn, Ms(update), Ms(_drawTicks + present), _scene.DrawnMeshes, _scene.DrawnTriangles, sections));
 
