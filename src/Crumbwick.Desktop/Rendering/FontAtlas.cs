@@ -96,7 +96,7 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
             Raylib.UnloadFont(font);
         }
 
-        Log.Info("DejaVu Sans Bold was not found; text uses the built-in font (apt-get install fonts-dejavu-core).");
+        Log.Warning("DejaVu Sans Bold was not found; text uses the built-in font (apt-get install fonts-dejavu-core).");
         var builtIn = Raylib.GetFontDefault();
         return new FontAtlas(builtIn, true, null, builtIn.BaseSize, builtIn.BaseSize, 0f, builtIn.BaseSize * 0.2f);
     }
