@@ -135,6 +135,7 @@ public sealed class DesktopHost : IHost, IDisposable
         s_open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
+        SetWindowIcon();
         if (options.FitToMonitor)
         {
             PlaceWindow(options);
@@ -325,6 +326,25 @@ public sealed class DesktopHost : IHost, IDisposable
         if (saved is { Fullscreen: true })
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>The game's icon on the window (title bar, task bar, window switcher), from the assembly.</summary>
+    private static void SetWindowIcon()
+    {
+        using var stream = typeof(DesktopHost).Assembly.GetManifestResourceStream("crumbwick.png");
+        if (stream == null)
+        {
+            return;
+        }
+
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        var image = Raylib.LoadImageFromMemory(".png", buffer.ToArray());
+        if (image.Width > 0)
+        {
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
         }
     }
 

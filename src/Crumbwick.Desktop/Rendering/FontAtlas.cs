@@ -138,6 +138,13 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 
     private static string? FindFontFile()
     {
+        // A build made to run without the SDK carries its own copy next to the program.
+        var bundled = System.IO.Path.Combine(AppContext.BaseDirectory, "DejaVuSans-Bold.ttf");
+        if (File.Exists(bundled))
+        {
+            return bundled;
+        }
+
         try
         {
             using var process = Process.Start(new ProcessStartInfo("fc-match", "-f %{file} \"DejaVu Sans:bold\"")
