@@ -6,6 +6,7 @@ using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Replays;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -21,16 +22,23 @@ if (options.Help)
     return 0;
 }
 
-// In autoplay mode standard output carries only the autopilot's one line per level.
-using var quiet = options.Autoplay ? Autopilot.LogToStandardError() : null;
+// In autoplay and replay mode standard output carries only the result lines.
+using var quiet = options.Autoplay || options.ReplayPath != null ? Autopilot.LogToStandardError() : null;
 
-var preferences = FilePreferenceStore.InFolder(DataFolder.Resolve(options.DataDir));
+if (options.ReplayPath != null)
+{
+    return ReplayCommand.Run(options);
+}
+
+var dataFolder = DataFolder.Resolve(options.DataDir);
+var preferences = FilePreferenceStore.InFolder(dataFolder);
 var world = new World(new EngineOptions
 {
     Preferences = preferences,
     RandomSeed = options.Seed,
     CatchCallbackExceptions = true,
 });
+using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
 
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
 if (levels.ScenarioNames.Length == 0)

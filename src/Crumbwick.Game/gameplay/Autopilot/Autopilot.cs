@@ -43,7 +43,10 @@ public sealed class AutopilotOptions
 public sealed record LevelResult(int LevelNumber, string Scenario, int Stars, int Good, int GoodTotal, int Bad, long MemoryMb)
 {
     /// <summary>"level=N scenario=NAME stars=S good=G/GT bad=B memory=M MB".</summary>
-    public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"level={LevelNumber} scenario={Scenario} stars={Stars} good={Good}/{GoodTotal} bad={Bad} memory={MemoryMb} MB");
+    public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"{ResultLine()} memory={MemoryMb} MB");
+
+    /// <summary>The result fields alone, "level=N scenario=NAME stars=S good=G/GT bad=B" (what a replay of the level prints).</summary>
+    public string ResultLine() => Replays.ReplayFile.FormatResult(LevelNumber, Scenario, Stars, Good, GoodTotal, Bad);
 }
 
 /// <summary>
@@ -427,6 +430,7 @@ public sealed class Autopilot : Behaviour, IInputSource
 
         DirectPresses++;
         Log.Info($"Autopilot: no continue button took the tap (stage {GameManager.Instance!.CurrentLevel()?.m_stageNumber}); continuing directly.");
+        Replays.ReplayNotes.Note(Replays.ReplayAction.Continue);
         GameManager.Instance!.PressedContinue();
     }
 
