@@ -1,13 +1,17 @@
 namespace Crumbwick.Engine.Rendering;
 
+/// <summary>A rectangle of whole pixels.</summary>
+public readonly record struct RectInt(int X, int Y, int Width, int Height);
+
 /// <summary>
 /// A request to draw one camera's view off screen at a given size and keep it as a PNG file. The host
 /// that draws fulfils it after the frame's scene has been drawn; a host that cannot draw never does.
 /// </summary>
 public sealed class CaptureRequest
 {
-    internal CaptureRequest(Camera camera, int width, int height, string path, Action<CaptureRequest>? done)
+    internal CaptureRequest(Camera camera, int width, int height, string path, Action<CaptureRequest>? done, RectInt? keep)
     {
+        Keep = keep;
         Camera = camera;
         Width = width;
         Height = height;
@@ -20,6 +24,9 @@ public sealed class CaptureRequest
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>The part of the drawn view kept in the file (rows from the top); all of it when none.</summary>
+    public RectInt? Keep { get; }
 
     /// <summary>Where the PNG goes (replaced atomically).</summary>
     public string Path { get; }
@@ -47,7 +54,26 @@ public sealed class CaptureRequest
 
         try
         {
-            Png.Write(Path, rgba, Width, Height);
+            if (rgba.Length != Width * Height * 4)
+            {
+                throw new ArgumentException($"{Width} × {Height} pixels need {Width * Height * 4} bytes, not {rgba.Length}.");
+            }
+
+            if (Keep is { } k)
+            {
+                var part = new byte[k.Width * k.Height * 4];
+                for (var row = 0; row < k.Height; row++)
+                {
+                    rgba.Slice((((k.Y + row) * Width) + k.X) * 4, k.Width * 4).CopyTo(part.AsSpan(row * k.Width * 4));
+                }
+
+                Png.Write(Path, part, k.Width, k.Height);
+            }
+            else
+            {
+                Png.Write(Path, rgba, Width, Height);
+            }
+
             Succeeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -94,16 +120,22 @@ public sealed class CameraCaptures
     /// <summary>
     /// Asks for the camera's view at <paramref name="width"/> × <paramref name="height"/> pixels as a PNG
     /// at <paramref name="path"/>; <paramref name="done"/> is called on the main thread once it is written
-    /// or has failed. None when no host can capture or the size is not 1…4096.
+    /// or has failed. <paramref name="keep"/> keeps only that part of the view (rows from the top). None
+    /// when no host can capture, the size is not 1…4096 or the part to keep is not inside the view.
     /// </summary>
-    public CaptureRequest? Request(Camera camera, int width, int height, string path, Action<CaptureRequest>? done = null)
+    public CaptureRequest? Request(Camera camera, int width, int height, string path, Action<CaptureRequest>? done = null, RectInt? keep = null)
     {
         if (!Supported || width <= 0 || height <= 0 || width > 4096 || height > 4096)
         {
             return null;
         }
 
-        var request = new CaptureRequest(camera, width, height, path, done);
+        if (keep is { } k && (k.X < 0 || k.Y < 0 || k.Width <= 0 || k.Height <= 0 || k.X + k.Width > width || k.Y + k.Height > height))
+        {
+            return null;
+        }
+
+        var request = new CaptureRequest(camera, width, height, path, done, keep);
         _pending.Add(request);
         return request;
     }

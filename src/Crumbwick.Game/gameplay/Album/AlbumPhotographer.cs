@@ -14,7 +14,7 @@ public sealed class AlbumPhotographer : Behaviour
     /// <summary>Seconds of game time after the presentation begins: the camera's move to the cake (1.4 s) is over.</summary>
     public const float PHOTO_DELAY = 1.6f;
 
-    /// <summary>The photo's shorter side in pixels.</summary>
+    /// <summary>The photo's side in pixels: the camera's view is drawn with this as its shorter side and the square around the cake is kept.</summary>
     public const int PHOTO_SIDE = 576;
 
     private string m_folder = string.Empty;
@@ -84,7 +84,9 @@ public sealed class AlbumPhotographer : Behaviour
 
         var stem = AlbumStore.NewStem(folder, entry.Date, entry.Scenario);
         entry.Photo = stem + ".png";
-        captures.Request(camera, width, height, Path.Combine(folder, entry.Photo), request =>
+        var centre = GameManager.Instance?.CurrentLevel()?.Tray()?.Transform.Position ?? Vector3.Zero;
+        var keep = SquareAround(camera.WorldToViewportPoint(centre), width, height);
+        captures.Request(camera, width, height, Path.Combine(folder, entry.Photo), done: request =>
         {
             if (!request.Succeeded)
             {
@@ -102,7 +104,18 @@ public sealed class AlbumPhotographer : Behaviour
             {
                 Log.Error($"Album: the photo's details could not be written: {e.Message}");
             }
-        });
+        }, keep: keep);
+    }
+
+    /// <summary>The largest square of the view centred on the cake (a viewport point), kept inside the view.</summary>
+    public static RectInt SquareAround(Vector3 viewportPoint, int width, int height)
+    {
+        var side = Math.Min(width, height);
+        var cx = float.IsFinite(viewportPoint.X) ? viewportPoint.X * width : width / 2f;
+        var cy = float.IsFinite(viewportPoint.Y) ? (1f - viewportPoint.Y) * height : height / 2f;
+        var x = Math.Clamp((int)MathF.Round(cx - (side / 2f)), 0, width - side);
+        var y = Math.Clamp((int)MathF.Round(cy - (side / 2f)), 0, height - side);
+        return new RectInt(x, y, side, side);
     }
 
     private void Recorder_Written(ReplayFile replay, string path)
