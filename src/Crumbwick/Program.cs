@@ -39,6 +39,7 @@ var world = new World(new EngineOptions
     CatchCallbackExceptions = true,
 });
 using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
+QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
 
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
 if (levels.ScenarioNames.Length == 0)

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Crumbwick.Desktop;
+using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Game.Replays;
 
@@ -12,6 +14,39 @@ namespace Crumbwick;
 /// </summary>
 internal static class ReplayCommand
 {
+    /// <summary>
+    /// Plays a replay in a window of its own, in a separate process of this program (the album's play
+    /// button): the path goes as one argument, never through a shell.
+    /// </summary>
+    public static void Launch(string replayPath)
+    {
+        var program = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(program))
+        {
+            Log.Error("The replay cannot be started: the program's own path is not known.");
+            return;
+        }
+
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        // Started as "dotnet Crumbwick.dll": pass the program's assembly first.
+        if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(typeof(ReplayCommand).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(Path.GetFullPath(replayPath));
+        try
+        {
+            using var process = Process.Start(start);
+            Log.Info($"Playing the replay {replayPath} in its own window.");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error($"The replay {replayPath} could not be started: {e.Message}");
+        }
+    }
+
     public static int Run(CommandLine options)
     {
         var replay = ReplayFile.TryLoad(options.ReplayPath!, out var error);

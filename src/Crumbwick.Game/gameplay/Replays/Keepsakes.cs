@@ -20,6 +20,7 @@ public sealed class Keepsakes : IDisposable
     {
         var recorder = ReplayRecorder.Attach(world, new ReplayRecorderOptions { Folder = ReplayLibrary.FolderIn(dataFolder), ExplicitPath = recordPath });
         var photographer = AlbumPhotographer.Attach(world, recorder, AlbumStore.FolderIn(dataFolder));
+        QZUserInterface.PopUpAlbum.Folder = AlbumStore.FolderIn(dataFolder);
         return new Keepsakes(recorder, photographer);
     }
 

@@ -232,7 +232,7 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         var pill = UIFactory.CreateImage(canvas.SceneObject, "Pill", new Crumbwick.Engine.Rendering.Color(0.55f, 0.12f, 0.18f, 0.85f), 40f);
         pill.RaycastTarget = false;
-        pill.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(300f, 90f), new Vector2(0f, -170f));
+        pill.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(300f, 90f), new Vector2(0f, -280f));
         var label = UIFactory.CreateText(pill.SceneObject, "Label", "Replay", 56, Crumbwick.Engine.Rendering.Color.White);
         label.FontStyle = FontStyle.Bold;
         label.RaycastTarget = false;
