@@ -42,6 +42,7 @@ public class ReplayFileTests : IDisposable
         }
 
         replay.Actions.Add((20, ReplayAction.Continue));
+        replay.ScreenChanges.Add((30, 600, 1000));
         return replay;
     }
 
@@ -56,6 +57,8 @@ public class ReplayFileTests : IDisposable
             (back!.GameVersion, back.LevelSource, back.LevelHash, back.Scenario, back.LevelNumber, back.Seed, back.FixedStepPhase, back.StartFrame, back.RecordedAt, back.ResultLine));
         Assert.Equal(replay.Frames, back.Frames);
         Assert.Equal(replay.Actions, back.Actions);
+        Assert.Equal(replay.ScreenChanges, back.ScreenChanges);
+        Assert.Equal([(540, 960), (540, 960), (600, 1000)], new[] { 0, 29, 30 }.Select(back.ScreenAt));
         Assert.Equal("level=5 scenario=01_circle stars=2 good=10/12 bad=1", back.ResultLine);
     }
 

@@ -81,6 +81,26 @@ public sealed class ReplayFile
     /// <summary>(frame index, action) in frame order.</summary>
     public List<(int Frame, ReplayAction Action)> Actions { get; } = new();
 
+    /// <summary>(frame index, width, height): the screen from that frame on, when the window was resized during the level.</summary>
+    public List<(int Frame, int Width, int Height)> ScreenChanges { get; } = new();
+
+    /// <summary>The screen size in a frame of the recording.</summary>
+    public (int Width, int Height) ScreenAt(int frame)
+    {
+        var size = (ScreenWidth, ScreenHeight);
+        foreach (var change in ScreenChanges)
+        {
+            if (change.Frame > frame)
+            {
+                break;
+            }
+
+            size = (change.Width, change.Height);
+        }
+
+        return size;
+    }
+
     /// <summary>"level=N scenario=NAME stars=S good=G/GT bad=B": the result fields of the autoplay line.</summary>
     public string ResultLine => FormatResult(LevelNumber + 1, Scenario, Stars, Good, GoodTotal, Bad);
 
@@ -134,6 +154,14 @@ public sealed class ReplayFile
             {
                 w.Write(frame);
                 w.Write((byte)action);
+            }
+
+            w.Write(ScreenChanges.Count);
+            foreach (var (frame, width, height) in ScreenChanges)
+            {
+                w.Write(frame);
+                w.Write(width);
+                w.Write(height);
             }
         }
 
@@ -229,6 +257,21 @@ public sealed class ReplayFile
                 }
 
                 file.Actions.Add((frame, action));
+            }
+
+            var changes = r.ReadInt32();
+            for (var i = 0; i < changes; i++)
+            {
+                var frame = r.ReadInt32();
+                var width = r.ReadInt32();
+                var height = r.ReadInt32();
+                if (frame < 0 || frame >= frames || width <= 0 || height <= 0 || (i > 0 && frame < file.ScreenChanges[^1].Frame))
+                {
+                    error = "it is damaged (a screen change is not valid)";
+                    return null;
+                }
+
+                file.ScreenChanges.Add((frame, width, height));
             }
 
             if (file.LevelSource.Length == 0 || file.LevelNumber < 0 || file.ScreenWidth <= 0 || file.ScreenHeight <= 0)

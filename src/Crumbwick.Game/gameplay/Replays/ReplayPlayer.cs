@@ -120,6 +120,7 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         m_cursor++;
         if (m_cursor < m_replay.Frames.Count)
         {
+            (world.Screen.Width, world.Screen.Height) = m_replay.ScreenAt(m_cursor);
             return m_replay.Frames[m_cursor].DeltaTime;
         }
 

@@ -78,7 +78,17 @@ public sealed class ReplayRecorder : IDisposable
         var input = world.Input;
         m_heldBeforeLast = m_lastFrame.Input.PointerHeld;
         m_lastFrame = new ReplayFrame(world.Time.UnscaledDeltaTime, new InputFrame(input.PointerHeld, input.PointerPosition, input.BackPressed));
-        m_current?.Frames.Add(m_lastFrame);
+        if (m_current == null)
+        {
+            return;
+        }
+
+        m_current.Frames.Add(m_lastFrame);
+        var screen = (world.Screen.Width, world.Screen.Height);
+        if (screen != m_current.ScreenAt(m_current.Frames.Count - 1))
+        {
+            m_current.ScreenChanges.Add((m_current.Frames.Count - 1, screen.Width, screen.Height));
+        }
     }
 
     private void GameplayEvent_GameStarted()
