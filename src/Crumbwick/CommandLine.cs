@@ -8,7 +8,7 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Crumbwick [options]
 
-          --headless            run without a window (needs --frames or --autoplay)
+          --headless            run without a window (needs --frames, --autoplay or --replay)
           --frames N            stop after N frames
           --autoplay            let the autopilot play, one line per completed level on standard output
           --levels N            with --autoplay: stop after N completed levels
