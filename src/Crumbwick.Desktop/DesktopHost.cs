@@ -30,6 +30,7 @@ public sealed class DesktopHost : IHost, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input = new();
+    private readonly CameraCapturer _capturer = new();
     private readonly Stopwatch _clock = new();
     private readonly List<Engine.Rendering.Mesh> _released = new();
     private readonly List<Engine.Rendering.Texture2D> _releasedTextures = new();
@@ -207,6 +208,7 @@ public sealed class DesktopHost : IHost, IDisposable
         var fbHeight = Raylib.GetRenderHeight();
         _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        _capturer.Fulfil(world, _scene, FramesDrawn);
         FramesDrawn++;
         if (_options.ScreenshotPath != null && ScreenshotWritten == null && FramesDrawn >= Math.Max(1, _options.ScreenshotFrames))
         {
@@ -378,7 +380,7 @@ public sealed class DesktopHost : IHost, IDisposable
         _world = world;
         world.Input.Source = _input;
         world.GetSystem<UISystem>().FontMetrics = _font;
-        world.GetSystem<RenderingSystem>();
+        world.GetSystem<RenderingSystem>().Captures.Supported = true;
         UpdateScreen(world);
         OpenAudio(world);
     }

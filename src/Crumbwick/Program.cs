@@ -6,6 +6,7 @@ using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Replays;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -21,10 +22,17 @@ if (options.Help)
     return 0;
 }
 
-// Standard output carries only the program's results (the autopilot's one line per level); the game's
-// diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// Standard output carries only the program's results (the autopilot's or a replay's one line per level);
+// the game's diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// A replay keeps its saves in memory and may run beside the game (the album starts one), so it writes no
+// log file of the data folder.
 var dataFolder = DataFolder.Resolve(options.DataDir);
-using var consoleLog = ConsoleLog.Start(dataFolder, options.Verbose);
+using var consoleLog = ConsoleLog.Start(options.ReplayPath != null ? null : dataFolder, options.Verbose);
+
+if (options.ReplayPath != null)
+{
+    return ReplayCommand.Run(options);
+}
 
 var preferences = FilePreferenceStore.InFolder(dataFolder);
 var world = new World(new EngineOptions
@@ -33,6 +41,8 @@ var world = new World(new EngineOptions
     RandomSeed = options.Seed,
     CatchCallbackExceptions = true,
 });
+using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
+QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
 
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
 if (levels.ScenarioNames.Length == 0)
