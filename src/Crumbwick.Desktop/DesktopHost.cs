@@ -334,7 +334,27 @@ public sealed class DesktopHost : IHost, IDisposable
             var scaleY = Raylib.GetRenderHeight() / (float)screenHeight;
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
             var back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
-            return new InputFrame(held, pixel, back);
+            return new InputFrame(held, pixel, back, TypedCharacters());
+        }
+
+        /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>
+        private static string? TypedCharacters()
+        {
+            System.Text.StringBuilder? typed = null;
+            for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            {
+                if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+                {
+                    (typed ??= new()).Append(char.ConvertFromUtf32(c));
+                }
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            {
+                (typed ??= new()).Append('\b');
+            }
+
+            return typed?.ToString();
         }
     }
 }

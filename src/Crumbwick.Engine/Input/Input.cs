@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Crumbwick.Engine.Input;
 
-/// <summary>What an input source reports for one frame: the pointer (mouse button or touch) and the back key.</summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false);
+/// <summary>
+/// What an input source reports for one frame: the pointer (mouse button or touch), the back key, and
+/// the characters typed on a keyboard since the last frame, in order ('\b' stands for the erase key).
+/// </summary>
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, string? TypedCharacters = null);
 
 /// <summary>Supplies one <see cref="InputFrame"/> per frame: the window host, or a script in tests.</summary>
 public interface IInputSource
@@ -28,6 +31,9 @@ public sealed class InputState
 
     public bool BackPressed { get; private set; }
 
+    /// <summary>The characters typed since the last frame, in order; '\b' erases one. Empty when nothing was typed.</summary>
+    public string TypedCharacters { get; private set; } = string.Empty;
+
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
 
@@ -39,6 +45,7 @@ public sealed class InputState
         PointerHeld = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
         BackPressed = frame.BackPressed;
+        TypedCharacters = frame.TypedCharacters ?? string.Empty;
     }
 }
 
@@ -75,6 +82,9 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool BackPressed => State.BackPressed;
+
+    /// <summary>The characters typed since the last frame ('\b' erases one).</summary>
+    public static string TypedCharacters => State.TypedCharacters;
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -110,7 +120,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false };
+        return _last with { BackPressed = false, TypedCharacters = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -165,13 +175,21 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>One frame in which <paramref name="text"/> is typed, the pointer staying as it is.</summary>
+    public ScriptedInput Type(string text)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, TypedCharacters = text });
+        return this;
+    }
+
     /// <summary>Frames with no change.</summary>
     public ScriptedInput Wait(int frames)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false });
+            _frames.Enqueue(last with { BackPressed = false, TypedCharacters = null });
         }
 
         return this;
