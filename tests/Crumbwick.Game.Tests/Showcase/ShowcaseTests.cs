@@ -317,6 +317,23 @@ public class ShowcaseTests : GameTest, IDisposable
         Assert.Equal(tools.m_shape!.SizeDelta + new Vector2(8f, 8f), tools.m_box!.SizeDelta);
     }
 
+    [Fact]
+    public void ReloadingTheShowcaseKeepsItsServicesAndRebuildsTheCards()
+    {
+        Tap("Earn250");
+        var bank = SimpleBank.Instance;
+        Tap("ReloadShowcase");
+        Host.Step(3);
+
+        Assert.Same(bank, SimpleBank.Instance);
+        Assert.Single(World.FindObjectsOfType<ShowcaseKit>());
+        Assert.Single(World.FindObjectsOfType<ShowcaseScroll>());
+        Assert.Equal(6, QZGameplay.Ranking.RankedPlayers.Count);
+        Assert.Equal("$250", Element<Text>("CoinsCard/CounterWell/Amount").Value);
+        Tap("Earn25");
+        Assert.Equal(275, SimpleBank.Instance!.Money);
+    }
+
     /// <summary>Builds the scene as the program does, on this run's preferences, and lets the bootstrap start it.</summary>
     private void Start()
     {

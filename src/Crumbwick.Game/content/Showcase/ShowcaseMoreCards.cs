@@ -349,9 +349,17 @@ public sealed class MoverCard : Behaviour
 
     protected override void Awake() => m_mover.Init(0f);
 
+    /// <summary>The interpolator lands within one step of its target, so the card feeds it short steps.</summary>
     protected override void Update()
     {
-        var position = m_mover.Update(Time.UnscaledDeltaTime);
+        var dt = Time.UnscaledDeltaTime;
+        var steps = Math.Max(1, (int)MathF.Ceiling(dt * 240f));
+        var position = m_mover.Position;
+        for (var i = 0; i < steps; i++)
+        {
+            position = m_mover.Update(dt / steps);
+        }
+
         if (m_puck != null)
         {
             m_puck.AnchoredPosition = new Vector2(X(position), m_puck.AnchoredPosition.Y);

@@ -111,6 +111,16 @@ public static class ShowcaseScene
         scroll.m_contentHeight = COLUMN_TOP + COLUMN_BOTTOM + heights.Sum() + (CARD_SPACING * (heights.Count - 1));
         scroll.m_content!.SizeDelta = new Vector2(0f, scroll.m_contentHeight);
 
+        if (Bootstrap.Instance.IsAlive())
+        {
+            // Loaded again (the scenes card reloads it): the services and the kit's singletons of the
+            // first load are still there, so only the UI and the stages are switched on, and they bind to them.
+            SceneObject.Destroy(kit);
+            canvas.SceneObject.SetActive(true);
+            stages.SetActive(true);
+            return;
+        }
+
         var boot = new SceneObject("Bootstrap");
         var bootstrap = boot.AddComponent<Bootstrap>();
         bootstrap.m_saveDataInterface = boot.AddComponent<ProjectSaveDataInterface>();
