@@ -74,6 +74,17 @@ public sealed partial class DesktopHost
     private static bool Init(DesktopHostOptions options, bool multisample, ref string error)
     {
         var flags = ConfigFlags.ResizableWindow;
+        if (options.HighDpi)
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
+        if (options.FitToMonitor)
+        {
+            // Placed while hidden, so the window does not appear first at the default size.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;

@@ -7,6 +7,7 @@ using Crumbwick.Engine.Scenes;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Replays;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -22,16 +23,27 @@ if (options.Help)
     return 0;
 }
 
-// In autoplay mode standard output carries only the autopilot's one line per level.
-using var quiet = options.Autoplay ? Autopilot.LogToStandardError() : null;
+// Standard output carries only the program's results (the autopilot's or a replay's one line per level);
+// the game's diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// A replay keeps its saves in memory and may run beside the game (the album starts one), so it writes no
+// log file of the data folder.
+var dataFolder = DataFolder.Resolve(options.DataDir);
+using var consoleLog = ConsoleLog.Start(options.ReplayPath != null ? null : dataFolder, options.Verbose);
 
-var preferences = FilePreferenceStore.InFolder(DataFolder.Resolve(options.DataDir));
+if (options.ReplayPath != null)
+{
+    return ReplayCommand.Run(options);
+}
+
+var preferences = FilePreferenceStore.InFolder(dataFolder);
 var world = new World(new EngineOptions
 {
     Preferences = preferences,
     RandomSeed = options.Seed,
     CatchCallbackExceptions = true,
 });
+using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
+QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
 
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
 if (levels.ScenarioNames.Length == 0)
@@ -66,7 +78,11 @@ var hostOptions = new DesktopHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames ?? 60,
-    LibraryWarnings = !options.Autoplay,
+    // The window library prints to standard output: its warnings only when asked for, never in autoplay.
+    LibraryWarnings = options.Verbose && !options.Autoplay,
+    LibraryErrors = !options.Autoplay,
+    FitToMonitor = options.ScreenshotPath == null,
+    Preferences = options.ScreenshotPath == null ? preferences : null,
     FrameTimesPath = options.FrameTimesPath,
     StaticSectionCount = StaticSectionCounter(world),
 };

@@ -56,12 +56,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     internal StaticBatches Batches => _batches;
 
     /// <summary>
-    /// Draws every camera's view into the bound framebuffer. With <paramref name="layerTarget"/> (the
-    /// id of the off-screen framebuffer being drawn into), the merged static geometry of cameras that
-    /// clear to a colour is kept as a picture between frames and only copied in (see
-    /// <see cref="StaticLayer"/>).
+    /// Draws every live camera, or only <paramref name="only"/> when given (a capture), into the bound
+    /// framebuffer. With <paramref name="layerTarget"/> (the id of the off-screen framebuffer being drawn
+    /// into), the merged static geometry of cameras that clear to a colour is kept as a picture between
+    /// frames and only copied in (see <see cref="StaticLayer"/>).
     /// </summary>
-    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame, uint? layerTarget = null)
+    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame, Camera? only = null, uint? layerTarget = null)
     {
         _frame = frame;
         DrawnMeshes = 0;
@@ -77,6 +77,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ForgetDestroyedCameras();
         foreach (var camera in system.Cameras)
         {
+            if (only != null && camera != only)
+            {
+                continue;
+            }
+
             DrawCamera(world, system, camera, framebufferWidth, framebufferHeight, layerTarget);
         }
 
