@@ -43,12 +43,12 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private int _targetFps = -1;
     private SavedWindow? _lastSaved;
 
-    private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing)
+    private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing, Task<FontAtlas.Glyphs?>? font)
     {
         _options = options;
         Antialiasing = antialiasing;
         _post = antialiasing == AntialiasingUsed.PostProcess ? new PostAntialiasing() : null;
-        _font = FontAtlas.Load();
+        _font = FontAtlas.Load(font);
         _scene = new SceneRenderer(_meshes, _textures);
         _ui = new UiRenderer(_textures, _font);
         _stats = new FrameStats(csvPath: options.FrameTimesPath);
@@ -104,6 +104,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
         }
 
         Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
+        // The font's letters are rasterised while the window opens.
+        var font = FontAtlas.Preload();
         if (!OpenWindow(options, out var method, out error))
         {
             return false;
@@ -120,7 +122,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
         try
         {
-            host = new DesktopHost(options, method);
+            host = new DesktopHost(options, method, font);
         }
         catch
         {
