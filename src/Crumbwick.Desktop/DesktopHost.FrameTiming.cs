@@ -114,6 +114,15 @@ public sealed partial class DesktopHost
             return;
         }
 
+        // Top-left pixel coordinates, whatever the UI left behind.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateOrthographicOffCenter(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, -1f, 1f)));
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         var lines = _stats.OverlayLines(_overlayFps);
         const int size = 20;
         const int pad = 8;
@@ -128,6 +137,9 @@ public sealed partial class DesktopHost
         {
             Raylib.DrawText(lines[i], pad + (pad / 2), pad + (i * (size + 4)), size, new Color(255, 255, 255, 255));
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
