@@ -13,7 +13,8 @@ internal sealed class CommandLine
           --autoplay            let the autopilot play, one line per completed level on standard output
           --levels N            with --autoplay: stop after N completed levels
           --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
-          --scene NAME          start in another scene (Showcase: the gameplay kit's components)
+          --scene NAME          start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)
+          --level FILE          play only this level file, again and again (a file that fails a check: exit code 2)
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)
@@ -35,6 +36,9 @@ internal sealed class CommandLine
     public int? Levels { get; private set; }
 
     public string? Scene { get; private set; }
+
+    /// <summary>The one level file to play (absolute path), or none.</summary>
+    public string? LevelFile { get; private set; }
 
     public bool Debug { get; private set; }
 
@@ -78,6 +82,14 @@ internal sealed class CommandLine
                     }
 
                     result.Scene = scene;
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out var levelFile, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.LevelFile = Path.GetFullPath(levelFile);
                     break;
                 case "--frames":
                     if (!TryCount(args, ref i, out var frames, ref error))

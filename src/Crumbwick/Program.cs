@@ -24,7 +24,9 @@ if (options.Help)
 // In autoplay mode standard output carries only the autopilot's one line per level.
 using var quiet = options.Autoplay ? Autopilot.LogToStandardError() : null;
 
-var preferences = FilePreferenceStore.InFolder(DataFolder.Resolve(options.DataDir));
+var dataFolder = DataFolder.Resolve(options.DataDir);
+// Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
+IPreferenceStore preferences = options.LevelFile != null ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataFolder);
 var world = new World(new EngineOptions
 {
     Preferences = preferences,
@@ -32,7 +34,14 @@ var world = new World(new EngineOptions
     CatchCallbackExceptions = true,
 });
 
-var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
+var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile });
+if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
+{
+    // The file's error line has been written above.
+    world.Quit();
+    return 2;
+}
+
 if (levels.ScenarioNames.Length == 0)
 {
     Console.Error.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
