@@ -334,7 +334,53 @@ public sealed class DesktopHost : IHost, IDisposable
             var scaleY = Raylib.GetRenderHeight() / (float)screenHeight;
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
             var back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
-            return new InputFrame(held, pixel, back);
+            return new InputFrame(held, pixel, back, KeysHeld(), TypedText());
         }
+
+        private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = Enum.GetValues<Key>().Select(k => (k, ToRaylib(k))).ToArray();
+
+        private static HashSet<Key>? KeysHeld()
+        {
+            HashSet<Key>? held = null;
+            foreach (var (key, raylib) in s_keys)
+            {
+                if (Raylib.IsKeyDown(raylib))
+                {
+                    (held ??= new HashSet<Key>()).Add(key);
+                }
+            }
+
+            return held;
+        }
+
+        private static string? TypedText()
+        {
+            System.Text.StringBuilder? text = null;
+            for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            {
+                // Code points that are not characters (a lone surrogate half, beyond U+10FFFF) are dropped.
+                if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+                {
+                    (text ??= new System.Text.StringBuilder()).Append(char.ConvertFromUtf32(c));
+                }
+            }
+
+            return text?.ToString();
+        }
+
+        private static KeyboardKey ToRaylib(Key key) => key switch
+        {
+            Key.Escape => KeyboardKey.Escape,
+            Key.Enter => KeyboardKey.Enter,
+            Key.Backspace => KeyboardKey.Backspace,
+            Key.Delete => KeyboardKey.Delete,
+            Key.Space => KeyboardKey.Space,
+            Key.Tab => KeyboardKey.Tab,
+            Key.LeftControl => KeyboardKey.LeftControl,
+            Key.RightControl => KeyboardKey.RightControl,
+            Key.LeftShift => KeyboardKey.LeftShift,
+            Key.RightShift => KeyboardKey.RightShift,
+            _ => KeyboardKey.A + (key - Key.A),
+        };
     }
 }

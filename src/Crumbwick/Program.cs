@@ -6,6 +6,7 @@ using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Editor;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -34,6 +35,8 @@ var world = new World(new EngineOptions
     CatchCallbackExceptions = true,
 });
 
+// The editor (and the start screen's button for it) start the game again as a separate process.
+GameLauncher.Current = options.LevelFile == null && !options.Autoplay ? GameLauncher.ForThisProgram(dataFolder) : null;
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile });
 if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
 {

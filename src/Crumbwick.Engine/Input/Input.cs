@@ -2,8 +2,27 @@ using System.Numerics;
 
 namespace Crumbwick.Engine.Input;
 
-/// <summary>What an input source reports for one frame: the pointer (mouse button or touch) and the back key.</summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false);
+/// <summary>
+/// What an input source reports for one frame: the pointer (mouse button or touch), the back key, the
+/// keyboard keys held down and the text typed since the last frame.
+/// </summary>
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, IReadOnlySet<Key>? KeysHeld = null, string? TypedText = null);
+
+/// <summary>Keyboard keys the engine reports (a desktop keyboard; phones have none).</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Backspace,
+    Delete,
+    Space,
+    Tab,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
 
 /// <summary>Supplies one <see cref="InputFrame"/> per frame: the window host, or a script in tests.</summary>
 public interface IInputSource
@@ -28,6 +47,21 @@ public sealed class InputState
 
     public bool BackPressed { get; private set; }
 
+    /// <summary>Text typed since the last frame (empty when none).</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
+    private IReadOnlySet<Key> m_keys = new HashSet<Key>();
+    private IReadOnlySet<Key> m_previousKeys = new HashSet<Key>();
+
+    /// <summary>The key is held down this frame.</summary>
+    public bool GetKey(Key key) => m_keys.Contains(key);
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => m_keys.Contains(key) && !m_previousKeys.Contains(key);
+
+    /// <summary>Either control key is held.</summary>
+    public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
 
@@ -39,7 +73,12 @@ public sealed class InputState
         PointerHeld = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
         BackPressed = frame.BackPressed;
+        m_previousKeys = m_keys;
+        m_keys = frame.KeysHeld ?? s_noKeys;
+        TypedText = frame.TypedText ?? string.Empty;
     }
+
+    private static readonly IReadOnlySet<Key> s_noKeys = new HashSet<Key>();
 }
 
 /// <summary>Size of the screen in pixels and its safe area (the part not covered by notches or bars).</summary>
@@ -75,6 +114,12 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool BackPressed => State.BackPressed;
+
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    public static string TypedText => State.TypedText;
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -110,7 +155,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false };
+        return _last with { BackPressed = false, KeysHeld = null, TypedText = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -165,13 +210,30 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>One frame with <paramref name="keys"/> held (the pointer as it was), then one with them up: a key press.</summary>
+    public ScriptedInput Press(params Key[] keys)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, KeysHeld = keys.ToHashSet(), TypedText = null });
+        _frames.Enqueue(last with { BackPressed = false, KeysHeld = null, TypedText = null });
+        return this;
+    }
+
+    /// <summary>One frame in which <paramref name="text"/> is typed.</summary>
+    public ScriptedInput Type(string text)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, KeysHeld = null, TypedText = text });
+        return this;
+    }
+
     /// <summary>Frames with no change.</summary>
     public ScriptedInput Wait(int frames)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false });
+            _frames.Enqueue(last with { BackPressed = false, KeysHeld = null, TypedText = null });
         }
 
         return this;

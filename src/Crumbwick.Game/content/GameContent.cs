@@ -30,7 +30,11 @@ public static class GameContent
         KitContent.Register(world);
         Showcase.ShowcaseScene.Register(world);
         SprinkleTemplates.Register(world);
+        var shippedNames = Array.Empty<string>();
+        Editor.EditorScene.Register(world, sources?.DataFolder, () => shippedNames);
+        var reservedNames = ReservedSceneNames(world).ToArray();
         var levels = LoadLevels(world, sources);
+        shippedNames = levels.Levels.Take(levels.ShippedCount).Select(l => l.Name).Concat(reservedNames).ToArray();
         options ??= DefaultOptions();
         if (options.Scenarios.Length == 0)
         {

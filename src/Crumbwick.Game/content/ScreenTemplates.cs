@@ -68,6 +68,7 @@ public static class ScreenTemplates
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
         AddSettingsButton(root);
         AddLevelNotice(root);
+        Editor.EditorScene.AddStartButton(root);
         return root;
     }
 
