@@ -6,6 +6,8 @@ using Crumbwick.Game.Content.Editor;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Content.Sprinkles;
 using Crumbwick.Game.Tests.Levels;
+using Crumbwick.Engine.Input;
+using Crumbwick.Engine.Rendering;
 using Crumbwick.Game.Tests.Support;
 
 namespace Crumbwick.Game.Tests.Editor;
@@ -288,5 +290,58 @@ public sealed class LevelEditorTests : GameTest, IDisposable
         }
 
         return s.ToString();
+    }
+}
+
+public sealed class EditorSceneTests : GameTest, IDisposable
+{
+    private readonly string m_data = Directory.CreateTempSubdirectory("crumbwick-editor-scene-").FullName;
+
+    public void Dispose() => Directory.Delete(m_data, recursive: true);
+
+    [Fact]
+    public void TheEditorSceneDrawsTitlesAndSavesFromThePointerAndKeys()
+    {
+        GameContent.Install(World, null, new LevelSources { DataFolder = m_data });
+        World.Scenes.Load(EditorScene.SCENE_NAME);
+        Host.Step(2);
+        var view = World.FindObjectOfType<EditorView>()!;
+        var camera = Camera.Main!;
+        Vector2 Pixel(Vector2 p)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(p.X, 0f, p.Y));
+            return new Vector2(s.X, s.Y);
+        }
+
+        // A loop dragged across the tray in screen pixels, as the mouse would.
+        var loop = Enumerable.Range(0, 61).Select(i => Pixel(4f * new Vector2(MathF.Cos(i * MathF.PI / 30f), MathF.Sin(i * MathF.PI / 30f)))).ToArray();
+        Host.Input.Hold(loop[0], 2);
+        for (var i = 1; i < loop.Length; i++)
+        {
+            Host.Input.Drag(loop[i - 1], loop[i], 1);
+        }
+
+        Host.Input.Release(2);
+        Host.Step(Host.Input.Pending + 1);
+        var outline = Assert.Single(view.Editor.Level.Outlines);
+        Assert.True(outline.Closed);
+        Assert.All(outline.Points, p => Assert.InRange(p.Length(), 3.85f, 4.15f));
+
+        // A tap on the title button takes typed text; Ctrl+S saves under the name made from it.
+        var canvas = World.FindObjectOfType<Crumbwick.Engine.UI.Canvas>()!;
+        var titleButton = canvas.SceneObject.GetComponentsInChildren<Crumbwick.Engine.UI.Button>().First(b => b.SceneObject.Name == "Title");
+        Host.Input.Tap(titleButton.GetComponent<Crumbwick.Engine.UI.RectTransform>()!.ScreenRect.Center);
+        Host.Input.Wait(2).Type("Lemon").Type(" tart!").Press(Key.Enter).Press(Key.LeftControl, Key.S);
+        Host.Step(Host.Input.Pending + 1);
+        Assert.Equal("Lemon tart!", view.Editor.Level.Title);
+        var saved = Path.Combine(UserLevels.FolderIn(m_data), "Lemon_tart.json");
+        Assert.Equal(saved, view.Editor.SavedPath);
+        Assert.NotNull(UserLevels.LoadFile(saved, Array.Empty<string>(), out var error));
+        Assert.Equal(string.Empty, error);
+
+        // Ctrl+Z takes the title back.
+        Host.Input.Press(Key.RightControl, Key.Z);
+        Host.Step(Host.Input.Pending + 1);
+        Assert.Equal("My Cake", view.Editor.Level.Title);
     }
 }

@@ -42,6 +42,7 @@ public sealed class EditorView : Behaviour
     private string m_pictureKey = string.Empty;
     private bool m_pointerOnTray;
     private string? m_titleBuffer;
+    private bool m_titleUntouched;
     private string m_status = "Draw an outline on the tray.";
     private Task<AutopilotVerdict>? m_verify;
     private string? m_verifyName;
@@ -115,17 +116,28 @@ public sealed class EditorView : Behaviour
     {
         if (m_titleBuffer != null)
         {
+            // The old title stays until the first key: typing then replaces it, Backspace clears it.
             foreach (var c in Input.TypedText)
             {
-                if (!char.IsControl(c) && !char.IsSurrogate(c) && m_titleBuffer.Length < MAX_TITLE_LENGTH)
+                if (!char.IsControl(c) && !char.IsSurrogate(c))
                 {
-                    m_titleBuffer += c;
+                    if (m_titleUntouched)
+                    {
+                        m_titleBuffer = string.Empty;
+                        m_titleUntouched = false;
+                    }
+
+                    if (m_titleBuffer.Length < MAX_TITLE_LENGTH)
+                    {
+                        m_titleBuffer += c;
+                    }
                 }
             }
 
             if (Input.GetKeyDown(Key.Backspace) && m_titleBuffer.Length > 0)
             {
-                m_titleBuffer = m_titleBuffer[..^1];
+                m_titleBuffer = m_titleUntouched ? string.Empty : m_titleBuffer[..^1];
+                m_titleUntouched = false;
             }
 
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
@@ -236,6 +248,15 @@ public sealed class EditorView : Behaviour
     {
         m_editor.Tool = tool;
         m_editor.NewOutline();
+    }
+
+    private void StartTitle()
+    {
+        if (m_titleBuffer == null)
+        {
+            m_titleBuffer = m_editor.Level.Title;
+            m_titleUntouched = true;
+        }
     }
 
     private void FinishTitle()
@@ -483,7 +504,7 @@ public sealed class EditorView : Behaviour
     {
         var editing = m_titleBuffer != null;
         var titleText = editing ? m_titleBuffer + "|" : level.Title;
-        var title = Button(m_panel, "Title", "Title: " + titleText, () => m_titleBuffer ??= m_editor.Level.Title, editing ? Palette.Butter : Palette.Cream, 44);
+        var title = Button(m_panel, "Title", "Title: " + titleText, StartTitle, editing ? Palette.Butter : Palette.Cream, 44);
         Place(title, new Vector2(0f, 1f), new Vector2(700f, 100f), new Vector2(24f, -24f), new Vector2(0f, 1f));
         var file = Label(m_panel, "FileName", editing ? "Type the title, Enter to finish" : $"saves levels/{m_editor.FileName} (Ctrl+S; Ctrl+Z undoes)", 26, Palette.Cocoa, TextAnchor.MiddleLeft);
         Place(file, new Vector2(0f, 1f), new Vector2(760f, 50f), new Vector2(30f, -130f), new Vector2(0f, 1f));
