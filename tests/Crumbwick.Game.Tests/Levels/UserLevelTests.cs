@@ -67,6 +67,7 @@ public sealed class UserLevelTests : GameTest, IDisposable
     public void UserLevelsJoinTheLoopWithoutMovingTheShippedLevelNumbers()
     {
         Write("mine.json", LevelText("Mine"));
+        Write("yours.json", LevelText("Yours"));
         var shipped = LevelSet.LoadShipped();
         var set = shipped.WithUserLevels(UserLevels.FolderIn(m_data), Array.Empty<string>());
         int Play(LevelSet s, int level) => VTScenarioManager.MapIndex(level, s.ScenarioNames.Length, s.NumberOfLevelsThatLoop);
@@ -77,9 +78,11 @@ public sealed class UserLevelTests : GameTest, IDisposable
             Assert.Equal(shipped.ScenarioNames[Play(shipped, level)], set.ScenarioNames[Play(set, level)]);
         }
 
-        // After the shipped set the user level plays, then the loop starts where the shipped loop starts.
-        Assert.Equal("Mine", set.ScenarioNames[Play(set, n)]);
-        Assert.Equal(shipped.ScenarioNames[Play(shipped, n)], set.ScenarioNames[Play(set, n + 1)]);
+        // After the shipped set the user levels play, then the loop starts where the shipped loop starts
+        // and takes the user levels in again.
+        Assert.Equal(("Mine", "Yours"), (set.ScenarioNames[Play(set, n)], set.ScenarioNames[Play(set, n + 1)]));
+        Assert.Equal(shipped.ScenarioNames[Play(shipped, n)], set.ScenarioNames[Play(set, n + 2)]);
+        Assert.Equal("Yours", set.ScenarioNames[Play(set, n + 2 + set.NumberOfLevelsThatLoop - 1)]);
     }
 
     [Fact]
@@ -112,7 +115,7 @@ public sealed class UserLevelTests : GameTest, IDisposable
         Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 30));
         Host.Step(3);
         var text = NoticeText()!;
-        Assert.Contains("zz_bad.json: stages[0].doughMaterial: unknown material \"Cardboard\"", text.Value);
+        Assert.StartsWith("Left out levels/zz_bad.json: stages[0].doughMaterial: unknown material \"Cardboard\"", text.Value);
         Assert.True(text.SceneObject.ActiveInHierarchy);
 
         // Once the player has started from a start screen, the later ones say nothing.

@@ -37,6 +37,7 @@ public sealed class EditorView : Behaviour
     private SceneObject m_panel = null!;
     private Image m_picture = null!;
     private Text m_problemLabel = null!;
+    private Image m_problemPanel = null!;
     private int m_drawnRevision = -1;
     private string m_panelKey = string.Empty;
     private string m_pictureKey = string.Empty;
@@ -88,7 +89,11 @@ public sealed class EditorView : Behaviour
         m_picture = UIFactory.CreateImage(top, "GoalPicture", Color.White, 24f);
         m_picture.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(300f, 300f), new Vector2(-24f, -24f), new Vector2(1f, 1f));
         m_panel = UIFactory.CreateElement(top, "Panels").SceneObject;
-        m_problemLabel = UIFactory.CreateText(top, "ProblemLabel", string.Empty, 30, Color.White, TextAnchor.MiddleLeft);
+        m_problemPanel = UIFactory.CreateImage(top, "ProblemPanel", new Color(0.72f, 0.12f, 0.16f, 0.9f), 16f);
+        m_problemPanel.RaycastTarget = false;
+        m_problemLabel = UIFactory.CreateText(m_problemPanel.SceneObject, "ProblemLabel", string.Empty, 28, Color.White, TextAnchor.MiddleLeft);
+        m_problemLabel.RectTransform!.OffsetMin = new Vector2(14f, 6f);
+        m_problemLabel.RectTransform!.OffsetMax = new Vector2(-14f, -6f);
         m_problemLabel.RaycastTarget = false;
         m_problemLabel.SupportRichText = false;
         Redraw();
@@ -656,24 +661,22 @@ public sealed class EditorView : Behaviour
         var world = problem?.Position;
         if (problem?.Outline == null || world == null)
         {
-            m_problemLabel.SceneObject.SetActive(false);
+            m_problemPanel.SceneObject.SetActive(false);
             return;
         }
 
-        m_problemLabel.SceneObject.SetActive(true);
+        m_problemPanel.SceneObject.SetActive(true);
         m_problemLabel.Value = problem.Message;
         var screen = m_camera.WorldToScreenPoint(new Vector3(world.Value.X, 0f, world.Value.Y));
         var scale = MathF.Max(1e-3f, m_canvas.ScaleFactor);
         var at = new Vector2(screen.X, screen.Y) / scale;
-        var size = new Vector2(520f, 120f);
-        var left = at.X + 40f + size.X < 1080f;
-        at.X = left ? at.X + 40f : at.X - 40f - size.X;
-        m_problemLabel.Color = Color.White;
-        m_problemLabel.Alignment = TextAnchor.MiddleLeft;
-        m_problemLabel.RectTransform!.Place(Vector2.Zero, size, at, new Vector2(0f, 0.5f));
-        var shadow = m_problemLabel.SceneObject.GetComponent<Shadow>() ?? m_problemLabel.SceneObject.AddComponent<Shadow>();
-        shadow.EffectColor = new Color(0.6f, 0f, 0f, 0.9f);
-        shadow.EffectDistance = new Vector2(2f, -2f);
+        var size = new Vector2(540f, 130f);
+
+        // Beside the spot, on whichever side has room, kept on the screen.
+        var right = at.X + 50f + size.X < 1080f;
+        at.X = right ? at.X + 50f : MathF.Max(0f, at.X - 50f - size.X);
+        at.Y = Math.Clamp(at.Y, size.Y, 1920f - size.Y);
+        m_problemPanel.RectTransform!.Place(Vector2.Zero, size, at, new Vector2(0f, 0.5f));
     }
 
     private static SceneObject Button(SceneObject parent, string name, string label, Action onClick, Color colour, int fontSize)

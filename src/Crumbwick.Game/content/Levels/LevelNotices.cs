@@ -21,7 +21,7 @@ public sealed class LevelNotices : Behaviour
             return null;
         }
 
-        var lines = Messages.Take(3).Select(m => "Left out " + m).ToList();
+        var lines = Messages.Take(3).Select(m => "Left out " + Shorten(m)).ToList();
         if (Messages.Count > 3)
         {
             lines.Add($"… and {Messages.Count - 3} more (see the error log)");
@@ -31,6 +31,18 @@ public sealed class LevelNotices : Behaviour
     }
 
     public void MarkShown() => Shown = true;
+
+    /// <summary>The line with the file named from the data folder ("levels/cake.json: ..."), cut to fit a small note.</summary>
+    public static string Shorten(string message, int maxLength = 150)
+    {
+        var cut = message.IndexOf(": ", StringComparison.Ordinal);
+        if (cut > 0 && Path.IsPathRooted(message[..cut]))
+        {
+            message = UserLevels.FOLDER_NAME + "/" + Path.GetFileName(message[..cut]) + message[cut..];
+        }
+
+        return message.Length <= maxLength ? message : message[..(maxLength - 1)] + "…";
+    }
 }
 
 /// <summary>A label on the start screen that shows the level notices and hides itself when there are none.</summary>
