@@ -14,7 +14,8 @@ internal sealed class CommandLine
           --levels N            with --autoplay: stop after N completed levels
           --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
           --scene NAME          start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)
-          --level FILE          play only this level file, again and again (a file that fails a check: exit code 2)
+          --level FILE          play only this level file, again and again (a file that fails a check: exit code 2);
+                                with --scene Editor: open it in the editor
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)

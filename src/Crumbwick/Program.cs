@@ -36,7 +36,7 @@ var world = new World(new EngineOptions
 });
 
 // The editor (and the start screen's button for it) start the game again as a separate process.
-GameLauncher.Current = options.LevelFile == null && !options.Autoplay ? GameLauncher.ForThisProgram(dataFolder) : null;
+GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile });
 if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
 {

@@ -31,7 +31,7 @@ public static class GameContent
         Showcase.ShowcaseScene.Register(world);
         SprinkleTemplates.Register(world);
         var shippedNames = Array.Empty<string>();
-        Editor.EditorScene.Register(world, sources?.DataFolder, () => shippedNames);
+        Editor.EditorScene.Register(world, sources?.DataFolder, () => shippedNames, sources?.LevelFile);
         var reservedNames = ReservedSceneNames(world).ToArray();
         var levels = LoadLevels(world, sources);
         shippedNames = levels.Levels.Take(levels.ShippedCount).Select(l => l.Name).Concat(reservedNames).ToArray();

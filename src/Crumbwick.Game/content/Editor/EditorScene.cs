@@ -21,11 +21,15 @@ public static class EditorScene
 
     public static readonly Vector3 CameraTarget = new(0f, 0f, -2.2f);
 
-    /// <summary>Registers the scene. Levels are saved in <c>levels/</c> of <paramref name="dataFolder"/>; <paramref name="takenNames"/> gives the names they may not have.</summary>
-    public static void Register(World world, string? dataFolder, Func<IReadOnlyCollection<string>> takenNames) =>
-        world.Scenes.Register(SCENE_NAME, _ => Build(dataFolder, takenNames()));
+    /// <summary>
+    /// Registers the scene. Levels are saved in <c>levels/</c> of <paramref name="dataFolder"/>;
+    /// <paramref name="takenNames"/> gives the names they may not have; the editor opens
+    /// <paramref name="openFile"/> when it is given (a level file that passes the checks).
+    /// </summary>
+    public static void Register(World world, string? dataFolder, Func<IReadOnlyCollection<string>> takenNames, string? openFile = null) =>
+        world.Scenes.Register(SCENE_NAME, _ => Build(dataFolder, takenNames(), openFile));
 
-    public static EditorView Build(string? dataFolder, IReadOnlyCollection<string> takenNames)
+    public static EditorView Build(string? dataFolder, IReadOnlyCollection<string> takenNames, string? openFile = null)
     {
         var camera = new SceneObject("Editor Camera");
         camera.Transform.Position = CameraPosition;
@@ -42,7 +46,21 @@ public static class EditorScene
         var table = new SceneObject("Table");
         BakerySet.Build(table.Transform, Palette.Strawberry, 7);
 
-        var editor = new LevelEditor(dataFolder == null ? null : UserLevels.FolderIn(dataFolder), takenNames);
+        EditorLevel? opened = null;
+        if (openFile != null)
+        {
+            var definition = UserLevels.LoadFile(openFile, Array.Empty<string>(), out var error);
+            if (definition == null)
+            {
+                Log.Error(error);
+            }
+            else
+            {
+                opened = EditorLevel.FromDefinition(definition);
+            }
+        }
+
+        var editor = new LevelEditor(dataFolder == null ? null : UserLevels.FolderIn(dataFolder), takenNames, opened);
         var canvas = UIFactory.CreateCanvas("EditorCanvas");
         var view = new SceneObject("Editor").AddComponent<EditorView>();
         view.Set(editor, cam, canvas, dataFolder);
@@ -55,7 +73,7 @@ public static class EditorScene
     /// </summary>
     public static void AddStartButton(SceneObject root)
     {
-        if (GameLauncher.Current is not { } launcher)
+        if (GameLauncher.Current is not { OffersEditor: true } launcher)
         {
             return;
         }

@@ -61,6 +61,10 @@ public sealed class EditorView : Behaviour
         m_canvas = canvas;
         m_dataFolder = dataFolder;
         m_editor.Saved += StartVerify;
+        if (editor.Level.Outlines.Count > 0)
+        {
+            m_status = $"Editing \"{editor.Level.Title}\" ({editor.Level.Outlines.Count} outlines).";
+        }
 
         m_overlay = new SceneObject("EditorOverlay");
         foreach (var (name, colour) in new[]
@@ -540,7 +544,7 @@ public sealed class EditorView : Behaviour
         {
             var index = i;
             var s = level.Stages[i];
-            var tab = Button(panel, "Stage" + i, $"{i + 1} {s.Kind}", () => { m_editor.SelectedStage = index; RefreshPanel(force: true); }, i == m_editor.SelectedStage ? Palette.Butter : Color.White, 30);
+            var tab = Button(panel, "Stage" + i, $"{i + 1} {s.Kind}", () => { m_editor.SelectedStage = index; RefreshPanel(force: true); }, i == m_editor.SelectedStage ? Palette.Butter : Color.White, 26);
             Place(tab, new Vector2(0f, 1f), new Vector2(190f, 76f), new Vector2(x, -18f), new Vector2(0f, 1f));
             x += 200f;
         }

@@ -32,11 +32,14 @@ public sealed partial class GameLauncher
         m_dataFolder = dataFolder;
     }
 
+    /// <summary>The start screen offers a button that opens the editor (not while one level file is played).</summary>
+    public bool OffersEditor { get; init; } = true;
+
     /// <summary>The launcher the program set up for itself; none where the game cannot start itself (tests).</summary>
     public static GameLauncher? Current { get; set; }
 
     /// <summary>A launcher for the running program: its own executable, or "dotnet" with its assembly.</summary>
-    public static GameLauncher? ForThisProgram(string dataFolder)
+    public static GameLauncher? ForThisProgram(string dataFolder, bool offersEditor = true)
     {
         var process = Environment.ProcessPath;
         var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
@@ -47,10 +50,10 @@ public sealed partial class GameLauncher
 
         if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            return string.IsNullOrEmpty(entry) ? null : new GameLauncher(process, new[] { entry }, dataFolder);
+            return string.IsNullOrEmpty(entry) ? null : new GameLauncher(process, new[] { entry }, dataFolder) { OffersEditor = offersEditor };
         }
 
-        return new GameLauncher(process, Array.Empty<string>(), dataFolder);
+        return new GameLauncher(process, Array.Empty<string>(), dataFolder) { OffersEditor = offersEditor };
     }
 
     /// <summary>Starts the game with <paramref name="arguments"/> (and the data folder); none when it cannot be started.</summary>
