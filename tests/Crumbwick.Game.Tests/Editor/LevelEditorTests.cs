@@ -146,6 +146,13 @@ public sealed class LevelEditorTests : GameTest, IDisposable
         Assert.Null(editor.ActiveOutline);
         var closedText = editor.Text();
 
+        // A lone first point is dropped when the outline is ended.
+        editor.PointerDown(new Vector2(5f, 5f));
+        editor.PointerUp(new Vector2(5f, 5f));
+        Assert.Equal(2, editor.Level.Outlines.Count);
+        editor.Key(EditorKey.Finish);
+        Assert.Equal(closedText, editor.Text());
+
         // Moving the curve's end point (grabbed a little off it) carries its handle along by the same amount.
         editor.Tool = EditorTool.Move;
         editor.PointerDown(new Vector2(0.1f, 3f));

@@ -219,8 +219,7 @@ public sealed partial class LevelEditor
             case EditorKey.Close:
                 return CloseOutline();
             case EditorKey.Finish:
-                ActiveOutline = null;
-                Changed();
+                NewOutline();
                 return true;
             case EditorKey.ToggleVolumes:
                 ShowVolumes = !ShowVolumes;
@@ -301,9 +300,18 @@ public sealed partial class LevelEditor
         return true;
     }
 
-    /// <summary>Ends the outline being placed, so the next press of the points tool starts another one.</summary>
+    /// <summary>
+    /// Ends the outline being placed, so the next press of the points tool starts another one; an
+    /// outline of only its first point is dropped.
+    /// </summary>
     public void NewOutline()
     {
+        if (ActiveOutline is { } index && index < Level.Outlines.Count && Level.Outlines[index].Segments.Count == 0)
+        {
+            Remember();
+            RemoveOutline(index);
+        }
+
         ActiveOutline = null;
         Changed();
     }
