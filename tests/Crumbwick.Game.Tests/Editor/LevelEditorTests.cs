@@ -188,6 +188,7 @@ public sealed class LevelEditorTests : GameTest, IDisposable
         editor.SetMaterial("PinkIcing");
         editor.SetRadius(0.12f);
         editor.AddStage(StageKind.Sprinkles);
+        editor.SetSprinkles("Cherries");
         editor.SelectedStage = 0;
         editor.SetMaterial("Chocolate");
         editor.ToggleStagePath("outline2");
@@ -199,7 +200,7 @@ public sealed class LevelEditorTests : GameTest, IDisposable
         Assert.Equal(("Chocolate", DoughMaterials.BakedColour("Chocolate")), (level.Stages[0].DoughMaterial, level.Picture.Stages[0]));
         Assert.Equal(("PinkIcing", 0.12f, "outline2"), (level.Stages[1].DoughMaterial, level.Stages[1].DoughRadius, string.Join(",", level.Stages[1].Paths)));
         Assert.Equal(DoughMaterials.RawColour("PinkIcing"), level.Stages[1].IcingBagColour);
-        Assert.True(level.Stages[2].IsSprinkles);
+        Assert.Equal(("Cherry", 2f), (string.Join(",", level.Stages[2].SprinkleTemplates), level.Stages[2].SprinkleRate));
     }
 
     public static TheoryData<string> Strokes => new() { "line", "circle", "arc", "wave" };

@@ -490,7 +490,7 @@ public sealed class EditorView : Behaviour
         var level = m_editor.Level;
         var key = string.Join("|", m_editor.Tool, m_editor.SelectedStage, m_editor.ShowVolumes, m_titleBuffer ?? "-", m_status, m_editor.Problem?.Message,
             level.Title, level.Name, string.Join(",", level.Outlines.Select(o => o.Name)),
-            string.Join(";", level.Stages.Select(s => $"{s.Kind}{s.Material}{s.Radius}{s.PictureColour}{string.Join(",", s.Paths)}")));
+            string.Join(";", level.Stages.Select(s => $"{s.Kind}{s.Material}{s.Radius}{s.PictureColour}{string.Join(",", s.Paths)}{string.Join(",", s.SprinkleTemplates)}")));
         if (!force && key == m_panelKey)
         {
             PlaceProblemLabel();
@@ -633,10 +633,24 @@ public sealed class EditorView : Behaviour
             Place(b, new Vector2(0f, 1f), new Vector2(140f, 66f), new Vector2(150f + (i * 148f), -422f), new Vector2(0f, 1f));
         }
 
+        if (stage.Kind == StageKind.Sprinkles)
+        {
+            var sprinklesLabel = Label(panel, "SprinklesLabel", "Scatter", 30, Palette.Cocoa, TextAnchor.MiddleLeft);
+            Place(sprinklesLabel, new Vector2(0f, 1f), new Vector2(130f, 60f), new Vector2(24f, -496f), new Vector2(0f, 1f));
+            var families = LevelEditor.SprinkleFamilies;
+            for (var i = 0; i < families.Count; i++)
+            {
+                var family = families[i];
+                var chosen = stage.SprinkleTemplates.Count > 0 && stage.SprinkleTemplates[0].StartsWith(family.Prefix, StringComparison.Ordinal);
+                var b = Button(panel, "Sprinkles" + family.Family, family.Family, () => m_editor.SetSprinkles(family.Family), chosen ? Palette.Butter : Color.White, 24);
+                Place(b, new Vector2(0f, 1f), new Vector2(180f, 60f), new Vector2(150f + (i * 190f), -496f), new Vector2(0f, 1f));
+            }
+        }
+
         // The status line, and a stage's own problem right under its panel.
         var text = m_editor.Problem is { Stage: not null } p ? "Not saved: " + p.Message : m_status;
         var status = Label(panel, "Status", text, 28, m_editor.Problem != null || text.Contains("only", StringComparison.Ordinal) || text.Contains("failed", StringComparison.Ordinal) ? Palette.Strawberry : Palette.Cocoa, TextAnchor.UpperLeft);
-        Place(status, new Vector2(0f, 1f), new Vector2(1010f, 120f), new Vector2(24f, -506f), new Vector2(0f, 1f));
+        Place(status, new Vector2(0f, 1f), new Vector2(1010f, 74f), new Vector2(24f, stage.Kind == StageKind.Sprinkles ? -562f : -506f), new Vector2(0f, 1f));
     }
 
     private void BuildActions()

@@ -352,6 +352,32 @@ public sealed partial class LevelEditor
 
     public void SetPictureColour(Color colour) => EditStage(s => s.PictureColour = colour);
 
+    /// <summary>The kinds of sprinkles a sprinkles stage can scatter, by template name prefix, with their rates (pieces per second, normal and boosted).</summary>
+    public static readonly IReadOnlyList<(string Family, string Prefix, float Rate, float BoostRate)> SprinkleFamilies = new[]
+    {
+        ("Rods", "Rod_", 30f, 90f),
+        ("Nonpareils", "Nonpareil_", 30f, 90f),
+        ("Stars", "SugarStar_", 30f, 90f),
+        ("Cherries", "Cherry", 2f, 3f),
+    };
+
+    /// <summary>Makes the selected sprinkles stage scatter one family (up to four colours of it) at that family's rates.</summary>
+    public void SetSprinkles(string family)
+    {
+        var f = SprinkleFamilies.FirstOrDefault(x => x.Family == family);
+        if (f.Family == null || SelectedStage >= Level.Stages.Count || Level.Stages[SelectedStage].Kind != StageKind.Sprinkles)
+        {
+            return;
+        }
+
+        EditStage(s =>
+        {
+            s.SprinkleTemplates.Clear();
+            s.SprinkleTemplates.AddRange(Content.Sprinkles.SprinkleTemplates.Names.Where(n => n.StartsWith(f.Prefix, StringComparison.Ordinal)).Take(4));
+            (s.SprinkleRate, s.SprinkleBoostRate) = (f.Rate, f.BoostRate);
+        });
+    }
+
     /// <summary>Adds or removes an outline from the selected stage's outlines.</summary>
     public void ToggleStagePath(string outline) => EditStage(s =>
     {
