@@ -48,6 +48,7 @@ public sealed class EditorView : Behaviour
     private Task<AutopilotVerdict>? m_verify;
     private string? m_verifyName;
     private Process? m_playing;
+    private CancellationTokenSource? m_verifyCancel;
 
     public LevelEditor Editor => m_editor;
 
@@ -296,7 +297,9 @@ public sealed class EditorView : Behaviour
         }
 
         m_verifyName = m_editor.Level.Name;
-        m_verify = launcher.VerifyAsync(path);
+        m_verifyCancel?.Cancel();
+        m_verifyCancel = new CancellationTokenSource();
+        m_verify = launcher.VerifyAsync(path, m_verifyCancel.Token);
         m_status = $"Saved {ShortPath(path)}. The autopilot is trying it…";
     }
 
@@ -365,6 +368,8 @@ public sealed class EditorView : Behaviour
 
     protected override void OnDestroy()
     {
+        // A check still running is ended with the editor; a game window opened by Play stays open.
+        m_verifyCancel?.Cancel();
         m_playing?.Dispose();
     }
 

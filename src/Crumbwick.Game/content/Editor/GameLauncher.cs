@@ -87,8 +87,11 @@ public sealed partial class GameLauncher
     /// <summary>Opens the level editor in a window of its own.</summary>
     public Process? OpenEditor() => Start(new[] { "--scene", EditorScene.SCENE_NAME });
 
-    /// <summary>Lets the autopilot play the level once without a window, in the background.</summary>
-    public Task<AutopilotVerdict> VerifyAsync(string levelFile) => Task.Run(async () =>
+    /// <summary>
+    /// Lets the autopilot play the level once without a window, in the background. Cancelling (the
+    /// editor closing) ends that process.
+    /// </summary>
+    public Task<AutopilotVerdict> VerifyAsync(string levelFile, CancellationToken cancel = default) => Task.Run(async () =>
     {
         using var process = Start(new[] { "--level", levelFile, "--autoplay", "--headless", "--levels", "1", "--seed", "1" }, readOutput: true);
         if (process == null)
@@ -98,7 +101,8 @@ public sealed partial class GameLauncher
 
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(VERIFY_TIMEOUT_SECONDS));
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(TimeSpan.FromSeconds(VERIFY_TIMEOUT_SECONDS));
         try
         {
             await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
@@ -106,7 +110,7 @@ public sealed partial class GameLauncher
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            return new AutopilotVerdict(0, 0, 0, 0, $"the autopilot did not finish within {VERIFY_TIMEOUT_SECONDS} s");
+            return new AutopilotVerdict(0, 0, 0, 0, cancel.IsCancellationRequested ? "cancelled" : $"the autopilot did not finish within {VERIFY_TIMEOUT_SECONDS} s");
         }
 
         return ParseVerdict(await output.ConfigureAwait(false), process.ExitCode, await errors.ConfigureAwait(false));
