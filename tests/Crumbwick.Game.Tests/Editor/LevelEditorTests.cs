@@ -58,6 +58,10 @@ public sealed class LevelEditorTests : GameTest, IDisposable
         Assert.True(outline.Closed);
         Assert.InRange(outline.Segments.Count, 1, 16);
 
+        // What was saved loads back into the editor unchanged.
+        var text = File.ReadAllText(path);
+        Assert.Equal(text, LevelWriter.Write(EditorLevel.FromDefinition(UserLevels.LoadFile(path, Array.Empty<string>(), out _)!)));
+
         // The game's own loading of user levels accepts it, and the careful autopilot earns three stars.
         var set = GameContent.Install(World, null, new LevelSources { DataFolder = m_data });
         Assert.Equal("Wobbly_Egg", set.ScenarioNames[^1]);
