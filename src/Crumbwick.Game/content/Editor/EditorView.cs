@@ -40,7 +40,7 @@ public sealed class EditorView : Behaviour
     private Image m_problemPanel = null!;
     private int m_drawnRevision = -1;
     private string m_panelKey = string.Empty;
-    private string m_pictureKey = string.Empty;
+    private string? m_pictureKey;
     private bool m_pointerOnTray;
     private string? m_titleBuffer;
     private bool m_titleUntouched;
