@@ -39,6 +39,7 @@ public sealed class EditorView : Behaviour
     private Text m_problemLabel = null!;
     private Image m_problemPanel = null!;
     private int m_drawnRevision = -1;
+    private int m_pictureRevision = -1;
     private string m_panelKey = string.Empty;
     private string? m_pictureKey;
     private bool m_pointerOnTray;
@@ -117,6 +118,11 @@ public sealed class EditorView : Behaviour
         if (m_editor.Revision != m_drawnRevision)
         {
             Redraw();
+        }
+        else if (!m_pointerOnTray && m_pictureRevision != m_drawnRevision)
+        {
+            // The goal picture waits while the pointer draws or drags; it catches up when the pointer lifts.
+            RefreshPicture();
         }
     }
 
@@ -473,6 +479,7 @@ public sealed class EditorView : Behaviour
 
     private void RefreshPicture()
     {
+        m_pictureRevision = m_editor.Revision;
         var definition = Drawable();
         var key = definition == null ? string.Empty : LevelWriter.Write(EditorLevel.FromDefinition(definition));
         if (key == m_pictureKey)
