@@ -338,6 +338,8 @@ public sealed class EditorSceneTests : GameTest, IDisposable
         var outline = Assert.Single(view.Editor.Level.Outlines);
         Assert.True(outline.Closed);
         Assert.All(outline.Points, p => Assert.InRange(p.Length(), 3.85f, 4.15f));
+        var picture = World.FindObjectOfType<Crumbwick.Engine.UI.Canvas>()!.SceneObject.GetComponentsInChildren<Crumbwick.Engine.UI.Image>(includeInactive: true).Single(i => i.SceneObject.Name == "GoalPicture");
+        Assert.True(picture.SceneObject.ActiveInHierarchy && picture.Sprite != null, "the goal picture shows the drawn outline");
 
         // A tap on the title button takes typed text; Ctrl+S saves under the name made from it.
         var canvas = World.FindObjectOfType<Crumbwick.Engine.UI.Canvas>()!;
