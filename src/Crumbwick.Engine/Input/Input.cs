@@ -4,11 +4,12 @@ namespace Crumbwick.Engine.Input;
 
 /// <summary>
 /// What an input source reports for one frame: the pointer (mouse button or touch), the back key, the
-/// keyboard keys held down and the text typed since the last frame.
+/// shortcut keys pressed, and for text and editing the keyboard keys held down and the text typed since
+/// the last frame.
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, IReadOnlySet<Key>? KeysHeld = null, string? TypedText = null);
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, IReadOnlySet<Key>? KeysHeld = null, string? TypedText = null);
 
-/// <summary>Keyboard keys the engine reports (a desktop keyboard; phones have none).</summary>
+/// <summary>Keyboard keys the engine reports one by one (a desktop keyboard; phones have none).</summary>
 public enum Key
 {
     Escape,
@@ -22,6 +23,22 @@ public enum Key
     LeftShift,
     RightShift,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
+
+/// <summary>The game's keyboard shortcuts, as flags of the keys pressed in a frame (a press is reported once, in the frame it happens).</summary>
+[Flags]
+public enum InputKeys
+{
+    None = 0,
+
+    /// <summary>Escape: close the top pop-up, or open the settings.</summary>
+    Menu = 1,
+
+    /// <summary>Ctrl+Z: take back the last piece.</summary>
+    Undo = 2,
+
+    /// <summary>Space or Enter: press the lit continue button.</summary>
+    Confirm = 4,
 }
 
 /// <summary>Supplies one <see cref="InputFrame"/> per frame: the window host, or a script in tests.</summary>
@@ -47,11 +64,14 @@ public sealed class InputState
 
     public bool BackPressed { get; private set; }
 
+    /// <summary>The shortcut keys pressed this frame.</summary>
+    public InputKeys KeysPressed { get; private set; }
+
     /// <summary>Text typed since the last frame (empty when none).</summary>
     public string TypedText { get; private set; } = string.Empty;
 
-    private IReadOnlySet<Key> m_keys = new HashSet<Key>();
-    private IReadOnlySet<Key> m_previousKeys = new HashSet<Key>();
+    private IReadOnlySet<Key> m_keys = s_noKeys;
+    private IReadOnlySet<Key> m_previousKeys = s_noKeys;
 
     /// <summary>The key is held down this frame.</summary>
     public bool GetKey(Key key) => m_keys.Contains(key);
@@ -61,6 +81,8 @@ public sealed class InputState
 
     /// <summary>Either control key is held.</summary>
     public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    private static readonly IReadOnlySet<Key> s_noKeys = new HashSet<Key>();
 
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
@@ -73,12 +95,11 @@ public sealed class InputState
         PointerHeld = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
         BackPressed = frame.BackPressed;
+        KeysPressed = frame.KeysPressed;
         m_previousKeys = m_keys;
         m_keys = frame.KeysHeld ?? s_noKeys;
         TypedText = frame.TypedText ?? string.Empty;
     }
-
-    private static readonly IReadOnlySet<Key> s_noKeys = new HashSet<Key>();
 }
 
 /// <summary>Size of the screen in pixels and its safe area (the part not covered by notches or bars).</summary>
@@ -114,6 +135,9 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool BackPressed => State.BackPressed;
+
+    /// <summary>Whether any of <paramref name="keys"/> was pressed this frame.</summary>
+    public static bool KeyPressed(InputKeys keys) => (State.KeysPressed & keys) != 0;
 
     public static bool GetKey(Key key) => State.GetKey(key);
 
@@ -155,7 +179,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysHeld = null, TypedText = null };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -202,6 +226,14 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A press of one frame then a release at the position.</summary>
     public ScriptedInput Tap(Vector2 position) => Hold(position).Release();
 
+    /// <summary>One frame in which <paramref name="keys"/> are pressed, the pointer unchanged.</summary>
+    public ScriptedInput Keys(InputKeys keys)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys, KeysHeld = null, TypedText = null });
+        return this;
+    }
+
     public ScriptedInput Back()
     {
         var position = _frames.Count > 0 ? _frames.Last().PointerPosition : _last.PointerPosition;
@@ -214,8 +246,8 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Press(params Key[] keys)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, KeysHeld = keys.ToHashSet(), TypedText = null });
-        _frames.Enqueue(last with { BackPressed = false, KeysHeld = null, TypedText = null });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = keys.ToHashSet(), TypedText = null });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = null });
         return this;
     }
 
@@ -223,7 +255,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Type(string text)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, KeysHeld = null, TypedText = text });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = text });
         return this;
     }
 
@@ -233,7 +265,7 @@ public sealed class ScriptedInput : IInputSource
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false, KeysHeld = null, TypedText = null });
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = null });
         }
 
         return this;

@@ -57,6 +57,7 @@ public static class MainScene
         scenarios.m_scenarioNames = options.Scenarios;
         scenarios.m_numberOfLevelsThatLoop = options.NumberOfLevelsThatLoop;
         systems.AddComponent<Analytics>();
+        systems.AddComponent<QZUserInterface.KeyboardShortcuts>();
         systems.AddComponent<Levels.LevelNotices>().Messages = options.Notices;
 
         var cakeRoot = new SceneObject("CakeRoot");

@@ -326,7 +326,7 @@ public sealed class EditorView : Behaviour
         }
         else
         {
-            var folder = Path.Combine(m_dataFolder, "editor-playtest");
+            var folder = launcher.TrialFolder;
             var file = Path.Combine(folder, m_editor.FileName);
             try
             {

@@ -56,8 +56,14 @@ public sealed partial class GameLauncher
         return new GameLauncher(process, Array.Empty<string>(), dataFolder) { OffersEditor = offersEditor };
     }
 
-    /// <summary>Starts the game with <paramref name="arguments"/> (and the data folder); none when it cannot be started.</summary>
-    public Process? Start(IEnumerable<string> arguments, bool readOutput = false)
+    /// <summary>
+    /// The data folder of the games started to play or check one level file: its own, so their log
+    /// files never rotate the player's (they keep no progress: one file is played with progress in memory).
+    /// </summary>
+    public string TrialFolder => Path.Combine(m_dataFolder, "editor-playtest");
+
+    /// <summary>Starts the game with <paramref name="arguments"/> and a data folder (the player's unless given); none when it cannot be started.</summary>
+    public Process? Start(IEnumerable<string> arguments, bool readOutput = false, string? dataFolder = null)
     {
         var info = new ProcessStartInfo(m_fileName)
         {
@@ -65,16 +71,17 @@ public sealed partial class GameLauncher
             RedirectStandardOutput = readOutput,
             RedirectStandardError = readOutput,
         };
-        foreach (var a in m_prefix.Concat(arguments).Concat(new[] { "--data-dir", m_dataFolder }))
+        foreach (var a in m_prefix.Concat(arguments).Concat(new[] { "--data-dir", dataFolder ?? m_dataFolder }))
         {
             info.ArgumentList.Add(a);
         }
 
         try
         {
+            Directory.CreateDirectory(dataFolder ?? m_dataFolder);
             return Process.Start(info);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Editor: could not start the game ({e.Message})");
             return null;
@@ -82,7 +89,7 @@ public sealed partial class GameLauncher
     }
 
     /// <summary>Opens the level in a game window of its own.</summary>
-    public Process? Play(string levelFile) => Start(new[] { "--level", levelFile });
+    public Process? Play(string levelFile) => Start(new[] { "--level", levelFile }, dataFolder: TrialFolder);
 
     /// <summary>Opens the level editor in a window of its own.</summary>
     public Process? OpenEditor() => Start(new[] { "--scene", EditorScene.SCENE_NAME });
@@ -93,7 +100,7 @@ public sealed partial class GameLauncher
     /// </summary>
     public Task<AutopilotVerdict> VerifyAsync(string levelFile, CancellationToken cancel = default) => Task.Run(async () =>
     {
-        using var process = Start(new[] { "--level", levelFile, "--autoplay", "--headless", "--levels", "1", "--seed", "1" }, readOutput: true);
+        using var process = Start(new[] { "--level", levelFile, "--autoplay", "--headless", "--levels", "1", "--seed", "1" }, readOutput: true, dataFolder: TrialFolder);
         if (process == null)
         {
             return new AutopilotVerdict(0, 0, 0, 0, "the game could not be started");
