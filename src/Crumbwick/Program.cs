@@ -7,6 +7,7 @@ using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Editor;
+using Crumbwick.Game.Replays;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -22,10 +23,17 @@ if (options.Help)
     return 0;
 }
 
-// Standard output carries only the program's results (the autopilot's one line per level); the game's
-// diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// Standard output carries only the program's results (the autopilot's or a replay's one line per level);
+// the game's diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// A replay keeps its saves in memory and may run beside the game (the album starts one), so it writes no
+// log file of the data folder.
 var dataFolder = DataFolder.Resolve(options.DataDir);
-using var consoleLog = ConsoleLog.Start(dataFolder, options.Verbose);
+using var consoleLog = ConsoleLog.Start(options.ReplayPath != null ? null : dataFolder, options.Verbose);
+
+if (options.ReplayPath != null)
+{
+    return ReplayCommand.Run(options);
+}
 
 // Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
 IPreferenceStore preferences = options.LevelFile != null ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataFolder);
@@ -35,6 +43,8 @@ var world = new World(new EngineOptions
     RandomSeed = options.Seed,
     CatchCallbackExceptions = true,
 });
+using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
+QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
 
 // The editor (and the start screen's button for it) start the game again as a separate process.
 GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);

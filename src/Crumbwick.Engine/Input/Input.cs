@@ -4,12 +4,12 @@ namespace Crumbwick.Engine.Input;
 
 /// <summary>
 /// What an input source reports for one frame: the pointer (mouse button or touch), the back key, the
-/// shortcut keys pressed, and for text and editing the keyboard keys held down and the text typed since
-/// the last frame.
+/// shortcut keys pressed, and the characters typed on a keyboard since the last frame, in order ('\b'
+/// stands for the erase key).
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, IReadOnlySet<Key>? KeysHeld = null, string? TypedText = null);
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null);
 
-/// <summary>Keyboard keys the engine reports one by one (a desktop keyboard; phones have none).</summary>
+/// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
 public enum Key
 {
     Escape,
@@ -67,8 +67,8 @@ public sealed class InputState
     /// <summary>The shortcut keys pressed this frame.</summary>
     public InputKeys KeysPressed { get; private set; }
 
-    /// <summary>Text typed since the last frame (empty when none).</summary>
-    public string TypedText { get; private set; } = string.Empty;
+    /// <summary>The characters typed since the last frame, in order; '\b' erases one. Empty when nothing was typed.</summary>
+    public string TypedCharacters { get; private set; } = string.Empty;
 
     private IReadOnlySet<Key> m_keys = s_noKeys;
     private IReadOnlySet<Key> m_previousKeys = s_noKeys;
@@ -96,9 +96,9 @@ public sealed class InputState
         PointerPosition = frame.PointerPosition;
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
+        TypedCharacters = frame.TypedCharacters ?? string.Empty;
         m_previousKeys = m_keys;
         m_keys = frame.KeysHeld ?? s_noKeys;
-        TypedText = frame.TypedText ?? string.Empty;
     }
 }
 
@@ -139,11 +139,12 @@ public static class Input
     /// <summary>Whether any of <paramref name="keys"/> was pressed this frame.</summary>
     public static bool KeyPressed(InputKeys keys) => (State.KeysPressed & keys) != 0;
 
+    /// <summary>The characters typed since the last frame ('\b' erases one).</summary>
+    public static string TypedCharacters => State.TypedCharacters;
+
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
-
-    public static string TypedText => State.TypedText;
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -179,7 +180,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = null };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -230,7 +231,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Keys(InputKeys keys)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys, KeysHeld = null, TypedText = null });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys, KeysHeld = null });
         return this;
     }
 
@@ -242,20 +243,20 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>One frame in which <paramref name="text"/> is typed, the pointer staying as it is.</summary>
+    public ScriptedInput Type(string text)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, TypedCharacters = text, KeysHeld = null });
+        return this;
+    }
+
     /// <summary>One frame with <paramref name="keys"/> held (the pointer as it was), then one with them up: a key press.</summary>
     public ScriptedInput Press(params Key[] keys)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = keys.ToHashSet(), TypedText = null });
-        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = null });
-        return this;
-    }
-
-    /// <summary>One frame in which <paramref name="text"/> is typed.</summary>
-    public ScriptedInput Type(string text)
-    {
-        var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = text });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = keys.ToHashSet() });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         return this;
     }
 
@@ -265,7 +266,7 @@ public sealed class ScriptedInput : IInputSource
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, KeysHeld = null, TypedText = null });
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         }
 
         return this;

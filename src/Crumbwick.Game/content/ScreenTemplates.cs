@@ -67,6 +67,7 @@ public static class ScreenTemplates
         var breathe = new AnimationClip("Idle", 1.6f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.8f, 1.06f, 1.6f, 1f));
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
         AddSettingsButton(root);
+        Album.AlbumContent.AddAlbumButton(root);
         AddLevelNotice(root);
         Editor.EditorScene.AddStartButton(root);
         return root;
@@ -76,7 +77,8 @@ public static class ScreenTemplates
     private static void AddLevelNotice(SceneObject root)
     {
         var panel = Decor(UIFactory.CreateImage(root, "LevelNotice", Palette.Cream with { A = 0.9f }, 18f));
-        panel.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(1040f, 150f), new Vector2(0f, 16f), new Vector2(0.5f, 0f));
+        // Bottom left, clear of the album button in the bottom-right corner.
+        panel.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(760f, 160f), new Vector2(20f, 16f), new Vector2(0f, 0f));
         var text = UIFactory.CreateText(panel.SceneObject, "Text", string.Empty, 24, Palette.Strawberry);
         text.SupportRichText = false;
         text.RectTransform!.OffsetMin = new Vector2(16f, 8f);

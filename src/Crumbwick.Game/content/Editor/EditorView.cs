@@ -132,10 +132,15 @@ public sealed class EditorView : Behaviour
     {
         if (m_titleBuffer != null)
         {
-            // The old title stays until the first key: typing then replaces it, Backspace clears it.
-            foreach (var c in Input.TypedText)
+            // The old title stays until the first key: typing then replaces it, erasing clears it.
+            foreach (var c in Input.TypedCharacters)
             {
-                if (!char.IsControl(c) && !char.IsSurrogate(c))
+                if (c == '\b')
+                {
+                    m_titleBuffer = m_titleUntouched || m_titleBuffer.Length == 0 ? string.Empty : m_titleBuffer[..^1];
+                    m_titleUntouched = false;
+                }
+                else if (!char.IsControl(c) && !char.IsSurrogate(c))
                 {
                     if (m_titleUntouched)
                     {
@@ -148,12 +153,6 @@ public sealed class EditorView : Behaviour
                         m_titleBuffer += c;
                     }
                 }
-            }
-
-            if (Input.GetKeyDown(Key.Backspace) && m_titleBuffer.Length > 0)
-            {
-                m_titleBuffer = m_titleUntouched ? string.Empty : m_titleBuffer[..^1];
-                m_titleUntouched = false;
             }
 
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
