@@ -78,8 +78,8 @@ public static class ScreenTemplates
     {
         var panel = Decor(UIFactory.CreateImage(root, "LevelNotice", Palette.Cream with { A = 0.9f }, 18f));
         // Bottom left, clear of the album button in the bottom-right corner.
-        panel.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(760f, 160f), new Vector2(20f, 16f), new Vector2(0f, 0f));
-        var text = UIFactory.CreateText(panel.SceneObject, "Text", string.Empty, 24, Palette.Strawberry);
+        panel.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(760f, 164f), new Vector2(20f, 16f), new Vector2(0f, 0f));
+        var text = UIFactory.CreateText(panel.SceneObject, "Text", string.Empty, 22, Palette.Strawberry);
         text.SupportRichText = false;
         text.RectTransform!.OffsetMin = new Vector2(16f, 8f);
         text.RectTransform!.OffsetMax = new Vector2(-16f, -8f);

@@ -33,7 +33,7 @@ public sealed class LevelNotices : Behaviour
     public void MarkShown() => Shown = true;
 
     /// <summary>The line with the file named from the data folder ("levels/cake.json: ..."), cut to fit a small note.</summary>
-    public static string Shorten(string message, int maxLength = 150)
+    public static string Shorten(string message, int maxLength = 100)
     {
         var cut = message.IndexOf(": ", StringComparison.Ordinal);
         if (cut > 0 && Path.IsPathRooted(message[..cut]))
