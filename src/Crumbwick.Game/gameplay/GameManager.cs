@@ -120,6 +120,9 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>The end-of-level sequence is under way: from the last continue until the next level is requested.</summary>
     public bool IsEndSequenceRunning => m_endSequenceRoutine is { IsFinished: false };
 
+    /// <summary>The next level has been requested and has not registered yet: the old one is on its way out.</summary>
+    public bool IsWaitingForLevel => m_waitingForLevel;
+
     /// <summary>The level-complete presentation has begun (the stars are showing and the tray turns).</summary>
     public bool IsEndSequencePresenting => IsEndSequenceRunning && m_endSequencePresenting;
 
