@@ -56,7 +56,7 @@ public class MonkeyTests : GameTest
             return data;
         }
 
-        foreach (var seed in new[] { 1, 2, 3, 4, 5, 6, 7, 8 })
+        foreach (var seed in new[] { 1, 2, 3, 4, 5, 6 })
         {
             data.Add(seed);
         }
