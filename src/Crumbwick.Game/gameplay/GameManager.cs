@@ -13,7 +13,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     /// <summary>
     /// The largest level number: the screen shows the number plus one, which must still be a 32-bit
-    /// number. A level completed at this number leaves it there (the next scenario of that number loads).
+    /// number. A level completed at this number leaves it there, and the level of that number is played again.
     /// </summary>
     public const int MAX_LEVEL_NUMBER = int.MaxValue - 1;
 
@@ -89,7 +89,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// stage left behind (a bake under way, the lifted nozzle, the screen slid away, the baking pose of
     /// the camera, the colours of a later stage) goes back to how a fresh level starts: the listeners of
     /// RestartedGame, sent last, put their own parts back. Once the presentation of a completed level
-    /// has begun the level is over, and a reset changes nothing.
+    /// has begun the level is over: from then until the next level has registered a reset changes nothing.
     /// </summary>
     public void Reset()
     {
