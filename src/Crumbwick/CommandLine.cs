@@ -17,6 +17,7 @@ internal sealed class CommandLine
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)
+          --verbose             also print the game's diagnostic lines (standard error)
           --help                show this text
         """;
 
@@ -39,6 +40,8 @@ internal sealed class CommandLine
     public bool Debug { get; private set; }
 
     public int? Seed { get; private set; }
+
+    public bool Verbose { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -70,6 +73,9 @@ internal sealed class CommandLine
                     break;
                 case "--debug":
                     result.Debug = true;
+                    break;
+                case "--verbose":
+                    result.Verbose = true;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, ref error))

@@ -21,10 +21,12 @@ if (options.Help)
     return 0;
 }
 
-// In autoplay mode standard output carries only the autopilot's one line per level.
-using var quiet = options.Autoplay ? Autopilot.LogToStandardError() : null;
+// Standard output carries only the program's results (the autopilot's one line per level); the game's
+// diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+var dataFolder = DataFolder.Resolve(options.DataDir);
+using var consoleLog = ConsoleLog.Start(dataFolder, options.Verbose);
 
-var preferences = FilePreferenceStore.InFolder(DataFolder.Resolve(options.DataDir));
+var preferences = FilePreferenceStore.InFolder(dataFolder);
 var world = new World(new EngineOptions
 {
     Preferences = preferences,
@@ -65,7 +67,11 @@ var hostOptions = new DesktopHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames ?? 60,
-    LibraryWarnings = !options.Autoplay,
+    // The window library prints to standard output: its warnings only when asked for, never in autoplay.
+    LibraryWarnings = options.Verbose && !options.Autoplay,
+    LibraryErrors = !options.Autoplay,
+    FitToMonitor = options.ScreenshotPath == null,
+    Preferences = options.ScreenshotPath == null ? preferences : null,
 };
 if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
 {
