@@ -72,10 +72,15 @@ public class MonkeyTests : GameTest
         using var log = m_log = new LogCapture();
         try
         {
+            // Each seed starts at another level, so the monkey meets sprinkles, cherries and three-stage levels too.
+            Prefs.SetInt(GameManager.LEVEL_KEY, ((seed - 1) * 3) % 18);
             StartShippedGame();
             GameplayEvents.StartBaking += () => m_bakes++;
             GameplayEvents.RestartedGame += () => m_restarts++;
             GameplayEvents.StartEndSequence += () => m_endSequences++;
+
+            // Every new stage brings the bars in afresh ("In" at EndBaking, also after a stage that did not bake).
+            GameplayEvents.EndBaking += () => m_calmFrames = -1;
             m_levelNumber = Manager.GetLevelNumber();
             for (var round = 0; round < ROUNDS; round++)
             {
