@@ -12,8 +12,8 @@ namespace Crumbwick.Game.Tests.EndToEnd;
 
 /// <summary>
 /// A seeded monkey on the shipped game: random taps, holds, drags, undo, reset, continue (also twice, or
-/// followed at once by reset), the settings gear and the pop-up's controls and the back key, all through
-/// the real pointer, with the game's state checked after every frame. Between rounds the autopilot takes
+/// followed at once by reset), the settings gear and the pop-up's controls, the back key and the
+/// keyboard shortcuts, all through the real pointer and keys, with the game's state checked after every frame. Between rounds the autopilot takes
 /// over from wherever the monkey left the game and must finish the level in bounded time. A failure
 /// names its seed; set CRUMBWICK_MONKEY_SEED to run one seed again.
 /// </summary>
@@ -194,6 +194,12 @@ public class MonkeyTests : GameTest
         {
             name = "back key";
             input.Back().Release(2);
+        }
+        else if (roll < 94)
+        {
+            var key = new[] { Crumbwick.Engine.Input.InputKeys.Confirm, Crumbwick.Engine.Input.InputKeys.Undo, Crumbwick.Engine.Input.InputKeys.Menu }[m_rng.Next(3)];
+            name = $"key {key}";
+            input.Keys(key).Release(2);
         }
         else
         {
