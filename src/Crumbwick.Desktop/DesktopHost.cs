@@ -30,6 +30,7 @@ public sealed class DesktopHost : IHost, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input = new();
+    private readonly CameraCapturer _capturer = new();
     private readonly Stopwatch _clock = new();
     private readonly List<Engine.Rendering.Mesh> _released = new();
     private readonly List<Engine.Rendering.Texture2D> _releasedTextures = new();
@@ -207,6 +208,7 @@ public sealed class DesktopHost : IHost, IDisposable
         var fbHeight = Raylib.GetRenderHeight();
         _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        _capturer.Fulfil(world, _scene, FramesDrawn);
         FramesDrawn++;
         if (_options.ScreenshotPath != null && ScreenshotWritten == null && FramesDrawn >= Math.Max(1, _options.ScreenshotFrames))
         {
@@ -378,7 +380,7 @@ public sealed class DesktopHost : IHost, IDisposable
         _world = world;
         world.Input.Source = _input;
         world.GetSystem<UISystem>().FontMetrics = _font;
-        world.GetSystem<RenderingSystem>();
+        world.GetSystem<RenderingSystem>().Captures.Supported = true;
         UpdateScreen(world);
         OpenAudio(world);
     }
@@ -452,7 +454,58 @@ public sealed class DesktopHost : IHost, IDisposable
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
             var keys = Keys;
             Keys = default;
-            return new InputFrame(held, pixel, keys.Back, keys.Keys);
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(), KeysHeld());
         }
+
+        /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>
+        private static string? TypedCharacters()
+        {
+            System.Text.StringBuilder? typed = null;
+            for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            {
+                if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+                {
+                    (typed ??= new()).Append(char.ConvertFromUtf32(c));
+                }
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            {
+                (typed ??= new()).Append('\b');
+            }
+
+            return typed?.ToString();
+        }
+
+        private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = Enum.GetValues<Key>().Select(k => (k, ToRaylib(k))).ToArray();
+
+        private static HashSet<Key>? KeysHeld()
+        {
+            HashSet<Key>? held = null;
+            foreach (var (key, raylib) in s_keys)
+            {
+                if (Raylib.IsKeyDown(raylib))
+                {
+                    (held ??= new HashSet<Key>()).Add(key);
+                }
+            }
+
+            return held;
+        }
+
+        private static KeyboardKey ToRaylib(Key key) => key switch
+        {
+            Key.Escape => KeyboardKey.Escape,
+            Key.Enter => KeyboardKey.Enter,
+            Key.Backspace => KeyboardKey.Backspace,
+            Key.Delete => KeyboardKey.Delete,
+            Key.Space => KeyboardKey.Space,
+            Key.Tab => KeyboardKey.Tab,
+            Key.LeftControl => KeyboardKey.LeftControl,
+            Key.RightControl => KeyboardKey.RightControl,
+            Key.LeftShift => KeyboardKey.LeftShift,
+            Key.RightShift => KeyboardKey.RightShift,
+            _ => KeyboardKey.A + (key - Key.A),
+        };
     }
 }

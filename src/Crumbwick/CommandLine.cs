@@ -8,16 +8,20 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Crumbwick [options]
 
-          --headless            run without a window (needs --frames or --autoplay)
+          --headless            run without a window (needs --frames, --autoplay or --replay)
           --frames N            stop after N frames
           --autoplay            let the autopilot play, one line per completed level on standard output
           --levels N            with --autoplay: stop after N completed levels
           --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
-          --scene NAME          start in another scene (Showcase: the gameplay kit's components)
+          --scene NAME          start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)
+          --level FILE          play only this level file, again and again (a file that fails a check: exit code 2);
+                                with --scene Editor: open it in the editor
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)
           --verbose             also print the game's diagnostic lines (standard error)
+          --record FILE         also write the replay of each completed level to FILE (FILE-2 … after the first)
+          --replay FILE         play a replay back (add --headless to play it as fast as possible) and print its result line
           --help                show this text
         """;
 
@@ -37,11 +41,17 @@ internal sealed class CommandLine
 
     public string? Scene { get; private set; }
 
+    /// <summary>The one level file to play (absolute path), or none.</summary>
+    public string? LevelFile { get; private set; }
+
     public bool Debug { get; private set; }
 
     public int? Seed { get; private set; }
 
     public bool Verbose { get; private set; }
+    public string? RecordPath { get; private set; }
+
+    public string? ReplayPath { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -85,6 +95,14 @@ internal sealed class CommandLine
 
                     result.Scene = scene;
                     break;
+                case "--level":
+                    if (!TryValue(args, ref i, out var levelFile, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.LevelFile = Path.GetFullPath(levelFile);
+                    break;
                 case "--frames":
                     if (!TryCount(args, ref i, out var frames, ref error))
                     {
@@ -109,6 +127,23 @@ internal sealed class CommandLine
 
                     result.ScreenshotPath = Path.GetFullPath(path);
                     break;
+                case "--record":
+                case "--replay":
+                    if (!TryValue(args, ref i, out var file, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (arg == "--record")
+                    {
+                        result.RecordPath = Path.GetFullPath(file);
+                    }
+                    else
+                    {
+                        result.ReplayPath = Path.GetFullPath(file);
+                    }
+
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, ref error))
                     {
@@ -123,9 +158,15 @@ internal sealed class CommandLine
             }
         }
 
-        if (result.Headless && result.Frames == null && !result.Autoplay)
+        if (result.ReplayPath != null && (result.Autoplay || result.RecordPath != null || result.Scene != null || result.ScreenshotPath != null || result.Frames != null))
         {
-            error = "--headless needs --frames N or --autoplay";
+            error = "--replay plays a recorded run by itself; leave out --autoplay, --record, --scene, --screenshot and --frames";
+            return null;
+        }
+
+        if (result.Headless && result.Frames == null && !result.Autoplay && result.ReplayPath == null)
+        {
+            error = "--headless needs --frames N, --autoplay or --replay FILE";
             return null;
         }
 

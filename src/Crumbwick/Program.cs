@@ -6,6 +6,8 @@ using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Editor;
+using Crumbwick.Game.Replays;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -21,20 +23,39 @@ if (options.Help)
     return 0;
 }
 
-// Standard output carries only the program's results (the autopilot's one line per level); the game's
-// diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// Standard output carries only the program's results (the autopilot's or a replay's one line per level);
+// the game's diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// A replay keeps its saves in memory and may run beside the game (the album starts one), so it writes no
+// log file of the data folder.
 var dataFolder = DataFolder.Resolve(options.DataDir);
-using var consoleLog = ConsoleLog.Start(dataFolder, options.Verbose);
+using var consoleLog = ConsoleLog.Start(options.ReplayPath != null ? null : dataFolder, options.Verbose);
 
-var preferences = FilePreferenceStore.InFolder(dataFolder);
+if (options.ReplayPath != null)
+{
+    return ReplayCommand.Run(options);
+}
+
+// Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
+IPreferenceStore preferences = options.LevelFile != null ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataFolder);
 var world = new World(new EngineOptions
 {
     Preferences = preferences,
     RandomSeed = options.Seed,
     CatchCallbackExceptions = true,
 });
+using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
+QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
 
-var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
+// The editor (and the start screen's button for it) start the game again as a separate process.
+GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
+var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile });
+if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
+{
+    // The file's error line has been written above.
+    world.Quit();
+    return 2;
+}
+
 if (levels.ScenarioNames.Length == 0)
 {
     Console.Error.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");

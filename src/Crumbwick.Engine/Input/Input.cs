@@ -2,8 +2,28 @@ using System.Numerics;
 
 namespace Crumbwick.Engine.Input;
 
-/// <summary>What an input source reports for one frame: the pointer (mouse button or touch), the back key and the shortcut keys pressed.</summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None);
+/// <summary>
+/// What an input source reports for one frame: the pointer (mouse button or touch), the back key, the
+/// shortcut keys pressed, and the characters typed on a keyboard since the last frame, in order ('\b'
+/// stands for the erase key).
+/// </summary>
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null);
+
+/// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Backspace,
+    Delete,
+    Space,
+    Tab,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
 
 /// <summary>The game's keyboard shortcuts, as flags of the keys pressed in a frame (a press is reported once, in the frame it happens).</summary>
 [Flags]
@@ -47,6 +67,23 @@ public sealed class InputState
     /// <summary>The shortcut keys pressed this frame.</summary>
     public InputKeys KeysPressed { get; private set; }
 
+    /// <summary>The characters typed since the last frame, in order; '\b' erases one. Empty when nothing was typed.</summary>
+    public string TypedCharacters { get; private set; } = string.Empty;
+
+    private IReadOnlySet<Key> m_keys = s_noKeys;
+    private IReadOnlySet<Key> m_previousKeys = s_noKeys;
+
+    /// <summary>The key is held down this frame.</summary>
+    public bool GetKey(Key key) => m_keys.Contains(key);
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => m_keys.Contains(key) && !m_previousKeys.Contains(key);
+
+    /// <summary>Either control key is held.</summary>
+    public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    private static readonly IReadOnlySet<Key> s_noKeys = new HashSet<Key>();
+
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
 
@@ -59,6 +96,9 @@ public sealed class InputState
         PointerPosition = frame.PointerPosition;
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
+        TypedCharacters = frame.TypedCharacters ?? string.Empty;
+        m_previousKeys = m_keys;
+        m_keys = frame.KeysHeld ?? s_noKeys;
     }
 }
 
@@ -98,6 +138,13 @@ public static class Input
 
     /// <summary>Whether any of <paramref name="keys"/> was pressed this frame.</summary>
     public static bool KeyPressed(InputKeys keys) => (State.KeysPressed & keys) != 0;
+
+    /// <summary>The characters typed since the last frame ('\b' erases one).</summary>
+    public static string TypedCharacters => State.TypedCharacters;
+
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -133,7 +180,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -184,7 +231,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Keys(InputKeys keys)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys, KeysHeld = null });
         return this;
     }
 
@@ -196,13 +243,30 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>One frame in which <paramref name="text"/> is typed, the pointer staying as it is.</summary>
+    public ScriptedInput Type(string text)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, TypedCharacters = text, KeysHeld = null });
+        return this;
+    }
+
+    /// <summary>One frame with <paramref name="keys"/> held (the pointer as it was), then one with them up: a key press.</summary>
+    public ScriptedInput Press(params Key[] keys)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = keys.ToHashSet() });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
+        return this;
+    }
+
     /// <summary>Frames with no change.</summary>
     public ScriptedInput Wait(int frames)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None });
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         }
 
         return this;

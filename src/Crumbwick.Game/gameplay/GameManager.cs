@@ -35,6 +35,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     private Routine? m_endSequenceRoutine;
     private bool m_endSequencePresenting;
     private bool m_waitingForLevel;
+    private ((Vector3, Quaternion, Vector3) Dough, (Vector3, Quaternion, Vector3) Sprinkles)? m_cakePlacement;
 
     public enum StageType
     {
@@ -79,6 +80,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         Log.Info("******** Register level");
         m_currentLevel = level;
         m_waitingForLevel = false;
+        RestoreCakePlacement();
         Reset();
         GameplayEvents.SendGameStartedEvent();
     }

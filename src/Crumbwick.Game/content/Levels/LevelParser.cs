@@ -44,7 +44,7 @@ public static partial class LevelParser
             using var document = JsonDocument.Parse(json, s_options);
             var root = new Node(document.RootElement, string.Empty);
             root.CheckTexts();
-            return ReadLevel(source, root);
+            return ReadLevel(source, json, root);
         }
         catch (JsonException e)
         {
@@ -83,7 +83,7 @@ public static partial class LevelParser
         return null;
     }
 
-    private static LevelDefinition ReadLevel(string source, Node root)
+    private static LevelDefinition ReadLevel(string source, string json, Node root)
     {
         root.Only("name", "title", "numBadsAllowedFor2Stars", "paths", "judging", "picture", "stages");
         var name = root.Required("name").String();
@@ -126,6 +126,7 @@ public static partial class LevelParser
         return new LevelDefinition
         {
             Source = source,
+            ContentHash = LevelDefinition.HashOf(json),
             Name = name,
             Title = title,
             NumBadsAllowedFor2Stars = allowance,

@@ -13,11 +13,22 @@ public sealed class LevelSet
     /// <summary>Prefix of the level files' resource names in the game assembly.</summary>
     public const string RESOURCE_PREFIX = "levels/";
 
-    private LevelSet(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> errors)
+    private LevelSet(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> errors, int? shippedCount = null, IReadOnlyList<string>? userErrors = null, bool repeatAll = false)
     {
         Levels = levels;
         Errors = errors;
+        ShippedCount = shippedCount ?? levels.Count;
+        UserErrors = userErrors ?? Array.Empty<string>();
+        m_repeatAll = repeatAll;
     }
+
+    private readonly bool m_repeatAll;
+
+    /// <summary>How many of <see cref="Levels"/> are shipped levels; the user levels follow them.</summary>
+    public int ShippedCount { get; }
+
+    /// <summary>One line per user level file that was left out (also in <see cref="Errors"/>).</summary>
+    public IReadOnlyList<string> UserErrors { get; }
 
     public IReadOnlyList<LevelDefinition> Levels { get; }
 
@@ -28,7 +39,11 @@ public sealed class LevelSet
     public string[] ScenarioNames => Levels.Select(l => l.Name).ToArray();
 
     /// <summary>How many levels at the end of the list repeat once it is used up: the later half (at least one).</summary>
-    public int NumberOfLevelsThatLoop => Math.Max(1, Levels.Count - (Levels.Count / 2));
+    /// <remarks>
+    /// User levels join the repeating tail, so the loop still starts in the middle of the shipped set and
+    /// a stored level number within the shipped set plays the same level with or without user levels.
+    /// </remarks>
+    public int NumberOfLevelsThatLoop => m_repeatAll ? Math.Max(1, Levels.Count) : Math.Max(1, Levels.Count - (ShippedCount / 2));
 
     /// <summary>The level a scenario was built from, or none.</summary>
     public LevelDefinition? Find(string scenarioName) => Levels.FirstOrDefault(l => l.Name == scenarioName);
@@ -128,6 +143,39 @@ public sealed class LevelSet
         }
 
         return new LevelSet(levels, errors);
+    }
+
+    /// <summary>
+    /// This set followed by the user levels in <paramref name="folder"/> (see <see cref="UserLevels"/>);
+    /// a user level may not take a shipped level's name or one of <paramref name="sceneNames"/>. An error
+    /// line is logged for each user file left out.
+    /// </summary>
+    public LevelSet WithUserLevels(string folder, IEnumerable<string> sceneNames)
+    {
+        var (user, errors) = UserLevels.Load(folder, Levels.Select(l => l.Name).Concat(sceneNames).ToArray());
+        foreach (var error in errors)
+        {
+            Log.Error(error);
+        }
+
+        return new LevelSet(Levels.Concat(user).ToArray(), Errors.Concat(errors).ToArray(), Levels.Count, errors);
+    }
+
+    /// <summary>
+    /// A set of the one level file at <paramref name="path"/>, played again and again; empty (with the
+    /// error line logged and in <see cref="Errors"/>) when the file fails a check or takes one of
+    /// <paramref name="sceneNames"/>.
+    /// </summary>
+    public static LevelSet SingleFile(string path, IEnumerable<string> sceneNames)
+    {
+        var level = UserLevels.LoadFile(path, sceneNames.ToArray(), out var error);
+        if (level == null)
+        {
+            Log.Error(error);
+            return new LevelSet(Array.Empty<LevelDefinition>(), new[] { error }, 0, new[] { error }, repeatAll: true);
+        }
+
+        return new LevelSet(new[] { level }, Array.Empty<string>(), 0, null, repeatAll: true);
     }
 
     /// <summary>
