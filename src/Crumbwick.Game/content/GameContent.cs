@@ -32,7 +32,7 @@ public static class GameContent
         SprinkleTemplates.Register(world);
         var shippedNames = Array.Empty<string>();
         Editor.EditorScene.Register(world, sources?.DataFolder, () => shippedNames, sources?.LevelFile);
-        var reservedNames = ReservedSceneNames(world).ToArray();
+        var reservedNames = LevelSet.ReservedSceneNames(world).ToArray();
         var levels = LoadLevels(world, sources);
         shippedNames = levels.Levels.Take(levels.ShippedCount).Select(l => l.Name).Concat(reservedNames).ToArray();
         options ??= DefaultOptions();
@@ -51,20 +51,16 @@ public static class GameContent
         return levels;
     }
 
-    /// <summary>Names of the scenes the game has besides its levels; no level may take one of them.</summary>
-    public static IEnumerable<string> ReservedSceneNames(World world) =>
-        world.Scenes.RegisteredNames.Append(MainSceneName).Distinct();
-
     private static LevelSet LoadLevels(World world, LevelSources? sources)
     {
         if (sources?.LevelFile is { } file)
         {
-            var single = LevelSet.SingleFile(file, ReservedSceneNames(world));
+            var single = LevelSet.SingleFile(file, LevelSet.ReservedSceneNames(world));
             single.RegisterScenes(world);
             return single;
         }
 
-        var reserved = ReservedSceneNames(world).ToArray();
+        var reserved = LevelSet.ReservedSceneNames(world).ToArray();
         var levels = LevelSet.Register(world);
         if (sources?.DataFolder is { } folder)
         {

@@ -48,15 +48,59 @@ public sealed class LevelSet
     /// <summary>The level a scenario was built from, or none.</summary>
     public LevelDefinition? Find(string scenarioName) => Levels.FirstOrDefault(l => l.Name == scenarioName);
 
+    /// <summary>Scenario scenes registered by level sets in this run: a level set registered again may take them again.</summary>
+    private static readonly HashSet<string> s_registeredScenarios = new(StringComparer.Ordinal);
+
+    static LevelSet()
+    {
+        StaticState.Register(s_registeredScenarios.Clear);
+    }
+
+    /// <summary>
+    /// The names no level may take as its scenario name, because the game registers a scene of that
+    /// name itself: the main scene, and every scene <paramref name="world"/> has registered so far that
+    /// is not a scenario of a level set (the kit showcase, scenes of tests). A level of such a name
+    /// would load that scene on top of the game when it is reached.
+    /// </summary>
+    public static IReadOnlySet<string> ReservedSceneNames(World world)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { GameContent.MainSceneName, Showcase.ShowcaseScene.SCENE_NAME };
+        foreach (var name in world.Scenes.RegisteredNames)
+        {
+            if (!s_registeredScenarios.Contains(name))
+            {
+                names.Add(name);
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>
+    /// The error line when <paramref name="level"/>'s scenario name is one of
+    /// <paramref name="reservedSceneNames"/> (see <see cref="ReservedSceneNames"/>), or none when the name
+    /// is free. Scene names are compared exactly, as scenes are looked up.
+    /// </summary>
+    public static string? CheckScenarioName(LevelDefinition level, IReadOnlySet<string> reservedSceneNames) =>
+        reservedSceneNames.Contains(level.Name)
+            ? $"{level.Source}: name: \"{level.Name}\" is the name of a scene of the game; a level needs a name of its own"
+            : null;
+
     /// <summary>Reads the shipped level files, writing an error line for each one left out.</summary>
-    public static LevelSet LoadShipped()
+    public static LevelSet LoadShipped() => LoadShipped(null);
+
+    /// <summary>
+    /// Reads the shipped level files, leaving out (with an error line each) those that fail a check or
+    /// whose name is one of <paramref name="reservedSceneNames"/>.
+    /// </summary>
+    public static LevelSet LoadShipped(IReadOnlySet<string>? reservedSceneNames)
     {
         var assembly = typeof(LevelSet).Assembly;
         var files = assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith(RESOURCE_PREFIX, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
             .OrderBy(n => n, StringComparer.Ordinal)
             .Select(n => (n, Read(assembly, n)));
-        var set = Load(files);
+        var set = Load(files, reservedSceneNames);
         foreach (var error in set.Errors)
         {
             Log.Error(error);
@@ -65,8 +109,11 @@ public sealed class LevelSet
         return set;
     }
 
-    /// <summary>Checks level files given as (source name, text), in the order given; nothing is logged.</summary>
-    public static LevelSet Load(IEnumerable<(string Source, string Json)> files)
+    /// <summary>
+    /// Checks level files given as (source name, text), in the order given; nothing is logged. A level
+    /// whose name is one of <paramref name="reservedSceneNames"/> is left out.
+    /// </summary>
+    public static LevelSet Load(IEnumerable<(string Source, string Json)> files, IReadOnlySet<string>? reservedSceneNames = null)
     {
         var levels = new List<LevelDefinition>();
         var errors = new List<string>();
@@ -76,6 +123,12 @@ public sealed class LevelSet
             if (level == null)
             {
                 errors.Add(error);
+                continue;
+            }
+
+            if (reservedSceneNames != null && CheckScenarioName(level, reservedSceneNames) is { } reserved)
+            {
+                errors.Add(reserved);
                 continue;
             }
 
@@ -131,7 +184,7 @@ public sealed class LevelSet
     /// </summary>
     public static LevelSet Register(World world)
     {
-        var set = LoadShipped();
+        var set = LoadShipped(ReservedSceneNames(world));
         set.RegisterScenes(world);
         if (set.Levels.Count == 0)
         {
@@ -148,6 +201,7 @@ public sealed class LevelSet
         {
             var definition = level;
             world.Scenes.Register(definition.Name, _ => LevelBuilder.Build(definition));
+            s_registeredScenarios.Add(definition.Name);
         }
     }
 
