@@ -260,9 +260,18 @@ public sealed partial class DesktopHost : IHost, IDisposable
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported like any failed write: the caller sees no screenshot written.
+            Log.Error($"Could not write the screenshot to {full} ({e.Message})");
+            return;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -446,7 +455,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
             var keys = Keys;
             Keys = default;
-            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters());
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(), KeysHeld());
         }
 
         /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>
@@ -468,5 +477,36 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
             return typed?.ToString();
         }
+
+        private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = Enum.GetValues<Key>().Select(k => (k, ToRaylib(k))).ToArray();
+
+        private static HashSet<Key>? KeysHeld()
+        {
+            HashSet<Key>? held = null;
+            foreach (var (key, raylib) in s_keys)
+            {
+                if (Raylib.IsKeyDown(raylib))
+                {
+                    (held ??= new HashSet<Key>()).Add(key);
+                }
+            }
+
+            return held;
+        }
+
+        private static KeyboardKey ToRaylib(Key key) => key switch
+        {
+            Key.Escape => KeyboardKey.Escape,
+            Key.Enter => KeyboardKey.Enter,
+            Key.Backspace => KeyboardKey.Backspace,
+            Key.Delete => KeyboardKey.Delete,
+            Key.Space => KeyboardKey.Space,
+            Key.Tab => KeyboardKey.Tab,
+            Key.LeftControl => KeyboardKey.LeftControl,
+            Key.RightControl => KeyboardKey.RightControl,
+            Key.LeftShift => KeyboardKey.LeftShift,
+            Key.RightShift => KeyboardKey.RightShift,
+            _ => KeyboardKey.A + (key - Key.A),
+        };
     }
 }

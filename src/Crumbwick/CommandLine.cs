@@ -13,7 +13,9 @@ internal sealed class CommandLine
           --autoplay            let the autopilot play, one line per completed level on standard output
           --levels N            with --autoplay: stop after N completed levels
           --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
-          --scene NAME          start in another scene (Showcase: the gameplay kit's components)
+          --scene NAME          start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)
+          --level FILE          play only this level file, again and again (a file that fails a check: exit code 2);
+                                with --scene Editor: open it in the editor
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)
@@ -39,6 +41,9 @@ internal sealed class CommandLine
     public int? Levels { get; private set; }
 
     public string? Scene { get; private set; }
+
+    /// <summary>The one level file to play (absolute path), or none.</summary>
+    public string? LevelFile { get; private set; }
 
     public bool Debug { get; private set; }
 
@@ -93,6 +98,14 @@ internal sealed class CommandLine
 
                     result.Scene = scene;
                     break;
+                case "--level":
+                    if (!TryValue(args, ref i, out var levelFile, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.LevelFile = Path.GetFullPath(levelFile);
+                    break;
                 case "--frames":
                     if (!TryCount(args, ref i, out var frames, ref error))
                     {
@@ -115,7 +128,12 @@ internal sealed class CommandLine
                         return null;
                     }
 
-                    result.ScreenshotPath = Path.GetFullPath(path);
+                    if (!TryScreenshotPath(path, out var screenshot, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.ScreenshotPath = screenshot;
                     break;
                 case "--frame-times":
                     if (!TryValue(args, ref i, out var times, ref error))
@@ -148,7 +166,14 @@ internal sealed class CommandLine
                         return null;
                     }
 
-                    result.DataDir = Path.GetFullPath(dir);
+                    if (!Crumbwick.Engine.Storage.DataFolder.TryNormalize(dir, out var folder, out var problem))
+                    {
+                        // Never fall back to the usual folder: that would play on someone's real saves.
+                        error = $"--data-dir needs a usable folder path, and '{dir}' is not one ({problem})";
+                        return null;
+                    }
+
+                    result.DataDir = folder;
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -187,6 +212,44 @@ internal sealed class CommandLine
         }
 
         return result;
+    }
+
+    /// <summary>A screenshot path that can be written: not blank, a valid path, no regular file among its folders.</summary>
+    private static bool TryScreenshotPath(string path, out string fullPath, ref string error)
+    {
+        fullPath = string.Empty;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "--screenshot needs a file path, not an empty one";
+            return false;
+        }
+
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--screenshot: '{path}' is not a usable file path ({e.Message})";
+            return false;
+        }
+
+        for (var folder = Path.GetDirectoryName(fullPath); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (File.Exists(folder))
+            {
+                error = $"--screenshot: '{path}' cannot be written, because {folder} is a file, not a folder";
+                return false;
+            }
+        }
+
+        if (Directory.Exists(fullPath))
+        {
+            error = $"--screenshot: '{path}' is a folder; give the path of the PNG file to write";
+            return false;
+        }
+
+        return true;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, ref string error)

@@ -7,6 +7,7 @@ using Crumbwick.Engine.Scenes;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Editor;
 using Crumbwick.Game.Replays;
 
 var options = CommandLine.Parse(args, out var error);
@@ -25,27 +26,55 @@ if (options.Help)
 
 // Standard output carries only the program's results (the autopilot's or a replay's one line per level);
 // the game's diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
-// A replay keeps its saves in memory and may run beside the game (the album starts one), so it writes no
-// log file of the data folder.
 var dataFolder = DataFolder.Resolve(options.DataDir);
-using var consoleLog = ConsoleLog.Start(options.ReplayPath != null ? null : dataFolder, options.Verbose);
+
+// A replay, one level file played and the level editor keep their saves in memory: they may run beside
+// the game on the same folder (the album and the editor start them), so they take no lock and write no
+// log file there. Every other run is the one game on its folder: a second one would overwrite the first
+// one's progress (and rotate its log file).
+var besideTheGame = options.ReplayPath != null || options.LevelFile != null
+    || string.Equals(options.Scene, EditorScene.SCENE_NAME, StringComparison.Ordinal);
+using var folderLock = besideTheGame ? null : DataFolderLock.Acquire(dataFolder);
+if (folderLock?.State == DataFolderLockState.HeldElsewhere)
+{
+    Console.Error.WriteLine($"Crumbwick: {folderLock.Problem}. Close that one first, or give this one another --data-dir.");
+    return 3;
+}
+
+using var consoleLog = ConsoleLog.Start(besideTheGame ? null : dataFolder, options.Verbose);
+if (folderLock?.State == DataFolderLockState.Unavailable)
+{
+    Log.Error($"Crumbwick: {folderLock.Problem}; a second running game on this folder would not be noticed.");
+}
 
 if (options.ReplayPath != null)
 {
     return ReplayCommand.Run(options);
 }
 
-var preferences = FilePreferenceStore.InFolder(dataFolder);
+// Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
+var savedPreferences = besideTheGame ? null : FilePreferenceStore.InFolder(dataFolder);
+IPreferenceStore preferences = savedPreferences ?? new MemoryPreferenceStore();
 var world = new World(new EngineOptions
 {
     Preferences = preferences,
     RandomSeed = options.Seed,
     CatchCallbackExceptions = true,
 });
+using var quitSignals = new QuitSignals(world.App);
 using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
 QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
 
-var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
+// The editor (and the start screen's button for it) start the game again as a separate process.
+GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
+var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile });
+if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
+{
+    // The file's error line has been written above.
+    world.Quit();
+    return 2;
+}
+
 if (levels.ScenarioNames.Length == 0)
 {
     Console.Error.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
@@ -71,7 +100,7 @@ if (options.Headless)
         Log.Info($"Ran {frames} frames without a window.");
     }
 
-    return 0;
+    return Finish(0);
 }
 
 var hostOptions = new DesktopHostOptions
@@ -100,11 +129,28 @@ using (host)
     if (options.ScreenshotPath != null && host!.ScreenshotWritten == null)
     {
         Console.Error.WriteLine($"Crumbwick: the screenshot could not be written to {options.ScreenshotPath}");
-        return 1;
+        return Finish(1);
     }
 }
 
-return 0;
+return Finish(0);
+
+// After the quit sequence: say how the run ended, and make a save that did not reach the disk an error.
+int Finish(int exitCode)
+{
+    if (quitSignals.Received is { } signal)
+    {
+        Log.Info($"Ended by {signal}.");
+    }
+
+    if (savedPreferences is not { SaveFailed: true })
+    {
+        return exitCode;
+    }
+
+    Console.Error.WriteLine($"Crumbwick: the changes of this run could not be saved to {savedPreferences.FilePath}; see the error lines above.");
+    return 1;
+}
 
 // The finished dough pieces on the table, for the frame statistics; the controller is looked up again only when it is gone.
 static Func<int> StaticSectionCounter(World world)

@@ -7,7 +7,23 @@ namespace Crumbwick.Engine.Input;
 /// shortcut keys pressed, and the characters typed on a keyboard since the last frame, in order ('\b'
 /// stands for the erase key).
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null);
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null);
+
+/// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Backspace,
+    Delete,
+    Space,
+    Tab,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
 
 /// <summary>The game's keyboard shortcuts, as flags of the keys pressed in a frame (a press is reported once, in the frame it happens).</summary>
 [Flags]
@@ -54,6 +70,20 @@ public sealed class InputState
     /// <summary>The characters typed since the last frame, in order; '\b' erases one. Empty when nothing was typed.</summary>
     public string TypedCharacters { get; private set; } = string.Empty;
 
+    private IReadOnlySet<Key> m_keys = s_noKeys;
+    private IReadOnlySet<Key> m_previousKeys = s_noKeys;
+
+    /// <summary>The key is held down this frame.</summary>
+    public bool GetKey(Key key) => m_keys.Contains(key);
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => m_keys.Contains(key) && !m_previousKeys.Contains(key);
+
+    /// <summary>Either control key is held.</summary>
+    public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    private static readonly IReadOnlySet<Key> s_noKeys = new HashSet<Key>();
+
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
 
@@ -67,6 +97,8 @@ public sealed class InputState
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
         TypedCharacters = frame.TypedCharacters ?? string.Empty;
+        m_previousKeys = m_keys;
+        m_keys = frame.KeysHeld ?? s_noKeys;
     }
 }
 
@@ -109,6 +141,10 @@ public static class Input
 
     /// <summary>The characters typed since the last frame ('\b' erases one).</summary>
     public static string TypedCharacters => State.TypedCharacters;
+
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -144,7 +180,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -195,7 +231,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Keys(InputKeys keys)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys, KeysHeld = null });
         return this;
     }
 
@@ -211,7 +247,16 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Type(string text)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
-        _frames.Enqueue(last with { BackPressed = false, TypedCharacters = text });
+        _frames.Enqueue(last with { BackPressed = false, TypedCharacters = text, KeysHeld = null });
+        return this;
+    }
+
+    /// <summary>One frame with <paramref name="keys"/> held (the pointer as it was), then one with them up: a key press.</summary>
+    public ScriptedInput Press(params Key[] keys)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = keys.ToHashSet() });
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         return this;
     }
 
@@ -221,7 +266,7 @@ public sealed class ScriptedInput : IInputSource
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null });
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         }
 
         return this;

@@ -17,7 +17,11 @@ public static class GameContent
     /// Registers the content and returns the shipped level set. The main scene is built with
     /// <paramref name="options"/>; without scenarios of its own it plays the level set.
     /// </summary>
-    public static LevelSet Install(World world, MainSceneOptions? options = null)
+    /// <remarks>
+    /// With <paramref name="sources"/> the level set also takes the user levels of a data folder, or is
+    /// the one level file to play over and over (empty when that file fails a check).
+    /// </remarks>
+    public static LevelSet Install(World world, MainSceneOptions? options = null, LevelSources? sources = null)
     {
         PhysicsLayers.Register(DOUGH_LAYER, "Dough");
         PhysicsLayers.Register(JUDGE_TRIGGERS_LAYER, "JudgeTriggers");
@@ -26,17 +30,61 @@ public static class GameContent
         KitContent.Register(world);
         Showcase.ShowcaseScene.Register(world);
         SprinkleTemplates.Register(world);
-        var levels = LevelSet.Register(world);
+        var shippedNames = Array.Empty<string>();
+        Editor.EditorScene.Register(world, sources?.DataFolder, () => shippedNames, sources?.LevelFile);
+        var reservedNames = LevelSet.ReservedSceneNames(world).ToArray();
+        var levels = LoadLevels(world, sources);
+        shippedNames = levels.Levels.Take(levels.ShippedCount).Select(l => l.Name).Concat(reservedNames).ToArray();
         options ??= DefaultOptions();
         if (options.Scenarios.Length == 0)
         {
-            options = new MainSceneOptions { Scenarios = levels.ScenarioNames, NumberOfLevelsThatLoop = levels.NumberOfLevelsThatLoop, Debug = options.Debug };
+            options = new MainSceneOptions
+            {
+                Scenarios = levels.ScenarioNames,
+                NumberOfLevelsThatLoop = levels.NumberOfLevelsThatLoop,
+                Debug = options.Debug,
+                Notices = levels.UserErrors,
+            };
         }
 
         world.Scenes.Register(MainSceneName, _ => MainScene.Build(options));
         return levels;
     }
 
+    private static LevelSet LoadLevels(World world, LevelSources? sources)
+    {
+        if (sources?.LevelFile is { } file)
+        {
+            var single = LevelSet.SingleFile(file, LevelSet.ReservedSceneNames(world));
+            single.RegisterScenes(world);
+            return single;
+        }
+
+        var reserved = LevelSet.ReservedSceneNames(world).ToArray();
+        var levels = LevelSet.Register(world);
+        if (sources?.DataFolder is { } folder)
+        {
+            levels = levels.WithUserLevels(UserLevels.FolderIn(folder), reserved);
+            foreach (var user in levels.Levels.Skip(levels.ShippedCount))
+            {
+                var definition = user;
+                world.Scenes.Register(definition.Name, _ => LevelBuilder.Build(definition));
+            }
+        }
+
+        return levels;
+    }
+
     /// <summary>The main scene as the game ships it (the shipped level set), with the tuning panel when <paramref name="debug"/> is set.</summary>
     public static MainSceneOptions DefaultOptions(bool debug = false) => new() { Debug = debug };
+}
+
+/// <summary>Where the levels come from besides the shipped set.</summary>
+public sealed class LevelSources
+{
+    /// <summary>The player's data folder: its <c>levels/</c> folder adds user levels, and the editor saves there.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Play only this level file, again and again (instead of the shipped and user levels).</summary>
+    public string? LevelFile { get; init; }
 }

@@ -17,6 +17,9 @@ public sealed class MainSceneOptions
 
     /// <summary>Places the tuning panel (infinite dough, camera clipping from its values).</summary>
     public bool Debug { get; init; }
+
+    /// <summary>Problems to tell the player once on the start screen (user level files left out).</summary>
+    public IReadOnlyList<string> Notices { get; init; } = Array.Empty<string>();
 }
 
 /// <summary>
@@ -55,6 +58,7 @@ public static class MainScene
         scenarios.m_numberOfLevelsThatLoop = options.NumberOfLevelsThatLoop;
         systems.AddComponent<Analytics>();
         systems.AddComponent<QZUserInterface.KeyboardShortcuts>();
+        systems.AddComponent<Levels.LevelNotices>().Messages = options.Notices;
 
         var cakeRoot = new SceneObject("CakeRoot");
         cakeRoot.SetActive(false);

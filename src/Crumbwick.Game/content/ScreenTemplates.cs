@@ -68,7 +68,24 @@ public static class ScreenTemplates
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
+        AddLevelNotice(root);
+        Editor.EditorScene.AddStartButton(root);
         return root;
+    }
+
+    /// <summary>A small note at the bottom of the start screen naming user level files that were left out, shown once.</summary>
+    private static void AddLevelNotice(SceneObject root)
+    {
+        var panel = Decor(UIFactory.CreateImage(root, "LevelNotice", Palette.Cream with { A = 0.9f }, 18f));
+        // Bottom left, clear of the album button in the bottom-right corner.
+        panel.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(760f, 164f), new Vector2(20f, 16f), new Vector2(0f, 0f));
+        var text = UIFactory.CreateText(panel.SceneObject, "Text", string.Empty, 22, Palette.Strawberry);
+        text.SupportRichText = false;
+        text.RectTransform!.OffsetMin = new Vector2(16f, 8f);
+        text.RectTransform!.OffsetMax = new Vector2(-16f, -8f);
+        var label = root.AddComponent<Levels.LevelNoticeLabel>();
+        label.m_text = text;
+        label.m_panel = panel.SceneObject;
     }
 
     /// <summary>The gear that opens the settings pop-up, in the top-left corner (the goal card sits top-right).</summary>

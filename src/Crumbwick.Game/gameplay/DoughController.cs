@@ -252,7 +252,12 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
 
         m_staticDoughSections.Clear();
         m_numberOfBakedSegments = 0;
+
+        // A bake stopped half way leaves neither its swelling nor its colour behind (the "Null" state
+        // would only apply them in the next animation step).
         m_baking = false;
+        m_extrusionScale = 1f;
+        m_shaderFader = 0f;
         PlayNullState();
     }
 

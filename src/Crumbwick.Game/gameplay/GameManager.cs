@@ -11,6 +11,12 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 {
     public const string LEVEL_KEY = "LevelNumCrumbwick";
 
+    /// <summary>
+    /// The largest level number: the screen shows the number plus one, which must still be a 32-bit
+    /// number. A level completed at this number leaves it there, and the level of that number is played again.
+    /// </summary>
+    public const int MAX_LEVEL_NUMBER = int.MaxValue - 1;
+
     public Canvas? m_canvas;
     public MoveNozzle? m_nozzle;
     public Transform? m_cakeRoot;
@@ -28,6 +34,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     private bool m_endSequenceFinished;
     private Routine? m_endSequenceRoutine;
     private bool m_endSequencePresenting;
+    private bool m_waitingForLevel;
     private ((Vector3, Quaternion, Vector3) Dough, (Vector3, Quaternion, Vector3) Sprinkles)? m_cakePlacement;
 
     public enum StageType
@@ -72,17 +79,30 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         Log.Info("******** Register level");
         m_currentLevel = level;
+        m_waitingForLevel = false;
         RestoreCakePlacement();
         Reset();
         GameplayEvents.SendGameStartedEvent();
     }
 
-    /// <summary>The current level back to its first stage with an empty table.</summary>
+    /// <summary>
+    /// The current level back to its first stage with an empty table, from whatever moment of the level:
+    /// piping, baking, between stages or the wait before the end-of-level presentation. Everything a
+    /// stage left behind (a bake under way, the lifted nozzle, the screen slid away, the baking pose of
+    /// the camera, the colours of a later stage) goes back to how a fresh level starts: the listeners of
+    /// RestartedGame, sent last, put their own parts back. Once the presentation of a completed level
+    /// has begun the level is over: from then until the next level has registered a reset changes nothing.
+    /// </summary>
     public void Reset()
     {
+        if (IsEndSequencePresenting || m_waitingForLevel)
+        {
+            return;
+        }
+
         // A reset in the moment between the last continue and the presentation takes the level back:
         // the end-of-level sequence must not then complete it.
-        if (m_endSequenceRoutine is { IsFinished: false } && !m_endSequencePresenting)
+        if (m_endSequenceRoutine is { IsFinished: false })
         {
             StopRoutine(m_endSequenceRoutine);
         }
@@ -96,7 +116,17 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         SetUpStage();
         StartRoutine(ResetJudgingNextFrame());
         Time.TimeScale = m_slowMotionRatio;
+        GameplayEvents.SendRestartGameEvent();
     }
+
+    /// <summary>The end-of-level sequence is under way: from the last continue until the next level is requested.</summary>
+    public bool IsEndSequenceRunning => m_endSequenceRoutine is { IsFinished: false };
+
+    /// <summary>The next level has been requested and has not registered yet: the old one is on its way out.</summary>
+    public bool IsWaitingForLevel => m_waitingForLevel;
+
+    /// <summary>The level-complete presentation has begun (the stars are showing and the tray turns).</summary>
+    public bool IsEndSequencePresenting => IsEndSequenceRunning && m_endSequencePresenting;
 
     /// <summary>Applies the current stage to the dough controller, the nozzle and the sprinkle controller.</summary>
     public void SetUpStage()
@@ -130,8 +160,18 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>The continue decision: settle the falling dough, then bake, end the level, or move to the next stage.</summary>
+    /// <remarks>
+    /// Continue acts once: while a bake or the end-of-level sequence it started is under way, a further
+    /// press (a second tap in the same moment, a direct call) is ignored, and so is one in the moment
+    /// between the request for the next level and its registration.
+    /// </remarks>
     public void PressedContinue()
     {
+        if (DoughController.Instance!.IsBaking || IsEndSequenceRunning || m_waitingForLevel)
+        {
+            return;
+        }
+
         DoughController.Instance!.ForceAllDynamicSectionsToStatic();
         if (m_currentLevel!.BakeIncrease() > 1f)
         {
@@ -148,18 +188,29 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         GameplayEvents.SendEndBakingEvent();
     }
 
+    /// <summary>One more completed level, stored at once; the number stops at <see cref="MAX_LEVEL_NUMBER"/>.</summary>
     public void IncLevelNumber()
     {
-        m_levelNum++;
+        var number = ClampLevelNumber(m_levelNum);
+        m_levelNum = number < MAX_LEVEL_NUMBER ? number + 1 : MAX_LEVEL_NUMBER;
         Preferences.SetInt(LEVEL_KEY, m_levelNum);
     }
 
-    /// <summary>The stored level number, read from the preferences on every call.</summary>
-    public int GetLevelNumber() => Preferences.GetInt(LEVEL_KEY, 0);
+    /// <summary>
+    /// The stored level number, read from the preferences on every call, within 0 …
+    /// <see cref="MAX_LEVEL_NUMBER"/> (start-up mends a stored value outside it, so this is what is stored).
+    /// </summary>
+    public int GetLevelNumber() => ClampLevelNumber(Preferences.GetInt(LEVEL_KEY, 0));
+
+    /// <summary>A level number within 0 … <see cref="MAX_LEVEL_NUMBER"/>.</summary>
+    public static int ClampLevelNumber(int number) => Math.Clamp(number, 0, MAX_LEVEL_NUMBER);
 
     public void LoadNewLevelAndShowStartScreen()
     {
         JudgingSystemManager.Instance!.ResetColliderCounts();
+
+        // Until the requested level registers, the old one is on its way out: nothing more is played on it.
+        m_waitingForLevel = m_loadScenarios;
         VTScenarioManager.Instance!.LoadIndexedScenario(m_levelNum);
     }
 
@@ -230,7 +281,9 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     /// <summary>
     /// The stored level number. A stored value that is negative, or not an integer entry at all, is bad
-    /// data: the game starts from level 0 and says so once.
+    /// data: the game starts from level 0 and says so once. A number beyond
+    /// <see cref="MAX_LEVEL_NUMBER"/> starts there. Either way the mended number is stored, so the
+    /// screen, the autopilot's lines and the preferences all show the level that is played.
     /// </summary>
     private static int ReadStoredLevelNumber()
     {
@@ -244,7 +297,15 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         if (stored == absent || stored < 0)
         {
             Log.Error($"Stored level number under \"{LEVEL_KEY}\" is not a level number; starting at level 0.");
+            Preferences.SetInt(LEVEL_KEY, 0);
             return 0;
+        }
+
+        if (stored > MAX_LEVEL_NUMBER)
+        {
+            Log.Error($"Stored level number under \"{LEVEL_KEY}\" is beyond the last level number; starting at level {MAX_LEVEL_NUMBER}.");
+            Preferences.SetInt(LEVEL_KEY, MAX_LEVEL_NUMBER);
+            return MAX_LEVEL_NUMBER;
         }
 
         return stored;

@@ -107,6 +107,7 @@ public sealed class MoveNozzle : Behaviour
         GameplayEvents.StartBaking += GameplayEvent_StartBaking;
         GameplayEvents.EndBaking += GameplayEvent_EndBaking;
         GameplayEvents.GameStarted += GameplayEvent_GameStarted;
+        GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
     }
 
     protected override void OnDestroy()
@@ -114,6 +115,7 @@ public sealed class MoveNozzle : Behaviour
         GameplayEvents.StartBaking -= GameplayEvent_StartBaking;
         GameplayEvents.EndBaking -= GameplayEvent_EndBaking;
         GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
+        GameplayEvents.RestartedGame -= GameplayEvent_RestartedGame;
     }
 
     private static bool PressBelongsToInterface(Vector2 screenPoint)
@@ -489,5 +491,24 @@ public sealed class MoveNozzle : Behaviour
         PlayState(DOWN_IDLE_STATE);
         m_nozzleIsDown = true;
         TintIcingBag();
+    }
+
+    /// <summary>
+    /// The level starts again (reset): whatever the moment — a stroke, a bake, the lift before the end of
+    /// the level — the nozzle is back as a fresh level has it: down over the centre, piping allowed, no
+    /// touch in progress, the drawing time full and the bag in the first stage's colour.
+    /// </summary>
+    private void GameplayEvent_RestartedGame()
+    {
+        StopDrawing();
+        m_canPipe = true;
+        m_touching = false;
+        m_touchTimer = 0f;
+        m_nozzleVelocity = Vector3.Zero;
+        m_drawingTimer = 0f;
+        m_hasShownContinueButton = false;
+        m_reticuleSize = 0f;
+        m_hapticTimer = 0f;
+        GameplayEvent_GameStarted();
     }
 }

@@ -40,8 +40,12 @@ namespace QZUserInterface
         public Text? m_levelNumberText;
 
         private bool m_bakingAnimIsPlaying;
+        private bool m_hudOut;
 
         public bool BakingAnimIsPlaying => m_bakingAnimIsPlaying;
+
+        /// <summary>The screen's bars have been sent out ("Out": a bake or the end of the level) and not brought back.</summary>
+        public bool HudOut => m_hudOut;
 
         /// <summary>The state name for a number of judged stars.</summary>
         public static string StarState(int stars) => stars switch
@@ -70,6 +74,7 @@ namespace QZUserInterface
             GameplayEvents.GameStarted += GameplayEvent_GameStarted;
             GameplayEvents.StartEndSequence += GameplayEvent_StartEndSequence;
             GameplayEvents.OutOfDough += GameplayEvent_OutOfDough;
+            GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
             HideContinueButtons();
             m_bakingAnimIsPlaying = false;
             InitScreen();
@@ -83,6 +88,7 @@ namespace QZUserInterface
             GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
             GameplayEvents.StartEndSequence -= GameplayEvent_StartEndSequence;
             GameplayEvents.OutOfDough -= GameplayEvent_OutOfDough;
+            GameplayEvents.RestartedGame -= GameplayEvent_RestartedGame;
         }
 
         /// <summary>The continue button: bake, next stage or finish, decided by the game manager.</summary>
@@ -92,15 +98,14 @@ namespace QZUserInterface
             HideContinueButtons();
         }
 
-        /// <summary>The reset button: the level starts again at stage 0 with the button idle.</summary>
+        /// <summary>
+        /// The reset button: the level starts again at stage 0 with the button idle. The screen's own part
+        /// of it is done by the RestartedGame listener, so a reset from anywhere puts the screen back too.
+        /// </summary>
         public void OnResetPressed()
         {
             HideContinueButtons();
             GameManager.Instance!.Reset();
-            Play(m_continueButtonAnimator, BUTTON_IDLE_STATE);
-            EnableCorrectButtonText();
-            m_bakingAnimIsPlaying = false;
-            m_outOfDoughMessage?.SetActive(false);
         }
 
         public void OnUndoPressed() => DoughController.Instance!.Undo();
@@ -189,10 +194,37 @@ namespace QZUserInterface
             m_outOfDoughMessage?.SetActive(true);
         }
 
+        /// <summary>
+        /// The level starts again (reset): the screen as a fresh level shows it — bars in, the button off
+        /// and idle with the first stage's label, no vignette, no out-of-dough message, the gauge in the
+        /// first stage's colour and the level number.
+        /// </summary>
+        private void GameplayEvent_RestartedGame()
+        {
+            HideContinueButtons();
+            if (m_hudOut)
+            {
+                PlayOut(false);
+            }
+
+            Play(m_continueButtonAnimator, BUTTON_IDLE_STATE);
+            EnableCorrectButtonText();
+            m_bakingAnimIsPlaying = false;
+            m_bakingVignette?.SceneObject.SetActive(false);
+            InitScreen();
+        }
+
+        /// <summary>Sends the bars out ("Out") or brings them in ("In").</summary>
+        private void PlayOut(bool hudOut)
+        {
+            m_hudOut = hudOut;
+            Play(m_animator, hudOut ? OUT_STATE : IN_STATE);
+        }
+
         private void GameplayEvent_StartBaking()
         {
             HideContinueButtons();
-            Play(m_animator, OUT_STATE);
+            PlayOut(true);
             Play(m_continueButtonAnimator, BUTTON_OUT_STATE);
             Log.Info("Start Baking");
             if (m_bakingVignette != null)
@@ -208,7 +240,7 @@ namespace QZUserInterface
         private void GameplayEvent_EndBaking()
         {
             Log.Info("End Baking");
-            Play(m_animator, IN_STATE);
+            PlayOut(false);
             Play(m_continueButtonAnimator, BUTTON_IDLE_STATE);
             EnableCorrectButtonText();
             HideContinueButtons();
@@ -225,7 +257,7 @@ namespace QZUserInterface
         private void GameplayEvent_StartEndSequence()
         {
             HideContinueButtons();
-            Play(m_animator, OUT_STATE);
+            PlayOut(true);
             Play(m_continueButtonAnimator, BUTTON_OUT_STATE);
             m_outOfDoughMessage?.SetActive(false);
             m_starsSequence?.SetActive(true);

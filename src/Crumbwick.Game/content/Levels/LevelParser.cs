@@ -16,6 +16,13 @@ public static partial class LevelParser
     /// <summary>Outlines must stay this close to the tray centre (the tray's inner radius less a margin).</summary>
     public const float TRAY_USABLE_RADIUS = 7.2f;
 
+    /// <summary>
+    /// Most points the outlines of one file may flatten into (the shipped levels use under a thousand);
+    /// counted from the segments' numbers before anything is traced, so no file can make the game
+    /// trace or hold millions of points.
+    /// </summary>
+    public const int MAX_POINTS_PER_FILE = 20_000;
+
     private static readonly JsonDocumentOptions s_options = new()
     {
         AllowTrailingCommas = true,
@@ -26,10 +33,18 @@ public static partial class LevelParser
     public static LevelDefinition? TryParse(string source, string json, out string error)
     {
         error = string.Empty;
+        if (LoneSurrogateLine(json) is { } line)
+        {
+            error = $"{source}: line {line}: not valid text (a lone surrogate character)";
+            return null;
+        }
+
         try
         {
             using var document = JsonDocument.Parse(json, s_options);
-            return ReadLevel(source, json, new Node(document.RootElement, string.Empty));
+            var root = new Node(document.RootElement, string.Empty);
+            root.CheckTexts();
+            return ReadLevel(source, json, root);
         }
         catch (JsonException e)
         {
@@ -42,6 +57,30 @@ public static partial class LevelParser
             error = $"{source}: {(e.Field.Length == 0 ? "(file)" : e.Field)}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>The line (from 1) of the first UTF-16 surrogate without its partner, or none.</summary>
+    private static int? LoneSurrogateLine(string text)
+    {
+        var line = 1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\n')
+            {
+                line++;
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return line;
+            }
+        }
+
+        return null;
     }
 
     private static LevelDefinition ReadLevel(string source, string json, Node root)
@@ -58,9 +97,10 @@ public static partial class LevelParser
 
         var pathsNode = root.Required("paths");
         var paths = new List<PathDefinition>();
+        var points = 0.0;
         foreach (var (key, node) in pathsNode.Properties())
         {
-            paths.Add(ReadPath(key, node));
+            paths.Add(ReadPath(key, node, ref points));
         }
 
         if (paths.Count == 0)
@@ -97,7 +137,13 @@ public static partial class LevelParser
         };
     }
 
-    private static PathDefinition ReadPath(string name, Node node)
+    /// <summary>
+    /// One outline. Every segment is checked from its numbers before the outline is traced: it must stay
+    /// on the tray (decided exactly for lines and arcs, and for Bezier pieces whenever their numbers
+    /// settle it), and the points of the whole file must stay within <see cref="MAX_POINTS_PER_FILE"/>.
+    /// Only then is it flattened, and the flattened points are checked once more.
+    /// </summary>
+    private static PathDefinition ReadPath(string name, Node node, ref double points)
     {
         node.Only("closed", "start", "segments");
         var closed = node.Optional("closed")?.Bool() ?? false;
@@ -105,22 +151,23 @@ public static partial class LevelParser
         var segmentsNode = node.Required("segments");
         var segments = new List<PathSegment>();
         var current = start;
+        points += 1;
         foreach (var item in segmentsNode.Items())
         {
             var segment = ReadSegment(item, current);
-            segments.Add(segment);
-            current = segment switch
+            if (SegmentBounds.Within(current, segment, TRAY_USABLE_RADIUS, out var farthest) == SegmentBounds.Reach.Outside)
             {
-                LineSegment l => l.End,
-                BezierSegment b => b.End,
-                _ => current,
-            };
-            if (segment is ArcSegment arc)
-            {
-                var offset = current - arc.Centre;
-                var a = MathF.Atan2(offset.Y, offset.X) + (arc.Degrees * MathF.PI / 180f);
-                current = arc.Centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * offset.Length());
+                throw new FieldException(node.Path, LeavesTheTray(farthest));
             }
+
+            points += SegmentBounds.PointCount(current, segment);
+            if (points > MAX_POINTS_PER_FILE)
+            {
+                throw new FieldException(item.Path, $"makes the outlines of the file too long or too finely curved (more than {MAX_POINTS_PER_FILE} points)");
+            }
+
+            segments.Add(segment);
+            current = SegmentBounds.End(current, segment);
         }
 
         if (segments.Count == 0)
@@ -138,11 +185,14 @@ public static partial class LevelParser
         var far = polyline.Points.MaxBy(p => p.Length());
         if (far.Length() > TRAY_USABLE_RADIUS)
         {
-            throw new FieldException(node.Path, string.Create(CultureInfo.InvariantCulture, $"leaves the tray (a point {far.Length():0.##} from the centre; the limit is {TRAY_USABLE_RADIUS})"));
+            throw new FieldException(node.Path, LeavesTheTray(far.Length()));
         }
 
         return path;
     }
+
+    private static string LeavesTheTray(float distance) =>
+        string.Create(CultureInfo.InvariantCulture, $"leaves the tray (a point {distance:0.##} from the centre; the limit is {TRAY_USABLE_RADIUS})");
 
     private static PathSegment ReadSegment(Node node, Vector2 current)
     {
@@ -240,7 +290,7 @@ public static partial class LevelParser
             Paths = names.Select(n => n.Name).ToArray(),
             DoughMaterial = material,
             DoughRadius = node.Required("doughRadius").Number(minExclusive: 0f, max: 1f),
-            BakeIncrease = node.Required("bakeIncrease").Number(minExclusive: 0f, max: 4f),
+            BakeIncrease = BakeIncrease(node.Required("bakeIncrease")),
             SprinkleTemplates = sprinkles,
             SprinkleRate = sprinkleRate,
             SprinkleBoostRate = boostRate,
@@ -252,6 +302,21 @@ public static partial class LevelParser
             GaugeColour = node.Required("gaugeColour").Colour(),
             CollidersOffset = node.Optional("collidersOffset")?.Number(min: -1f, max: 1f) ?? 0f,
         };
+    }
+
+    /// <summary>
+    /// 1 (no bake: an icing stage, or a sprinkles stage) or above 1 (baked). A value between 0 and 1
+    /// would make a dough stage whose button says bake but which never bakes: an authoring mistake.
+    /// </summary>
+    private static float BakeIncrease(Node node)
+    {
+        var value = node.Number(minExclusive: 0f, max: 4f);
+        if (value < 1f)
+        {
+            throw new FieldException(node.Path, $"must be 1 (no bake) or above 1 (baked), not {value.ToString(CultureInfo.InvariantCulture)}: a stage below 1 would say bake but never bake");
+        }
+
+        return value;
     }
 
     private static JudgingLayout ReadJudging(Node node)
@@ -336,6 +401,60 @@ public static partial class LevelParser
                 {
                     throw new FieldException(Join(property.Name), "unknown field");
                 }
+            }
+        }
+
+        /// <summary>
+        /// Checks every text of the document below this node, field names included, before anything is
+        /// read: a text with a lone surrogate (an escaped "\ud800" without its partner) cannot be read
+        /// as text, and is refused naming where it is.
+        /// </summary>
+        public void CheckTexts()
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String when !IsText():
+                    throw new FieldException(Path, "not valid text (a lone surrogate character)");
+                case JsonValueKind.Object:
+                    var index = 0;
+                    foreach (var property in element.EnumerateObject())
+                    {
+                        string name;
+                        try
+                        {
+                            name = property.Name;
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            throw new FieldException(Path.Length == 0 ? "(file)" : Path, $"the name of field {index + 1} is not valid text (a lone surrogate character)");
+                        }
+
+                        new Node(property.Value, Join(Path, name)).CheckTexts();
+                        index++;
+                    }
+
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in Items())
+                    {
+                        item.CheckTexts();
+                    }
+
+                    break;
+            }
+        }
+
+        /// <summary>Whether a JSON string reads as text.</summary>
+        private bool IsText()
+        {
+            try
+            {
+                _ = element.GetString();
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
             }
         }
 

@@ -210,7 +210,7 @@ public static class PathGeometry
                     var radius = offset.Length();
                     var start = MathF.Atan2(offset.Y, offset.X);
                     var sweep = arc.Degrees * (MathF.PI / 180f);
-                    var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) * radius / FLATTEN_STEP));
+                    var steps = (int)Math.Min(ArcSteps(radius, arc.Degrees), MAX_SEGMENT_STEPS);
                     for (var i = 1; i <= steps; i++)
                     {
                         var a = start + (sweep * i / steps);
@@ -225,13 +225,7 @@ public static class PathGeometry
                 {
                     var p0 = current;
                     var controls = bezier.Controls;
-                    var rough = Vector2.Distance(p0, controls[0]) + Vector2.Distance(controls[^1], bezier.End);
-                    for (var i = 0; i + 1 < controls.Count; i++)
-                    {
-                        rough += Vector2.Distance(controls[i], controls[i + 1]);
-                    }
-
-                    var steps = Math.Max(4, (int)MathF.Ceiling(rough / FLATTEN_STEP));
+                    var steps = (int)Math.Min(BezierSteps(p0, bezier), MAX_SEGMENT_STEPS);
                     for (var i = 1; i <= steps; i++)
                     {
                         var t = i / (float)steps;
@@ -248,6 +242,33 @@ public static class PathGeometry
         }
 
         return new Polyline(points, path.Closed);
+    }
+
+    /// <summary>
+    /// Most points one arc or Bezier piece is flattened into, whatever its numbers (level files are
+    /// refused long before this; it only keeps a caller that skips the checks from tracing for ever).
+    /// </summary>
+    public const int MAX_SEGMENT_STEPS = 1_000_000;
+
+    /// <summary>Steps an arc of this radius and sweep is flattened into: at most <see cref="FLATTEN_STEP"/> apart, at least 2.</summary>
+    public static double ArcSteps(float radius, float degrees)
+    {
+        var steps = MathF.Ceiling(MathF.Abs(degrees * (MathF.PI / 180f)) * radius / FLATTEN_STEP);
+        return float.IsFinite(steps) ? Math.Max(2.0, steps) : double.PositiveInfinity;
+    }
+
+    /// <summary>Steps a Bezier piece is flattened into: its control polygon's length at <see cref="FLATTEN_STEP"/>, at least 4.</summary>
+    public static double BezierSteps(Vector2 p0, BezierSegment bezier)
+    {
+        var controls = bezier.Controls;
+        var rough = Vector2.Distance(p0, controls[0]) + Vector2.Distance(controls[^1], bezier.End);
+        for (var i = 0; i + 1 < controls.Count; i++)
+        {
+            rough += Vector2.Distance(controls[i], controls[i + 1]);
+        }
+
+        var steps = MathF.Ceiling(rough / FLATTEN_STEP);
+        return float.IsFinite(steps) ? Math.Max(4.0, steps) : double.PositiveInfinity;
     }
 
     public static Vector2 Quadratic(Vector2 p0, Vector2 p1, Vector2 p2, float t)

@@ -32,6 +32,14 @@ public static class PopUpContent
 
     private static readonly Lazy<Clips> s_clips = new(() => new Clips());
 
+    /// <summary>The pop-up canvas of this run, kept across scene loads; a reload of the main scene reuses it.</summary>
+    private static Canvas? s_popUpCanvas;
+
+    static PopUpContent()
+    {
+        StaticState.Register(() => s_popUpCanvas = null);
+    }
+
     /// <summary>Registers the three pop-up templates under their resource paths.</summary>
     public static void Register(World world)
     {
@@ -43,7 +51,9 @@ public static class PopUpContent
     /// <summary>
     /// Creates the pop-up canvas (kept across scene loads) with the back-key relay and the automatic
     /// click sound on it, and points the core pop-up configuration at it and at the templates
-    /// (registering them first if that has not happened). Call it while building the main scene.
+    /// (registering them first if that has not happened). Call it while building the main scene. The
+    /// canvas is made once per run: building the main scene again (a reload) points at the same one,
+    /// so the back key is raised once and a press clicks once.
     /// </summary>
     public static Canvas Configure(CoreUIInterface coreUI)
     {
@@ -53,10 +63,15 @@ public static class PopUpContent
             Register(world);
         }
 
-        var canvas = UIFactory.CreateCanvas(POPUP_CANVAS_NAME, sortingOrder: POPUP_CANVAS_SORTING_ORDER);
-        SceneObject.DontDestroyOnLoad(canvas.SceneObject);
-        canvas.SceneObject.AddComponent<SystemBackKeyRelay>();
-        canvas.SceneObject.AddComponent<AudioAutoButton>();
+        if (!s_popUpCanvas.IsAlive() || s_popUpCanvas!.SceneObject.IsDestroyed)
+        {
+            s_popUpCanvas = UIFactory.CreateCanvas(POPUP_CANVAS_NAME, sortingOrder: POPUP_CANVAS_SORTING_ORDER);
+            SceneObject.DontDestroyOnLoad(s_popUpCanvas.SceneObject);
+            s_popUpCanvas.SceneObject.AddComponent<SystemBackKeyRelay>();
+            s_popUpCanvas.SceneObject.AddComponent<AudioAutoButton>();
+        }
+
+        var canvas = s_popUpCanvas;
         coreUI.m_canvas = canvas.SceneObject;
         coreUI.m_templateInfoPopUp = world.Templates.Load(INFO_POPUP_PATH);
         coreUI.m_templateForceConnectionPopUp = world.Templates.Load(FORCE_CONNECTION_POPUP_PATH);

@@ -197,7 +197,7 @@ public sealed class Autopilot : Behaviour, IInputSource
                 ended = true;
                 yield return WaitFor(() => m_endSequence, 5f);
                 Record(number);
-                yield return FinishLevel(number);
+                yield return FinishLevel(level);
                 if (m_options.LevelLimit is { } limit && m_results.Count >= limit)
                 {
                     Finished = true;
@@ -234,12 +234,15 @@ public sealed class Autopilot : Behaviour, IInputSource
         LevelCompleted?.Invoke(result);
     }
 
-    /// <summary>Waits for the end-of-level sequence to load the next level; finishes the sequence itself when nothing on screen does.</summary>
-    private IEnumerator FinishLevel(int number)
+    /// <summary>
+    /// Waits for the end-of-level sequence to load the next level (a new level registers; at the last
+    /// level number the number itself stays); finishes the sequence itself when nothing on screen does.
+    /// </summary>
+    private IEnumerator FinishLevel(Level level)
     {
         var manager = GameManager.Instance!;
         var waited = 0f;
-        while (manager.GetLevelNumber() + 1 == number)
+        while (manager.CurrentLevel() == level)
         {
             waited += Time.DeltaTime;
             if (waited >= m_options.EndSequenceTimeout)

@@ -44,6 +44,7 @@ public sealed class DynamicDoughSection : Behaviour
     private readonly List<CPData> m_CPList = new();
     private int m_pointCount;
     private Vector3 m_lastSphereColliderPos;
+    private bool m_hasSphereCollider;
     private int m_nodeCounter;
     private bool m_materialTaken;
     private bool m_destroyed;
@@ -237,10 +238,16 @@ public sealed class DynamicDoughSection : Behaviour
         var end = m_numberOfLandedNodes == 0 || m_numberOfSpawnedNodes == m_numberOfLandedNodes + 1;
         var direction = VectorMath.Normalized(pos - m_previousLandingPosition);
         var corner = Vector3.Dot(direction, m_previousLandingDirection) < 0.8f;
-        var visible = (corner || end) && !VectorMath.Approximately(pos, m_lastSphereColliderPos);
+
+        // The first landing of a stroke always gets its collider and shows it, wherever it lands: before
+        // it there is no collider to be near (a stroke held still over the very centre of the tray, where
+        // the first landing is, would otherwise leave nothing on the tray and nothing judged).
+        var first = !m_hasSphereCollider;
+        var visible = (corner || end) && (first || !VectorMath.Approximately(pos, m_lastSphereColliderPos));
         var minimum = MIN_DISTANCE_BETWEEN_SPHERE_COLLIDERS * MIN_DISTANCE_BETWEEN_SPHERE_COLLIDERS;
-        if (Vector3.DistanceSquared(pos, m_lastSphereColliderPos) >= minimum || visible)
+        if (first || Vector3.DistanceSquared(pos, m_lastSphereColliderPos) >= minimum || visible)
         {
+            m_hasSphereCollider = true;
             if (m_colliderTemplate != null)
             {
                 var collider = m_colliderTemplate.Instantiate(pos, Quaternion.Identity, CollidersParent);

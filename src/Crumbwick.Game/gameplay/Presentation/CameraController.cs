@@ -42,6 +42,7 @@ public sealed class CameraController : Behaviour
         GameplayEvents.StartBaking += GameplayEvent_StartBaking;
         GameplayEvents.StartEndSequence += GameplayEvent_StartEndSequence;
         GameplayEvents.GameStarted += GameplayEvent_GameStarted;
+        GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
     }
 
     protected override void OnDestroy()
@@ -49,6 +50,7 @@ public sealed class CameraController : Behaviour
         GameplayEvents.StartBaking -= GameplayEvent_StartBaking;
         GameplayEvents.StartEndSequence -= GameplayEvent_StartEndSequence;
         GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
+        GameplayEvents.RestartedGame -= GameplayEvent_RestartedGame;
     }
 
     /// <summary>Every frame: the animated distance and elevation become the camera's position and pitch.</summary>
@@ -67,4 +69,16 @@ public sealed class CameraController : Behaviour
     private void GameplayEvent_StartEndSequence() => PlayState(END_SEQUENCE_STATE);
 
     private void GameplayEvent_GameStarted() => PlayState(NULL_STATE);
+
+    /// <summary>
+    /// The level starts again (reset): from a bake or the end-of-level view the camera is back in its
+    /// resting pose at once (the end of the idle state); a swing in progress at the level's start goes on.
+    /// </summary>
+    private void GameplayEvent_RestartedGame()
+    {
+        if (m_animator != null && !m_animator.GetCurrentStateInfo(0).IsName(NULL_STATE))
+        {
+            m_animator.Play(NULL_STATE, 0, 1f);
+        }
+    }
 }

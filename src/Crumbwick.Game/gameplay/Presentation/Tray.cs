@@ -48,9 +48,14 @@ public sealed class Tray : Behaviour
         m_trayMaterial = GetComponent<MeshRenderer>()?.Material;
         m_heatedMaterials = m_heatedRenderers.Where(r => r != null).Select(r => r.Material).OfType<Material>().ToArray();
         GameplayEvents.StartBaking += GameplayEvent_StartBaking;
+        GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
     }
 
-    protected override void OnDestroy() => GameplayEvents.StartBaking -= GameplayEvent_StartBaking;
+    protected override void OnDestroy()
+    {
+        GameplayEvents.StartBaking -= GameplayEvent_StartBaking;
+        GameplayEvents.RestartedGame -= GameplayEvent_RestartedGame;
+    }
 
     /// <summary>Every frame while baking: advance the timer (capped at the duration) and write the heat.</summary>
     protected override void Update()
@@ -79,5 +84,23 @@ public sealed class Tray : Behaviour
     {
         m_timer = 0f;
         m_baking = true;
+    }
+
+    /// <summary>The level starts again (reset): a bake's heat stops at once, the tray as cool as at the end of a bake.</summary>
+    private void GameplayEvent_RestartedGame()
+    {
+        if (!m_baking)
+        {
+            return;
+        }
+
+        m_baking = false;
+        m_timer = m_bakingDuration;
+        var height = m_bakingCurve.Evaluate(1f) * m_bakingMagnitude;
+        m_trayMaterial?.SetFloat(FOG_MAX_HEIGHT, height);
+        foreach (var material in m_heatedMaterials)
+        {
+            material.SetFloat(FOG_MAX_HEIGHT, height);
+        }
     }
 }
