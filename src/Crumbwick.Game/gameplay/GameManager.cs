@@ -225,9 +225,8 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>The point on the table straight below the nozzle, or the origin when nothing is below it.</summary>
     public Vector3 ReticulePos()
     {
-        var mask = ~(1 << LayerMask.NameToLayer("Ignore Raycast") | 1 << LayerMask.NameToLayer("JudgeTriggers"));
         var origin = DoughController.Instance!.NozzlePos();
-        return Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, mask) ? hit.Point : Vector3.Zero;
+        return Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, GameLayers.SurfaceMask()) ? hit.Point : Vector3.Zero;
     }
 
     public Vector3 GetMovementParams() => m_currentLevel!.NozzleControlParams();
