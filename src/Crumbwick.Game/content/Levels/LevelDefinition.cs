@@ -103,10 +103,13 @@ public sealed class StageDefinition
 
     public float CollidersOffset { get; init; }
 
-    public bool IsSprinkles => SprinkleTemplates.Count > 0;
+    /// <summary>The stage's kind, by the game's one rule (<see cref="StageKinds"/>).</summary>
+    public GameManager.StageType Kind => StageKinds.Classify(SprinkleTemplates.Count > 0, BakeIncrease);
 
-    /// <summary>Baked when continue is pressed (the game's rule: a bake increase above 1).</summary>
-    public bool Bakes => BakeIncrease > 1f;
+    public bool IsSprinkles => Kind == GameManager.StageType.SPRINKLES;
+
+    /// <summary>Baked when continue is pressed (<see cref="StageKinds.Bakes(float)"/>).</summary>
+    public bool Bakes => StageKinds.Bakes(BakeIncrease);
 }
 
 /// <summary>A named outline: a start point and segments (straight runs, arcs, Bezier pieces), open or closed.</summary>
