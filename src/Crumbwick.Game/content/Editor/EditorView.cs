@@ -560,14 +560,15 @@ public sealed class EditorView : Behaviour
             x += 200f;
         }
 
-        foreach (var (kind, name) in new[] { (GameManager.StageType.DOUGH, "+Dough"), (GameManager.StageType.ICING, "+Icing"), (GameManager.StageType.SPRINKLES, "+Sprinkles") })
+        foreach (var kind in Enum.GetValues<GameManager.StageType>())
         {
+            var name = "+" + StageKinds.Name(kind);
             if (level.Stages.Count >= 4)
             {
                 break;
             }
 
-            var add = Button(panel, "Add" + kind, name, () => m_editor.AddStage(kind), Palette.Mint, 22);
+            var add = Button(panel, "Add" + StageKinds.Name(kind), name, () => m_editor.AddStage(kind), Palette.Mint, 22);
             Place(add, new Vector2(0f, 1f), new Vector2(140f, 76f), new Vector2(x, -18f), new Vector2(0f, 1f));
             x += 150f;
         }
