@@ -17,12 +17,22 @@ public class LevelRecordsTests
         }
         """;
 
-    [Fact]
-    public void WhatAFileLeavesOutTakesItsDefault()
+    /// <summary>The minimal file with every optional member given as null, which the checks take for left out.</summary>
+    private static string WithNulls => Minimal
+        .Replace("\"name\": \"Plain\",", "\"name\": \"Plain\", \"title\": null, \"numBadsAllowedFor2Stars\": null, \"judging\": null,", StringComparison.Ordinal)
+        .Replace("\"start\": [-3, 0],", "\"closed\": null, \"start\": [-3, 0],", StringComparison.Ordinal)
+        .Replace("\"bakeIncrease\": 1,", "\"bakeIncrease\": 1, \"sprinkleTemplates\": null, \"sprinkleRate\": null, \"sprinkleBoostRate\": null, \"collidersOffset\": null,", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhatAFileLeavesOutTakesItsDefault(bool nulls)
     {
-        var level = LevelParser.TryParse("levels/plain.json", Minimal, out var error);
+        var text = nulls ? WithNulls : Minimal;
+        Assert.Equal(nulls ? 8 : 0, text.Split("null").Length - 1);
+        var level = LevelParser.TryParse("levels/plain.json", text, out var error);
         Assert.True(level != null, error);
-        Assert.Equal(("Plain", "Plain", -1, "levels/plain.json", LevelDefinition.HashOf(Minimal)), (level.Name, level.Title, level.NumBadsAllowedFor2Stars, level.Source, level.ContentHash));
+        Assert.Equal(("Plain", "Plain", -1, "levels/plain.json", LevelDefinition.HashOf(text)), (level.Name, level.Title, level.NumBadsAllowedFor2Stars, level.Source, level.ContentHash));
         Assert.Equal(new JudgingLayout(), level.Judging);
         Assert.Equal((1.2f, 0.3f, 1.6f, 0.3f, 0.9f), (level.Judging.GoodSpacing, level.Judging.GoodRadius, level.Judging.BadSpacing, level.Judging.BadRadius, level.Judging.BadClearance));
         var path = Assert.Single(level.Paths);
