@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Crumbwick.Desktop;
 using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Hosting;
@@ -18,6 +19,7 @@ internal static class ReplayCommand
     /// Plays a replay in a window of its own, in a separate process of this program (the album's play
     /// button): the path goes as one argument, never through a shell.
     /// </summary>
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "The assembly's location is read only when the program runs as \"dotnet Crumbwick.dll\", which a single-file build never does.")]
     public static void Launch(string replayPath)
     {
         var program = Environment.ProcessPath;

@@ -39,6 +39,8 @@ public sealed partial class GameLauncher
     public static GameLauncher? Current { get; set; }
 
     /// <summary>A launcher for the running program: its own executable, or "dotnet" with its assembly.</summary>
+    /// <remarks>The assembly's location is read only to start it again through "dotnet", which a single-file build never is.</remarks>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Used only when the program runs as \"dotnet Crumbwick.dll\".")]
     public static GameLauncher? ForThisProgram(string dataFolder, bool offersEditor = true)
     {
         var process = Environment.ProcessPath;
