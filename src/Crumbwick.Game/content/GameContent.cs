@@ -10,8 +10,6 @@ namespace Crumbwick.Game.Content;
 public static class GameContent
 {
     public const string MainSceneName = "Main";
-    public const int DOUGH_LAYER = 8;
-    public const int JUDGE_TRIGGERS_LAYER = 9;
 
     /// <summary>
     /// Registers the content and returns the shipped level set. The main scene is built with
@@ -23,8 +21,7 @@ public static class GameContent
     /// </remarks>
     public static LevelSet Install(World world, MainSceneOptions? options = null, LevelSources? sources = null)
     {
-        PhysicsLayers.Register(DOUGH_LAYER, "Dough");
-        PhysicsLayers.Register(JUDGE_TRIGGERS_LAYER, "JudgeTriggers");
+        GameLayers.Register();
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
         KitContent.Register(world);
