@@ -21,6 +21,7 @@ public static class GameContent
     /// </remarks>
     public static LevelSet Install(World world, MainSceneOptions? options = null, LevelSources? sources = null)
     {
+        AudioContent.Prepare();
         GameLayers.Register();
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
