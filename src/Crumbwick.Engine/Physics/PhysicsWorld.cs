@@ -18,6 +18,9 @@ namespace Crumbwick.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.Physics;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _triggerQueue = new();

@@ -15,6 +15,9 @@ public readonly record struct UIDrawItem(Graphic Graphic, UIPlacement Placement,
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.UILayout;
+
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIDrawItem> _scratch = new();
     private int _liveCounter;
