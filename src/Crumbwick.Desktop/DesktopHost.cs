@@ -26,7 +26,8 @@ public sealed class DesktopHost : IHost, IDisposable
     private readonly DesktopHostOptions _options;
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
-    private readonly FontAtlas _font;
+    private FontAtlas? _font;
+    private FontFace? _fontLoadedFor;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input = new();
@@ -46,9 +47,8 @@ public sealed class DesktopHost : IHost, IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _font = FontAtlas.Load();
         _scene = new SceneRenderer(_meshes, _textures);
-        _ui = new UiRenderer(_textures, _font);
+        _ui = new UiRenderer(_textures, null);
     }
 
     public bool ShouldClose { get; private set; }
@@ -66,7 +66,7 @@ public sealed class DesktopHost : IHost, IDisposable
     public int GpuTextureCount => _textures.Count;
 
     /// <summary>Whether text uses the real TTF font (false: the built-in fallback).</summary>
-    public bool HasTrueTypeFont => !_font.IsBuiltIn;
+    public bool HasTrueTypeFont => _font is { IsBuiltIn: false };
 
     internal int MeshUploads => _meshes.Uploads;
 
@@ -207,6 +207,7 @@ public sealed class DesktopHost : IHost, IDisposable
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
         _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        EnsureFont(world);
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
         _capturer.Fulfil(world, _scene, FramesDrawn);
         FramesDrawn++;
@@ -243,7 +244,7 @@ public sealed class DesktopHost : IHost, IDisposable
         _scene.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        _font.Dispose();
+        _font?.Dispose();
         world.Input.Source = null;
         Raylib.CloseWindow();
         s_open = false;
@@ -388,10 +389,31 @@ public sealed class DesktopHost : IHost, IDisposable
     {
         _world = world;
         world.Input.Source = _input;
-        world.GetSystem<UISystem>().FontMetrics = _font;
+        EnsureFont(world);
         world.GetSystem<RenderingSystem>().Captures.Supported = true;
         UpdateScreen(world);
         OpenAudio(world);
+    }
+
+    /// <summary>
+    /// The atlas of the font the world's content declares, loaded again when the declaration changes;
+    /// without one the host's own font, whose widths the world then lays text out with.
+    /// </summary>
+    private void EnsureFont(World world)
+    {
+        var ui = world.GetSystem<UISystem>();
+        if (_font == null || _fontLoadedFor != ui.Font)
+        {
+            _font?.Dispose();
+            _fontLoadedFor = ui.Font;
+            _font = ui.Font != null ? FontAtlas.Load(ui.Font) : FontAtlas.Load();
+            _ui.Font = _font;
+        }
+
+        if (ui.Font == null)
+        {
+            ui.FontMetrics = _font;
+        }
     }
 
     private static void UpdateScreen(World world)

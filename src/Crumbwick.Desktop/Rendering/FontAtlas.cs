@@ -7,14 +7,16 @@ using Raylib_cs;
 namespace Crumbwick.Desktop.Rendering;
 
 /// <summary>
-/// The UI font: DejaVu Sans Bold loaded at a large size into a mipmapped atlas (smooth from small
-/// labels to big titles), found through fontconfig or the usual folders; the window library's built-in
-/// font with one information line when none is found. Also the letter widths the engine lays text out
-/// with. Font sizes are em sizes, as in the engine's text model.
+/// The UI font in a mipmapped atlas loaded at a large size (smooth from small labels to big titles):
+/// the font the content declares (<see cref="UISystem.Font"/>), built from its file for exactly its
+/// letters, whose metrics the engine lays text out with; without one, DejaVu Sans Bold found next to
+/// the program, through fontconfig or in the usual folders, whose widths then serve the layout; the
+/// window library's built-in font with one warning when neither loads. Font sizes are em sizes, as in
+/// the engine's text model.
 /// </summary>
 internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 {
-    public const int BaseSize = 96;
+    public const int BaseSize = FontFace.DefaultPixelHeight;
 
     private static readonly string[] KnownPaths =
     {
@@ -33,9 +35,10 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     private readonly float _lineGap;
     private Font _font;
 
-    private FontAtlas(Font font, bool isDefault, string? path, float unitsPerEm, float ascender, float descender, float lineGap)
+    private FontAtlas(Font font, bool isDefault, string? path, float unitsPerEm, float ascender, float descender, float lineGap, FontFace? face = null)
     {
         _font = font;
+        Face = face;
         IsBuiltIn = isDefault;
         Path = path;
         _unitsPerEm = unitsPerEm;
@@ -50,6 +53,9 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 
     public bool IsBuiltIn { get; }
 
+    /// <summary>The declared font this atlas was built from, or none (a font the host found itself).</summary>
+    public FontFace? Face { get; }
+
     public string? Path { get; }
 
     public Font Font => _font;
@@ -61,22 +67,21 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     /// <summary>Atlas pixels per em at the base size.</summary>
     public float EmPixels => _font.BaseSize * _unitsPerEm / MathF.Max(1f, _ascender - _descender);
 
-    /// <summary>Letters besides ASCII that the game may show.</summary>
-    public static int[] Codepoints()
+    /// <summary>The atlas of a declared font, from its bytes and for its letters; the host's own font when it cannot be loaded.</summary>
+    public static FontAtlas Load(FontFace face)
     {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
+        var codepoints = face.Codepoints.ToArray();
+        var font = Raylib.LoadFontFromMemory(".ttf", face.Data.ToArray(), face.PixelHeight, codepoints, codepoints.Length);
+        if (font.BaseSize == face.PixelHeight && font.GlyphCount > 0)
         {
-            list.Add(c);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new FontAtlas(font, false, face.Name, face.UnitsPerEm, face.Ascender, face.Descender, face.LineGap, face);
         }
 
-        for (var c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange("★☆♥✓✔✕✗•…–—‘’“”€←→↑↓⟲⟳×÷°·".Select(ch => (int)ch));
-        return list.Distinct().ToArray();
+        Raylib.UnloadFont(font);
+        Log.Warning($"The font {face.Name} could not be loaded by the window; text uses the host's own font.");
+        return Load();
     }
 
     public static FontAtlas Load()
@@ -84,7 +89,7 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         var path = FindFontFile();
         if (path != null)
         {
-            var codepoints = Codepoints();
+            var codepoints = FontFace.DefaultCodepoints();
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (font.BaseSize == BaseSize && font.GlyphCount > 0 && TryReadMetrics(path, out var upm, out var asc, out var desc, out var gap))
             {
@@ -103,6 +108,11 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 
     public float Advance(int codepoint, bool bold)
     {
+        if (Face != null)
+        {
+            return Face.Advance(codepoint, bold);
+        }
+
         var i = GlyphIndex(codepoint);
         var g = _font.Glyphs[i];
         var advance = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
@@ -110,7 +120,7 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     }
 
     /// <summary>Extra advance (in em) of letters drawn bolder than the font.</summary>
-    public const float BoldExtra = 0.05f;
+    public const float BoldExtra = FontFace.BoldExtra;
 
     public int GlyphIndex(int codepoint)
     {

@@ -25,6 +25,7 @@ public static class GameContent
     {
         PhysicsLayers.Register(DOUGH_LAYER, "Dough");
         PhysicsLayers.Register(JUDGE_TRIGGERS_LAYER, "JudgeTriggers");
+        GameFont.Install(world);
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
         KitContent.Register(world);
