@@ -9,7 +9,9 @@ namespace Crumbwick.Game.Content;
 /// </summary>
 public static class GameContent
 {
+    #pragma warning disable IDE1006 // kept: the program, the tests and the benchmarks name the main scene by it
     public const string MainSceneName = "Main";
+    #pragma warning restore IDE1006
     public const int DOUGH_LAYER = 8;
     public const int JUDGE_TRIGGERS_LAYER = 9;
 
