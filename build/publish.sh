@@ -32,7 +32,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$out"
   echo "publish: $rid -> $out"
   dotnet publish src/Crumbwick/Crumbwick.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:PublishReadyToRun=false \
+    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
     -p:DebugType=none -p:GenerateDocumentationFile=false -o "$out" -v quiet -nologo "${extra[@]}"
 
   # The window library must be inside the program, not beside it (a lone file is easy to lose).

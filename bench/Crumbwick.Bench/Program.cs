@@ -1,5 +1,24 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Raylib_cs;
 
 // Runs the benchmarks of this assembly; pass BenchmarkDotNet's arguments, for example
-// `--filter *FrameLoop*`, or nothing to choose from a list.
+// `--filter *FrameLoop*`, or nothing to choose from a list. `first-frame` instead opens a bare
+// Raylib-cs window, shows one frame and prints how long after the process started it was shown:
+// the baseline of the game's own "First frame shown … ms" line.
+if (args.Length > 0 && args[0] == "first-frame")
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.None);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+    Raylib.InitWindow(540, 960, "Crumbwick");
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(new Color(230, 190, 140, 255));
+    Raylib.DrawText("first frame", 20, 20, 20, new Color(40, 40, 40, 255));
+    Raylib.EndDrawing();
+    using var process = Process.GetCurrentProcess();
+    Console.WriteLine($"First frame shown {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started.");
+    Raylib.CloseWindow();
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

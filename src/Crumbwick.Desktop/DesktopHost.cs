@@ -20,7 +20,7 @@ namespace Crumbwick.Desktop;
 /// Alt+Enter as a fullscreen toggle, the window's place remembered between runs, the 3D view and the UI drawn from the
 /// engine's models, sound streamed from the engine's mixer, and optional screenshots. One window at a time.
 /// </summary>
-public sealed class DesktopHost : IHost, IDisposable
+public sealed partial class DesktopHost : IHost, IDisposable
 {
     private static bool s_open;
     private readonly DesktopHostOptions _options;
@@ -44,11 +44,16 @@ public sealed class DesktopHost : IHost, IDisposable
     private int _targetFps = -1;
     private SavedWindow? _lastSaved;
 
-    private DesktopHost(DesktopHostOptions options)
+    private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing, Task<FontAtlas.Glyphs?>? font)
     {
         _options = options;
+        Antialiasing = antialiasing;
+        _post = antialiasing == AntialiasingUsed.PostProcess ? new PostAntialiasing() : null;
+        _font = FontAtlas.Load(font);
+        _fontLoadedFor = options.Font;
         _scene = new SceneRenderer(_meshes, _textures);
-        _ui = new UiRenderer(_textures, null);
+        _ui = new UiRenderer(_textures, _font);
+        _stats = new FrameStats(csvPath: options.FrameTimesPath);
     }
 
     public bool ShouldClose { get; private set; }
@@ -101,35 +106,10 @@ public sealed class DesktopHost : IHost, IDisposable
         }
 
         Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.HighDpi)
+        // The font's letters are rasterised while the window opens.
+        var font = FontAtlas.Preload(options.Font);
+        if (!OpenWindow(options, out var method, out error))
         {
-            flags |= ConfigFlags.HighDpiWindow;
-        }
-
-        if (options.FitToMonitor)
-        {
-            // Placed while hidden, so the window does not appear first at the default size.
-            flags |= ConfigFlags.HiddenWindow;
-        }
-
-        if (options.Antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            error = "could not open a window with OpenGL 3.3 (the display or its graphics driver does not offer it).";
-            return false;
-        }
-
-        if ((int)Rlgl.GetVersion() < (int)GlVersion.OpenGl33)
-        {
-            Raylib.CloseWindow();
-            error = "the graphics driver does not offer OpenGL 3.3.";
             return false;
         }
 
@@ -144,7 +124,7 @@ public sealed class DesktopHost : IHost, IDisposable
 
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, method, font);
         }
         catch
         {
@@ -158,6 +138,7 @@ public sealed class DesktopHost : IHost, IDisposable
 
     public float BeginFrame(World world)
     {
+        MarkFrameStart();
         if (_world != world)
         {
             Attach(world);
@@ -172,7 +153,8 @@ public sealed class DesktopHost : IHost, IDisposable
         if (world.App.TargetFrameRate != _targetFps)
         {
             _targetFps = world.App.TargetFrameRate;
-            Raylib.SetTargetFPS(_options.PaceFrames ? _targetFps : 0);
+            // Frames are paced here, after the picture is finished, so the frame statistics never include the wait.
+            Raylib.SetTargetFPS(0);
         }
 
         var keys = DesktopKeys.ReadWindow();
@@ -194,8 +176,10 @@ public sealed class DesktopHost : IHost, IDisposable
             world.SetPaused(paused);
         }
 
+        ReadOverlayKey();
         var dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / Math.Max(1, _targetFps);
         _clock.Restart();
+        MarkUpdateStart();
         return _paused ? 0f : dt;
     }
 
@@ -206,10 +190,15 @@ public sealed class DesktopHost : IHost, IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
-        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        MarkDrawStart();
+        _post?.Begin(fbWidth, fbHeight);
+        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn, layerTarget: _post?.TargetId);
+        _post?.End();
         EnsureFont(world);
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
         _capturer.Fulfil(world, _scene, FramesDrawn);
+        DrawOverlay();
+        MarkDrawEnd();
         FramesDrawn++;
         if (_options.ScreenshotPath != null && ScreenshotWritten == null && FramesDrawn >= Math.Max(1, _options.ScreenshotFrames))
         {
@@ -225,10 +214,13 @@ public sealed class DesktopHost : IHost, IDisposable
             Raylib.BeginDrawing();
         }
 
+        MarkPresentStart();
         Raylib.EndDrawing();
         _drawing = false;
+        RecordFrame();
         PumpAudio();
         ReleaseGpuCopies(world);
+        Pace();
     }
 
     public void Shutdown(World world)
@@ -239,9 +231,11 @@ public sealed class DesktopHost : IHost, IDisposable
         }
 
         _shutDown = true;
+        _stats.Dispose();
         CloseAudio();
         _ui.Dispose();
         _scene.Dispose();
+        _post?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _font?.Dispose();

@@ -23,11 +23,23 @@ public sealed class DesktopHostOptions
 
     public int ScreenshotFrames { get; init; } = 60;
 
-    /// <summary>Multisampled anti-aliasing (4 samples).</summary>
+    /// <summary>Smooth edges in the 3D view (how: <see cref="AntialiasingMethod"/>); off draws it unsmoothed.</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// How edges are smoothed: chosen for the renderer by default (4× multisampling on a graphics card, a
+    /// smoothing pass after drawing under software rendering, where multisampling costs a large share of the frame).
+    /// </summary>
+    public AntialiasingMethod AntialiasingMethod { get; init; } = AntialiasingMethod.Auto;
 
     /// <summary>Opens the audio device and streams the engine's mixer to it.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>When set, every frame's times and draw counts are written to this CSV file.</summary>
+    public string? FrameTimesPath { get; init; }
+
+    /// <summary>Counts the finished dough pieces on the table, for the frame statistics (none: 0).</summary>
+    public Func<int>? StaticSectionCount { get; init; }
 
     /// <summary>
     /// Sizes the window to the largest 9:16 shape that fits the monitor (or where <see cref="Preferences"/>
@@ -43,4 +55,23 @@ public sealed class DesktopHostOptions
 
     /// <summary>Paces frames to the engine's target frame rate (off in benchmarks).</summary>
     public bool PaceFrames { get; init; } = true;
+
+    /// <summary>
+    /// The font the content declares (<see cref="Crumbwick.Engine.UI.UISystem.Font"/>), rasterised while the
+    /// window opens; none: the host's own font is prepared instead (a declared font is then loaded at the first frame).
+    /// </summary>
+    public Crumbwick.Engine.UI.FontFace? Font { get; init; }
+}
+
+/// <summary>How the 3D view's edges are smoothed.</summary>
+public enum AntialiasingMethod
+{
+    /// <summary>Multisampling on a graphics card, the smoothing pass under a software renderer.</summary>
+    Auto,
+
+    /// <summary>4× multisampling of the window.</summary>
+    Multisample,
+
+    /// <summary>A fast approximate smoothing pass over the finished 3D view.</summary>
+    PostProcess,
 }

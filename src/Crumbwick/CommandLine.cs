@@ -22,6 +22,7 @@ internal sealed class CommandLine
           --verbose             also print the game's diagnostic lines (standard error)
           --record FILE         also write the replay of each completed level to FILE (FILE-2 … after the first)
           --replay FILE         play a replay back (add --headless to play it as fast as possible) and print its result line
+          --frame-times FILE    write every frame's update and draw times and draw counts to FILE (CSV); F3 shows them
           --help                show this text
         """;
 
@@ -52,6 +53,8 @@ internal sealed class CommandLine
     public string? RecordPath { get; private set; }
 
     public string? ReplayPath { get; private set; }
+
+    public string? FrameTimesPath { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -132,6 +135,14 @@ internal sealed class CommandLine
 
                     result.ScreenshotPath = screenshot;
                     break;
+                case "--frame-times":
+                    if (!TryValue(args, ref i, out var times, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.FrameTimesPath = Path.GetFullPath(times);
+                    break;
                 case "--record":
                 case "--replay":
                     if (!TryValue(args, ref i, out var file, ref error))
@@ -185,6 +196,12 @@ internal sealed class CommandLine
         if (result.Levels != null && !result.Autoplay)
         {
             error = "--levels goes with --autoplay";
+            return null;
+        }
+
+        if (result.Headless && result.FrameTimesPath != null)
+        {
+            error = "--frame-times needs the window; leave out --headless";
             return null;
         }
 

@@ -3,6 +3,7 @@ using Crumbwick.Desktop;
 using Crumbwick.Engine;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Platform;
+using Crumbwick.Engine.Scenes;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
@@ -111,6 +112,10 @@ var hostOptions = new DesktopHostOptions
     LibraryErrors = !options.Autoplay,
     FitToMonitor = options.ScreenshotPath == null,
     Preferences = options.ScreenshotPath == null ? preferences : null,
+    FrameTimesPath = options.FrameTimesPath,
+    StaticSectionCount = StaticSectionCounter(world),
+    // The game's declared font is rasterised while the window opens.
+    Font = world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
 };
 if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
 {
@@ -147,6 +152,23 @@ int Finish(int exitCode)
 
     Console.Error.WriteLine($"Crumbwick: the changes of this run could not be saved to {savedPreferences.FilePath}; see the error lines above.");
     return 1;
+}
+
+// The finished dough pieces on the table, for the frame statistics; the controller is looked up again only when it is gone.
+static Func<int> StaticSectionCounter(World world)
+{
+    DoughController? controller = null;
+    var lastLookup = -1000;
+    return () =>
+    {
+        if (!controller.IsAlive() && world.Time.FrameCount - lastLookup >= 60)
+        {
+            lastLookup = world.Time.FrameCount;
+            controller = world.FindObjectOfType<DoughController>();
+        }
+
+        return controller.IsAlive() ? controller!.StaticDoughSections.Count : 0;
+    };
 }
 
 // The autopilot takes over the pointer, so it starts after the host has set up its input.

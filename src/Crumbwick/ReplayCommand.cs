@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Crumbwick.Desktop;
 using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Hosting;
+using Crumbwick.Game.Content.Editor;
 using Crumbwick.Game.Replays;
 
 namespace Crumbwick;
@@ -20,18 +21,16 @@ internal static class ReplayCommand
     /// </summary>
     public static void Launch(string replayPath)
     {
-        var program = Environment.ProcessPath;
-        if (string.IsNullOrEmpty(program))
+        if (GameLauncher.ThisProgram() is not { } program)
         {
             Log.Error("The replay cannot be started: the program's own path is not known.");
             return;
         }
 
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        // Started as "dotnet Crumbwick.dll": pass the program's assembly first.
-        if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        var start = new ProcessStartInfo(program.FileName) { UseShellExecute = false };
+        foreach (var argument in program.Prefix)
         {
-            start.ArgumentList.Add(typeof(ReplayCommand).Assembly.Location);
+            start.ArgumentList.Add(argument);
         }
 
         start.ArgumentList.Add("--replay");

@@ -51,7 +51,8 @@ public sealed class HostLifetimeTests
         {
             // A new mesh per frame, destroyed (with its object) a frame later.
             var obj = new SceneObject($"Blob{frame}");
-            obj.Transform.Position = new Vector3((frame % 7) - 3f, 0f, 0f);
+            // Within the view (objects outside it are culled and never uploaded).
+            obj.Transform.Position = new Vector3(((frame % 7) - 3f) * 0.4f, 0f, 0f);
             var filter = obj.AddComponent<MeshFilter>();
             filter.Mesh = MeshBuilder.Sphere(0.4f, 10, 8);
             filter.OwnsMesh = true;

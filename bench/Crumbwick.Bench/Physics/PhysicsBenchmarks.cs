@@ -10,9 +10,13 @@ namespace Crumbwick.Bench.Physics;
 /// <summary>
 /// The physics hot paths at growing numbers of landed dough spheres (static, radius 0.05, piled on a
 /// 10 × 10 tray): the nozzle's downward ray, one sphere added and removed, and one physics step with 100
-/// trigger volumes while 60 new spheres appear every second.
+/// trigger volumes while 60 new spheres appear every second. The ray is also cast through a bare
+/// Jitter2 world holding the same tray and spheres, with the same layer filter, as the baseline our
+/// layer is measured against. Rays start from 8 192 different points over the tray (so the tree walk is
+/// not served from a handful of cached paths), the same sequence for both.
 /// </summary>
-[ShortRunJob(RuntimeMoniker.Net10_0)]
+[SimpleJob(RuntimeMoniker.Net10_0, warmupCount: 3, iterationCount: 15)]
+[IterationTime(200)]
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
@@ -22,7 +26,9 @@ public class PhysicsBenchmarks
     private const float StepLength = 0.02f;
 
     private readonly List<SceneObject> _appearing = new();
-    private readonly Vector3[] _rayOrigins = new Vector3[64];
+    private const int RayOrigins = 8192;
+    private readonly Vector3[] _rayOrigins = new Vector3[RayOrigins];
+    private readonly BareJitter _bare = new();
     private World _world = null!;
     private PhysicsWorld _physics = null!;
     private Random _random = null!;
@@ -48,9 +54,13 @@ public class PhysicsBenchmarks
         tray.Transform.Position = new Vector3(0, -0.5f, 0);
         tray.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
 
+        _bare.SkipLayer(JudgeLayer);
+        _bare.AddBox(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), 0);
         for (var i = 0; i < Spheres; i++)
         {
-            Dough(RandomOnTray(), $"dough {i}");
+            var p = RandomOnTray();
+            Dough(p, $"dough {i}");
+            _bare.AddSphere(p, Radius, DoughLayer);
         }
 
         // 100 judging volumes in a 10 × 10 grid over the tray, counting whatever enters.
@@ -64,6 +74,7 @@ public class PhysicsBenchmarks
                 box.Size = new Vector3(0.4f, 0.2f, 0.4f);
                 box.IsTrigger = true;
                 volume.AddComponent<EntryCounter>();
+                _bare.AddBox(volume.Transform.Position, box.Size, JudgeLayer);
             }
         }
 
@@ -89,14 +100,24 @@ public class PhysicsBenchmarks
     [Benchmark]
     public bool RaycastDown()
     {
-        var origin = _rayOrigins[_ray++ & 63];
+        var origin = _rayOrigins[_ray++ & (RayOrigins - 1)];
         return _physics.Raycast(origin, -Vector3.UnitY, out _, float.PositiveInfinity, _mask);
     }
 
+    /// <summary>The same rays through the bare library: the baseline of <see cref="RaycastDown"/>.</summary>
+    [Benchmark]
+    public bool BareJitterRaycastDown()
+    {
+        var origin = _rayOrigins[_ray++ & (RayOrigins - 1)];
+        return _bare.RaycastDown(origin);
+    }
+
+    /// <summary>A sphere made, entered into the tree (as the next query would), and destroyed at the end of the frame.</summary>
     [Benchmark]
     public void AddAndRemoveSphere()
     {
-        var dough = Dough(_rayOrigins[_ray++ & 63] - new Vector3(0, 4.9f, 0), "added");
+        var dough = Dough(_rayOrigins[_ray++ & (RayOrigins - 1)] - new Vector3(0, 4.9f, 0), "added");
+        _physics.SyncTransforms();
         SceneObject.Destroy(dough);
         _world.Lifecycle.ProcessDestroyQueue();
     }
@@ -108,7 +129,9 @@ public class PhysicsBenchmarks
         var dough = _appearing[_next++ % _appearing.Count];
         var wasActive = dough.ActiveSelf;
         dough.SetActive(!wasActive);
+        _physics.SyncTransforms();
         dough.SetActive(wasActive);
+        _physics.SyncTransforms();
     }
 
     [Benchmark]
@@ -143,5 +166,33 @@ public class PhysicsBenchmarks
         public int Entries { get; private set; }
 
         protected internal override void OnTriggerEnter(Collider other) => Entries++;
+    }
+}
+
+/// <summary>The tray and spheres as bare Jitter2 static bodies, each tagged with its layer, and a downward ray that skips the judging layer.</summary>
+internal sealed class BareJitter
+{
+    private readonly Jitter2.World _world = new();
+    private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _pre;
+    private int _skipLayer = -1;
+
+    public BareJitter() => _pre = proxy => proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape || shape.RigidBody.Tag is not int layer || layer != _skipLayer;
+
+    public void SkipLayer(int layer) => _skipLayer = layer;
+
+    public void AddSphere(Vector3 position, float radius, int layer) => Add(new Jitter2.Collision.Shapes.SphereShape(radius), position, layer);
+
+    public void AddBox(Vector3 position, Vector3 size, int layer) => Add(new Jitter2.Collision.Shapes.BoxShape(size.X, size.Y, size.Z), position, layer);
+
+    public bool RaycastDown(Vector3 origin) =>
+        _world.DynamicTree.RayCast(origin, -Vector3.UnitY, _pre, null, out _, out _, out _);
+
+    private void Add(Jitter2.Collision.Shapes.RigidBodyShape shape, Vector3 position, int layer)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = Jitter2.Dynamics.MotionType.Static;
+        body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        body.Position = position;
+        body.Tag = layer;
     }
 }

@@ -19,7 +19,12 @@ namespace Crumbwick.Bench.Piping;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
-public class PipingFrameBenchmark
+public class PipingFrameBenchmark : PipingFrameBase
+{
+}
+
+/// <summary>What <see cref="PipingFrameBenchmark"/> runs, without a job of its own, so the window benchmark can draw the same frames.</summary>
+public abstract class PipingFrameBase
 {
     /// <summary>Frames between two cuts of a stroke at the shipped fall speed.</summary>
     public const int CutCycle = DynamicDoughSection.STATIC_SECTION_LENGTH;
@@ -55,8 +60,8 @@ public class PipingFrameBenchmark
     private static readonly Vector2 PiecesCentre = new(-3.5f, 0f);
     private static readonly Vector2 MeasuredStrokeCentre = new(3.5f, 0f);
 
-    private World _world = null!;
-    private HeadlessHost _host = null!;
+    protected World _world = null!;
+    protected HeadlessHost _host = null!;
     private MoveNozzle _nozzle = null!;
     private Vector2 _centre;
     private int _fingerFrame;
@@ -66,7 +71,7 @@ public class PipingFrameBenchmark
     public int StaticSections { get; set; }
 
     [GlobalSetup]
-    public void Setup()
+    public virtual void Setup()
     {
         _world = new World(new EngineOptions { Preferences = new MemoryPreferenceStore(), RandomSeed = 1 });
         _host = new HeadlessHost(_world);
@@ -99,7 +104,7 @@ public class PipingFrameBenchmark
     }
 
     [IterationSetup]
-    public void PipeUpToStaticSections()
+    public virtual void PipeUpToStaticSections()
     {
         // Lift the finger and clear the table.
         LiftFinger();
@@ -146,7 +151,7 @@ public class PipingFrameBenchmark
     }
 
     [Benchmark(OperationsPerInvoke = MeasuredFrames)]
-    public void PipingFrame()
+    public virtual void PipingFrame()
     {
         for (var i = 0; i < MeasuredFrames; i++)
         {
@@ -155,7 +160,7 @@ public class PipingFrameBenchmark
     }
 
     [IterationCleanup]
-    public void Observe()
+    public virtual void Observe()
     {
         // Outside the measurement: one more cycle, watched, to know what the measured frames saw.
         var controller = DoughController.Instance!;
@@ -225,12 +230,15 @@ public class PipingFrameBenchmark
     }
 
     /// <summary>One frame with the finger a step further round the circle.</summary>
-    private void MoveFinger()
+    protected void MoveFinger()
     {
         _fingerFrame++;
         _host.Input.Hold(Finger(_fingerFrame));
-        _host.Step();
+        StepFrame();
     }
+
+    /// <summary>Runs one frame of the game (headless here; drawn in a window by the window benchmark).</summary>
+    protected virtual void StepFrame() => _host.Step();
 
     private Vector2 Finger(int frame)
     {

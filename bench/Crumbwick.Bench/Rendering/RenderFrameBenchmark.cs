@@ -17,7 +17,8 @@ namespace Crumbwick.Bench.Rendering;
 /// One frame at 540 × 960 in a real window (needs a display; run under xvfb-run): 150 lit meshes of
 /// 2 000 triangles, 40 rounded UI images and 10 labels, drawn once through the engine's models and the
 /// desktop host, and once as the same picture by a bare Raylib-cs loop (the same lit shader, raylib's
-/// own rounded rectangles and text). Frames are not paced. The ratio is the engine's overhead.
+/// own rounded rectangles and text), lit the same way (light direction, colours, ambient, rim and
+/// highlight strengths). Frames are not paced. The ratio is the engine's overhead.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 [MedianColumn]
@@ -30,7 +31,7 @@ public class RenderFrameBenchmark
     private DesktopHost? _host;
     private BareScene? _bare;
 
-    /// <summary>Multisampling (4 samples) in both loops; the software renderer pays for it in fill.</summary>
+    /// <summary>Multisampling (4 samples) in both loops (forced in the engine, which would pick its smoothing pass under software rendering); the software renderer pays for it in fill.</summary>
     [Params(true, false)]
     public bool Antialiasing { get; set; }
 
@@ -39,7 +40,7 @@ public class RenderFrameBenchmark
     {
         _world = new World(new EngineOptions { Preferences = new MemoryPreferenceStore() });
         BuildEngineScene();
-        if (!DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, PaceFrames = false, Antialiasing = Antialiasing }, out _host, out var error))
+        if (!DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, PaceFrames = false, Antialiasing = Antialiasing, AntialiasingMethod = AntialiasingMethod.Multisample }, out _host, out var error))
         {
             throw new InvalidOperationException(error);
         }
@@ -132,6 +133,10 @@ public class RenderFrameBenchmark
             Set(scene._shader, "ambientSky", new Vector3(0.62f, 0.64f, 0.72f));
             Set(scene._shader, "ambientGround", new Vector3(0.42f, 0.36f, 0.34f));
             Set(scene._shader, "cameraPosition", new Vector3(0f, 0f, -22f));
+
+            // The engine's lit material defaults, so both loops shade the same highlight and rim.
+            SetFloat(scene._shader, "_RimStrength", 0.35f);
+            SetFloat(scene._shader, "_Glossiness", 0.25f);
             var codepoints = Enumerable.Range(32, 95).ToArray();
             scene._font = Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", 96, codepoints, codepoints.Length);
             Raylib.GenTextureMipmaps(ref scene._font.Texture);
@@ -204,6 +209,12 @@ public class RenderFrameBenchmark
 
             Raylib.UploadMesh(ref mesh, false);
             return mesh;
+        }
+
+        private static void SetFloat(Shader shader, string name, float value)
+        {
+            var location = Raylib.GetShaderLocation(shader, name);
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
         }
 
         private static void Set(Shader shader, string name, Vector3 value)

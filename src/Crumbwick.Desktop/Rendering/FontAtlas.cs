@@ -84,7 +84,113 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         return Load();
     }
 
-    public static FontAtlas Load()
+    /// <summary>
+    /// Starts rasterising the font's letters on a worker thread (it needs no window), so that work runs
+    /// while the window opens; <see cref="Load(Task{Glyphs?}?)"/> then only uploads the atlas.
+    /// </summary>
+    public static Task<Glyphs?> Preload(FontFace? face = null) => Task.Run(() =>
+    {
+        if (face != null)
+        {
+            return Rasterise(face.Data.ToArray(), face.Name, face.Codepoints.ToArray(), face.PixelHeight, face);
+        }
+
+        var path = FindFontFile();
+        return path == null ? null : Rasterise(File.ReadAllBytes(path), path, FontFace.DefaultCodepoints(), BaseSize, null);
+    });
+
+    public static FontAtlas Load() => Load((Task<Glyphs?>?)null);
+
+    /// <summary>The font from glyphs rasterised by <see cref="Preload"/> (waited for), or loaded here.</summary>
+    public static FontAtlas Load(Task<Glyphs?>? preloaded)
+    {
+        Glyphs? glyphs = null;
+        try
+        {
+            glyphs = preloaded?.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The font could not be prepared ahead ({e.Message}); loading it now.");
+        }
+
+        if (glyphs != null)
+        {
+            var g = glyphs;
+            var font = new Font
+            {
+                BaseSize = g.BaseSize,
+                GlyphCount = g.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = g.Info,
+                Recs = g.Recs,
+                Texture = Raylib.LoadTextureFromImage(g.Atlas),
+            };
+            Raylib.UnloadImage(g.Atlas);
+            if (font.Texture.Id != 0 && g.Face is { } face)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new FontAtlas(font, false, face.Name, face.UnitsPerEm, face.Ascender, face.Descender, face.LineGap, face);
+            }
+
+            if (font.Texture.Id != 0 && g.Face == null && TryReadMetrics(g.Path, out var upm, out var asc, out var desc, out var gap))
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new FontAtlas(font, false, g.Path, upm, asc, desc, gap);
+            }
+
+            Raylib.UnloadFont(font);
+        }
+
+        return LoadNow();
+    }
+
+    /// <summary>Letters rasterised at the base size and packed into an atlas image (no GPU involved).</summary>
+    private static Glyphs? Rasterise(byte[] data, string path, int[] codepoints, int baseSize, FontFace? face)
+    {
+        GlyphInfo* info;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            info = Raylib.LoadFontData(bytes, data.Length, baseSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (info == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
+        return new Glyphs(path, info, recs, codepoints.Length, atlas, baseSize, face);
+    }
+
+    /// <summary>Padding round each letter in the atlas (the window library's own for TTF fonts).</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>Rasterised letters waiting to be uploaded: their metrics, their places in the atlas, and the atlas.</summary>
+    internal sealed class Glyphs(string path, GlyphInfo* info, Rectangle* recs, int count, Raylib_cs.Image atlas, int baseSize, FontFace? face)
+    {
+        /// <summary>The pixel height the letters were rasterised at.</summary>
+        public int BaseSize { get; } = baseSize;
+
+        /// <summary>The declared font they came from, or none (the host's own).</summary>
+        public FontFace? Face { get; } = face;
+
+        public string Path { get; } = path;
+
+        public GlyphInfo* Info { get; } = info;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Raylib_cs.Image Atlas { get; } = atlas;
+    }
+
+    private static FontAtlas LoadNow()
     {
         var path = FindFontFile();
         if (path != null)

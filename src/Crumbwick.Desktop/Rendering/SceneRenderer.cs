@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Crumbwick.Engine;
+using Crumbwick.Engine.Physics;
 using Crumbwick.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Crumbwick.Engine.Rendering.Color;
@@ -11,21 +12,25 @@ using RlMaterial = Raylib_cs.Material;
 namespace Crumbwick.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D view of every live camera: its viewport and background, opaque meshes (grouped by
-/// material, so shared materials set their uniforms once), then transparent meshes, sprites and line
-/// ribbons back to front. The camera's matrices come from the engine (view space mirrored to OpenGL's
-/// right-handed convention), so what the game computes with the camera is what is drawn.
+/// Draws the 3D view of every live camera: its viewport and background, opaque meshes front to back
+/// (so hidden surfaces fail the depth test before they are shaded), then transparent meshes, sprites
+/// and line ribbons back to front. Opaque renderers that have stopped changing are drawn through a
+/// few merged meshes per material (<see cref="StaticBatches"/>), and anything whose bounds lie outside
+/// the camera's view is skipped. The camera's matrices come from the engine (view space mirrored to
+/// OpenGL's right-handed convention), so what the game computes with the camera is what is drawn.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
-    private readonly List<(MeshRenderer Renderer, EngineMaterial Material)> _opaque = new();
+    private readonly List<OpaqueItem> _opaque = new();
+    private readonly StaticBatches _batches = new();
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
     private readonly EngineMaterial _defaultLit = new(EngineMaterial.Lit) { Name = "Default", Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private readonly EngineMaterial _defaultSprite = new(EngineMaterial.UnlitTransparent) { Name = "Sprite", Cull = CullMode.Off };
     private int _frame;
+    private int _batchedFrame = -1;
 
     public SceneRenderer(GpuMeshes meshes, GpuTextures textures)
     {
@@ -37,15 +42,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _programs[ShaderKind.UnlitTransparent.Name] = _programs[ShaderKind.Unlit.Name];
     }
 
-    /// <summary>Meshes drawn in the last frame (for tests and benchmarks).</summary>
+    /// <summary>Meshes drawn in the last frame (draw calls of the 3D view, for the frame statistics).</summary>
     public int DrawnMeshes { get; private set; }
 
-    /// <summary>Draws every live camera, or only <paramref name="only"/> when given (a capture).</summary>
-    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame, Camera? only = null)
+    /// <summary>Triangles drawn in the last frame by those meshes.</summary>
+    public long DrawnTriangles { get; private set; }
+
+    /// <summary>Renderers drawn through merged meshes in the last frame.</summary>
+    public int BatchedRenderers => _batches.BatchedRenderers;
+
+    /// <summary>Objects skipped in the last frame because they were outside the view.</summary>
+    public int Culled { get; private set; }
+
+    internal StaticBatches Batches => _batches;
+
+    /// <summary>
+    /// Draws every live camera, or only <paramref name="only"/> when given (a capture), into the bound
+    /// framebuffer. With <paramref name="layerTarget"/> (the id of the off-screen framebuffer being drawn
+    /// into), the merged static geometry of cameras that clear to a colour is kept as a picture between
+    /// frames and only copied in (see <see cref="StaticLayer"/>).
+    /// </summary>
+    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame, Camera? only = null, uint? layerTarget = null)
     {
         _frame = frame;
         DrawnMeshes = 0;
+        DrawnTriangles = 0;
+        Culled = 0;
         var system = world.GetSystem<RenderingSystem>();
+        if (frame != _batchedFrame || _batches.UpdateCount == 0)
+        {
+            _batchedFrame = frame;
+            _batches.Update(system.Renderers);
+        }
+
+        ForgetDestroyedCameras();
         foreach (var camera in system.Cameras)
         {
             if (only != null && camera != only)
@@ -53,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawCamera(world, system, camera, framebufferWidth, framebufferHeight);
+            DrawCamera(world, system, camera, framebufferWidth, framebufferHeight, layerTarget);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -67,13 +97,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeLayers();
+        _batches.Dispose();
         foreach (var program in _programs.Values.Distinct())
         {
             program.Dispose();
         }
     }
 
-    private void DrawCamera(World world, RenderingSystem system, Camera camera, int fbWidth, int fbHeight)
+    private void DrawCamera(World world, RenderingSystem system, Camera camera, int fbWidth, int fbHeight, uint? layerTarget)
     {
         var r = camera.Rect;
         var x = (int)MathF.Round(r.X * fbWidth);
@@ -89,31 +121,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor)
-        {
-            var bg = camera.BackgroundColor;
-            Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
-            Rlgl.ClearScreenBuffers();
-            if (camera.BackgroundTopColor is { } top)
-            {
-                DrawGradient(bg, top);
-            }
-        }
-        else if (camera.ClearFlags == CameraClearFlags.Depth)
-        {
-            // Clearing depth alone: draw nothing into colour while clearing.
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
-
-        var view = camera.WorldToCameraMatrix;
-        var projection = camera.ProjectionMatrix;
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-
         var light = system.MainLight;
         var lightDirection = light != null ? light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var lightColor = light != null ? light.Color * light.Intensity : EngineColor.White;
@@ -122,10 +129,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             program.SetFrameUniforms(lightDirection, lightColor, system.AmbientSkyColor, system.AmbientGroundColor, camera.Transform.Position);
         }
 
-        CollectRenderers(system, camera);
-        foreach (var (renderer, material) in _opaque)
+        var view = camera.WorldToCameraMatrix;
+        var projection = camera.ProjectionMatrix;
+        var layered = layerTarget is { } target && target != 0 && camera.ClearFlags == CameraClearFlags.SolidColor;
+        if (layered)
         {
-            DrawMeshRenderer(renderer, material);
+            var frameKey = new LayerKey(view, projection, x, y, w, h, fbWidth, fbHeight, camera.BackgroundColor, camera.BackgroundTopColor ?? EngineColor.Clear,
+                camera.BackgroundTopColor != null, camera.CullingMask, lightDirection, lightColor, system.AmbientSkyColor, system.AmbientGroundColor, camera.Transform.Position);
+            DrawStaticLayer(camera, frameKey, layerTarget!.Value, view * projection);
+        }
+        else
+        {
+            Clear(camera);
+        }
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        CollectRenderers(system, camera, view * projection, includeBatches: !layered);
+        foreach (var item in _opaque)
+        {
+            if (item.Batch != null)
+            {
+                DrawMesh(item.Batch.Mesh, item.Material, Matrix4x4.Identity);
+            }
+            else
+            {
+                DrawMeshRenderer(item.Renderer!, item.Material);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -151,12 +184,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void CollectRenderers(RenderingSystem system, Camera camera)
+    /// <summary>The background of the camera's viewport: its colour (or gradient), or only the depth.</summary>
+    private void Clear(Camera camera)
+    {
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var bg = camera.BackgroundColor;
+            Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
+            Rlgl.ClearScreenBuffers();
+            if (camera.BackgroundTopColor is { } top)
+            {
+                DrawGradient(bg, top);
+            }
+        }
+        else if (camera.ClearFlags == CameraClearFlags.Depth)
+        {
+            // Clearing depth alone: draw nothing into colour while clearing.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+    }
+
+    private void CollectRenderers(RenderingSystem system, Camera camera, Matrix4x4 viewProjection, bool includeBatches = true)
     {
         _opaque.Clear();
         _transparent.Clear();
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
+        foreach (var batch in includeBatches ? _batches.Batches : Array.Empty<StaticBatch>())
+        {
+            if ((camera.CullingMask & (1 << (batch.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            var bounds = batch.WorldBounds;
+            if (!Visible(bounds, Matrix4x4.Identity, viewProjection))
+            {
+                Culled++;
+                continue;
+            }
+
+            _opaque.Add(new OpaqueItem(null, batch, batch.Material ?? _defaultLit, Vector3.Dot(bounds.Center - eye, forward)));
+        }
+
         foreach (var renderer in system.Renderers)
         {
             if ((camera.CullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0)
@@ -167,15 +239,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var material = renderer.MaterialForDrawing;
             switch (renderer)
             {
-                case MeshRenderer mr when mr.Mesh is { IsDestroyed: false, TriangleCount: > 0 }:
+                case MeshRenderer mr when mr.Mesh is { IsDestroyed: false, TriangleCount: > 0 } mesh:
                     material ??= _defaultLit;
                     if (material.IsTransparent)
                     {
                         _transparent.Add((mr, Vector3.Dot(mr.Transform.Position - eye, forward)));
                     }
-                    else
+                    else if (!_batches.IsBatched(mr))
                     {
-                        _opaque.Add((mr, material));
+                        var model = mr.Transform.LocalToWorldMatrix;
+                        if (!Visible(mesh.Bounds, model, viewProjection))
+                        {
+                            Culled++;
+                            break;
+                        }
+
+                        _opaque.Add(new OpaqueItem(mr, null, material, Vector3.Dot(Vector3.Transform(mesh.Bounds.Center, model) - eye, forward)));
                     }
 
                     break;
@@ -188,11 +267,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        // Opaque: grouped by shader and material, so uniforms change once per material.
+        // Opaque: near to far, so what lies behind is rejected by depth before it is shaded; equal
+        // depths keep one material together.
         _opaque.Sort((a, b) =>
         {
-            var s = string.CompareOrdinal(a.Material.Shader, b.Material.Shader);
-            return s != 0 ? s : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+            var d = a.Depth.CompareTo(b.Depth);
+            return d != 0 ? d : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
         });
 
         // Transparent: far to near, then by sorting order.
@@ -203,10 +283,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         });
     }
 
+    /// <summary>Whether any part of the box (in the model's space) can be in view: false only when all eight corners lie outside one clip plane.</summary>
+    internal static bool Visible(Bounds bounds, Matrix4x4 model, Matrix4x4 viewProjection)
+    {
+        var m = model * viewProjection;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1f), m);
+            left += c.X < -c.W ? 1 : 0;
+            right += c.X > c.W ? 1 : 0;
+            bottom += c.Y < -c.W ? 1 : 0;
+            top += c.Y > c.W ? 1 : 0;
+            near += c.Z < -c.W ? 1 : 0;
+            far += c.Z > c.W ? 1 : 0;
+        }
+
+        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
+    }
+
     private void DrawMeshRenderer(MeshRenderer renderer, EngineMaterial material)
     {
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.IsDestroyed || mesh.TriangleCount == 0)
+        {
+            return;
+        }
+
+        DrawMesh(mesh, material, renderer.Transform.LocalToWorldMatrix);
+    }
+
+    private void DrawMesh(EngineMesh mesh, EngineMaterial material, Matrix4x4 localToWorld)
+    {
+        if (mesh.IsDestroyed || mesh.TriangleCount == 0)
         {
             return;
         }
@@ -222,13 +334,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = material.MainTexture is { IsDestroyed: false } t ? _textures.Get(t, _frame) : _textures.Get(Engine.Rendering.Texture2D.White, _frame);
         program.Bind(material, texture);
         ApplyCull(material.Cull);
-        var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix);
+        var model = Matrix4x4.Transpose(localToWorld);
         foreach (var chunk in chunks)
         {
             if (chunk.TriangleCount > 0)
             {
                 Raylib.DrawMesh(chunk.Drawable, program.Material, model);
                 DrawnMeshes++;
+                DrawnTriangles += chunk.TriangleCount;
             }
         }
     }
@@ -380,6 +493,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void SetColor(EngineColor c) => Rlgl.Color4f(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>An opaque draw: a renderer on its own or a merged batch, with its material and its depth along the view.</summary>
+    private readonly record struct OpaqueItem(MeshRenderer? Renderer, StaticBatch? Batch, EngineMaterial Material, float Depth);
 
     /// <summary>A mesh shader with its raylib material and the locations of its uniforms.</summary>
     internal sealed class ShaderProgram : IDisposable

@@ -67,6 +67,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal JitterWorld Jitter => _jitter ??= CreateJitter();
 
+    /// <summary>Static bodies made for colliders so far (each is a tree insertion), for tests and benchmarks.</summary>
+    internal int BodiesCreated { get; private set; }
+
     /// <summary>
     /// Brings the colliders and rigid bodies whose objects moved, turned or scaled (or whose shape
     /// changed) up to date. Queries and the physics step call it. Transforms report their changes as they
@@ -284,8 +287,11 @@ public sealed class PhysicsWorld : EngineSystem
         c.Id = _nextId++;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
-        Build(c);
-        QueueForTriggers(c);
+
+        // Built at the next query or step, so a collider placed, scaled and shaped right after it was
+        // made enters the tree once, at its final size, instead of being made and then rebuilt.
+        c.NeedsRebuild = true;
+        QueueForSync(c);
     }
 
     internal void Unregister(Collider c)
@@ -647,6 +653,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         var body = Jitter.CreateRigidBody();
+        BodiesCreated++;
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Position = c.Geometry.Center;

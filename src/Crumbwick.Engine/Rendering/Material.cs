@@ -100,6 +100,12 @@ public sealed class Material
 
     public void SetFloat(string name, float value)
     {
+        // Setting the value it already has is not a change (the bake sets its fade every frame).
+        if (_floats.TryGetValue(name, out var old) && old.Equals(value))
+        {
+            return;
+        }
+
         _floats[name] = value;
         Version++;
     }
@@ -113,6 +119,11 @@ public sealed class Material
 
     public void SetColor(string name, Color value)
     {
+        if (_colors.TryGetValue(name, out var old) && old.Equals(value))
+        {
+            return;
+        }
+
         _colors[name] = value;
         Version++;
     }

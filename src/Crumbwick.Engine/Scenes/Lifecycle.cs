@@ -20,6 +20,7 @@ internal sealed class Lifecycle
     private readonly List<object> _destroyQueue = new();
     private readonly List<Component> _live = new();
     private int _order;
+    private int _deadSinceCompact;
 
     public Lifecycle(World world)
     {
@@ -202,11 +203,17 @@ internal sealed class Lifecycle
             }
         }
 
-        _all.Compact();
-        _updates.Compact();
-        _lateUpdates.Compact();
-        _fixedUpdates.Compact();
-        _live.RemoveAll(static c => c.IsDestroyed);
+        // Every pass skips destroyed entries, so the lists are compacted only once the dead make up a
+        // good share of them: a frame that destroys one object among thousands costs no full pass.
+        if (_deadSinceCompact > 64 && _deadSinceCompact * 4 > _live.Count)
+        {
+            _deadSinceCompact = 0;
+            _all.Compact();
+            _updates.Compact();
+            _lateUpdates.Compact();
+            _fixedUpdates.Compact();
+            _live.RemoveAll(static c => c.IsDestroyed);
+        }
     }
 
     /// <summary>Destroys every object at once (engine shutdown); no callbacks run.</summary>
@@ -260,6 +267,7 @@ internal sealed class Lifecycle
             foreach (var component in o.Components)
             {
                 component.IsDestroyed = true;
+                _deadSinceCompact++;
             }
 
             _world.Routines.StopAllOn(o);
@@ -280,6 +288,7 @@ internal sealed class Lifecycle
         DisableForDestroy(component);
         FinishComponent(component);
         component.IsDestroyed = true;
+        _deadSinceCompact++;
         component.SceneObject.RemoveComponentForDestroy(component);
     }
 

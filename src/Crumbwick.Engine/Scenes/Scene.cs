@@ -9,10 +9,15 @@ public enum LoadSceneMode
     Additive,
 }
 
-/// <summary>A loaded scene: a name and its root objects in order.</summary>
+/// <summary>
+/// A loaded scene: a name and its root objects in order. Adding and removing a root costs the same
+/// with twenty thousand roots as with ten: removed roots leave a gap that is closed up once gaps make
+/// up half of the list.
+/// </summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject?> _slots = new();
+    private readonly Dictionary<SceneObject, int> _slotOf = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name, int handle)
     {
@@ -26,29 +31,95 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public int RootCount => _roots.Count;
+    public int RootCount => _slotOf.Count;
 
-    public IReadOnlyList<SceneObject> GetRootObjects() => _roots.ToArray();
+    public IReadOnlyList<SceneObject> GetRootObjects()
+    {
+        var roots = new SceneObject[_slotOf.Count];
+        var n = 0;
+        foreach (var obj in _slots)
+        {
+            if (obj != null)
+            {
+                roots[n++] = obj;
+            }
+        }
+
+        return roots;
+    }
 
     public override string ToString() => Name;
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj))
+        if (_slotOf.TryAdd(obj, _slots.Count))
         {
-            _roots.Add(obj);
+            _slots.Add(obj);
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (!_slotOf.Remove(obj, out var slot))
+        {
+            return;
+        }
 
-    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+        _slots[slot] = null;
+        if (slot == _slots.Count - 1)
+        {
+            _slots.RemoveAt(slot);
+        }
+        else if (_slots.Count > 32 && _slotOf.Count * 2 < _slots.Count)
+        {
+            Compact();
+        }
+    }
+
+    internal int RootIndexOf(SceneObject obj)
+    {
+        if (!_slotOf.TryGetValue(obj, out var slot))
+        {
+            return -1;
+        }
+
+        var index = 0;
+        for (var i = 0; i < slot; i++)
+        {
+            if (_slots[i] != null)
+            {
+                index++;
+            }
+        }
+
+        return index;
+    }
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        if (_roots.Remove(obj))
+        if (!_slotOf.ContainsKey(obj))
         {
-            _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+            return;
+        }
+
+        Compact();
+        var slot = _slotOf[obj];
+        _slots.RemoveAt(slot);
+        _slots.Insert(Math.Clamp(index, 0, _slots.Count), obj);
+        Reindex();
+    }
+
+    private void Compact()
+    {
+        _slots.RemoveAll(static o => o == null);
+        Reindex();
+    }
+
+    private void Reindex()
+    {
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            _slotOf[_slots[i]!] = i;
         }
     }
 }

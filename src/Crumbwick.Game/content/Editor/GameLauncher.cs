@@ -39,21 +39,29 @@ public sealed partial class GameLauncher
     public static GameLauncher? Current { get; set; }
 
     /// <summary>A launcher for the running program: its own executable, or "dotnet" with its assembly.</summary>
-    public static GameLauncher? ForThisProgram(string dataFolder, bool offersEditor = true)
+    public static GameLauncher? ForThisProgram(string dataFolder, bool offersEditor = true) =>
+        ThisProgram() is { } program ? new GameLauncher(program.FileName, program.Prefix, dataFolder) { OffersEditor = offersEditor } : null;
+
+    /// <summary>
+    /// How to start this program again: its own executable (a published build), or "dotnet" followed by
+    /// the entry assembly's file (a run of the built assembly); none when neither is known.
+    /// </summary>
+    public static (string FileName, string[] Prefix)? ThisProgram()
     {
         var process = Environment.ProcessPath;
-        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
         if (string.IsNullOrEmpty(process))
         {
             return null;
         }
 
-        if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        if (!Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            return string.IsNullOrEmpty(entry) ? null : new GameLauncher(process, new[] { entry }, dataFolder) { OffersEditor = offersEditor };
+            return (process, Array.Empty<string>());
         }
 
-        return new GameLauncher(process, Array.Empty<string>(), dataFolder) { OffersEditor = offersEditor };
+        // Assembly.Location is empty inside a single-file build; a "dotnet" run has its assembly beside it.
+        var entry = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
+        return string.IsNullOrEmpty(entry) ? null : (process, new[] { Path.Combine(AppContext.BaseDirectory, entry + ".dll") });
     }
 
     /// <summary>

@@ -1,0 +1,410 @@
+using System.Numerics;
+using Crumbwick.Engine.Physics;
+
+namespace Crumbwick.Engine.Rendering;
+
+/// <summary>
+/// Merges opaque mesh renderers that have stopped changing into a few shared meshes, one set per
+/// material and layer, so a tray full of finished dough pieces costs a handful of draws instead of one
+/// per piece and sphere. A renderer joins once its mesh, mesh version, placement, material and layer
+/// have stayed the same for <see cref="SettleFrames"/> updates; its triangles are then appended, in
+/// world space, to an open batch of its key (a new batch when none has room). A member that changes,
+/// stops being live or is no longer opaque leaves at the next update, and its batch is rebuilt from
+/// the members that stay (so undoing the last piece or clearing the table takes out exactly those
+/// triangles). Batches are capped at <see cref="MaxBatchVertices"/>, which keeps a rebuild cheap and
+/// a batch within one 16-bit index buffer. The host calls <see cref="Update"/> once per drawn frame and
+/// draws every batch instead of its members.
+/// </summary>
+public sealed class StaticBatches : IDisposable
+{
+    private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<Member> _joins = new();
+    private readonly List<MeshRenderer> _stale = new();
+    private readonly List<MeshRenderer> _joined = new();
+    private int _update;
+
+    /// <summary>Updates a renderer must stay unchanged before it is merged.</summary>
+    public int SettleFrames { get; init; } = 20;
+
+    /// <summary>Most vertices in one batch.</summary>
+    public int MaxBatchVertices { get; init; } = 24_000;
+
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>Renderers drawn through a batch right now.</summary>
+    public int BatchedRenderers { get; private set; }
+
+    /// <summary>Batches built from scratch (after a member left) since the start, for tests and benchmarks.</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Updates run so far.</summary>
+    public int UpdateCount => _update;
+
+    /// <summary>
+    /// Changes whenever merged triangles were taken out (a member left, a batch was dropped or all were
+    /// cleared); between two changes batches only grew. A picture of the batches kept from an earlier
+    /// update stays right as long as this is unchanged and the members that joined since are added to it.
+    /// </summary>
+    public int RemovalEpoch { get; private set; }
+
+    /// <summary>The renderers that joined a batch in the last update.</summary>
+    public IReadOnlyList<MeshRenderer> JoinedInLastUpdate => _joined;
+
+    /// <summary>Whether the renderer is drawn by a batch (and must not be drawn on its own).</summary>
+    public bool IsBatched(MeshRenderer renderer) => _members.TryGetValue(renderer, out var m) && m.Batch != null;
+
+    /// <summary>Brings the batches up to date with the live renderers (call once per drawn frame, before drawing).</summary>
+    public void Update(IReadOnlyList<Renderer> renderers)
+    {
+        _update++;
+        _joins.Clear();
+        _joined.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer)
+            {
+                continue;
+            }
+
+            var mesh = renderer.Mesh;
+            var material = renderer.MaterialForDrawing;
+            if (mesh == null || mesh.IsDestroyed || mesh.TriangleCount == 0 || mesh.VertexCount > MaxBatchVertices || (material?.IsTransparent ?? false))
+            {
+                continue;
+            }
+
+            if (!_members.TryGetValue(renderer, out var member))
+            {
+                member = new Member(renderer);
+                _members[renderer] = member;
+            }
+
+            member.Seen = _update;
+            var transform = renderer.Transform;
+            var layer = renderer.SceneObject.Layer;
+
+            // A new parent that keeps the world placement (a collider handed to a finished piece) is no change.
+            var moved = false;
+            if (member.TransformVersion != transform.Version)
+            {
+                var matrix = transform.LocalToWorldMatrix;
+                moved = !matrix.Equals(member.Matrix);
+                member.Matrix = matrix;
+                member.TransformVersion = transform.Version;
+            }
+
+            if (moved || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.Version
+                || !ReferenceEquals(member.Material, material) || member.Layer != layer)
+            {
+                member.Batch?.MarkLeaving(member);
+                member.Mesh = mesh;
+                member.MeshVersion = mesh.Version;
+                member.Material = material;
+                member.Layer = layer;
+                member.Stable = 0;
+            }
+            else if (member.Batch == null && ++member.Stable >= SettleFrames)
+            {
+                _joins.Add(member);
+            }
+        }
+
+        // Members not seen in this update are gone (destroyed, hidden, transparent now).
+        foreach (var batch in _batches)
+        {
+            foreach (var member in batch.Members)
+            {
+                if (member.Seen != _update)
+                {
+                    batch.MarkLeaving(member);
+                }
+            }
+        }
+
+        for (var i = _batches.Count - 1; i >= 0; i--)
+        {
+            var batch = _batches[i];
+            if (batch.HasLeavers)
+            {
+                batch.RemoveLeavers();
+                RemovalEpoch++;
+                if (batch.Members.Count == 0)
+                {
+                    batch.Dispose();
+                    _batches.RemoveAt(i);
+                    continue;
+                }
+
+                batch.Rebuild();
+                Rebuilds++;
+            }
+        }
+
+        foreach (var member in _joins)
+        {
+            Join(member);
+            _joined.Add(member.Renderer);
+        }
+
+        BatchedRenderers = 0;
+        foreach (var batch in _batches)
+        {
+            batch.Publish();
+            BatchedRenderers += batch.Members.Count;
+        }
+
+        if ((_update & 63) == 0)
+        {
+            ForgetUnseen();
+        }
+    }
+
+    /// <summary>Drops every batch and what it knew (the renderers are drawn on their own again until they settle).</summary>
+    public void Clear()
+    {
+        foreach (var batch in _batches)
+        {
+            batch.Dispose();
+        }
+
+        _batches.Clear();
+        _members.Clear();
+        _joined.Clear();
+        BatchedRenderers = 0;
+        RemovalEpoch++;
+    }
+
+    public void Dispose() => Clear();
+
+    private void Join(Member member)
+    {
+        var count = member.Mesh!.VertexCount;
+        StaticBatch? target = null;
+        foreach (var batch in _batches)
+        {
+            if (ReferenceEquals(batch.Material, member.Material) && batch.Layer == member.Layer && batch.VertexCount + count <= MaxBatchVertices)
+            {
+                target = batch;
+                break;
+            }
+        }
+
+        if (target == null)
+        {
+            target = new StaticBatch(member.Material, member.Layer);
+            _batches.Add(target);
+        }
+
+        target.Append(member);
+    }
+
+    private void ForgetUnseen()
+    {
+        _stale.Clear();
+        foreach (var (renderer, member) in _members)
+        {
+            if (member.Seen != _update && member.Batch == null)
+            {
+                _stale.Add(renderer);
+            }
+        }
+
+        foreach (var renderer in _stale)
+        {
+            _members.Remove(renderer);
+        }
+    }
+
+    /// <summary>What the batches know of one renderer: what it looked like when last seen, and its batch.</summary>
+    internal sealed class Member
+    {
+        public Member(MeshRenderer renderer) => Renderer = renderer;
+
+        public MeshRenderer Renderer { get; }
+
+        public Mesh? Mesh;
+        public int MeshVersion;
+        public int TransformVersion = -1;
+        public Matrix4x4 Matrix;
+        public Material? Material;
+        public int Layer;
+        public int Stable;
+        public int Seen;
+        public StaticBatch? Batch;
+        public bool Leaving;
+    }
+}
+
+/// <summary>
+/// One merged mesh: the world-space triangles of its members, all drawn with <see cref="Material"/> (none:
+/// the host's default) on <see cref="Layer"/>. Members are appended as they settle; when one leaves, the
+/// mesh is rebuilt from those that stay.
+/// </summary>
+public sealed class StaticBatch : IDisposable
+{
+    private readonly List<StaticBatches.Member> _members = new();
+    private Vector3[] _positions = new Vector3[1024];
+    private Vector3[] _normals = new Vector3[1024];
+    private Vector2[] _uvs = new Vector2[1024];
+    private Color[] _colors = new Color[1024];
+    private int[] _triangles = new int[3072];
+    private int _vertexCount;
+    private int _indexCount;
+    private bool _changed;
+    private bool _hasLeavers;
+    private Vector3 _min = new(float.MaxValue);
+    private Vector3 _max = new(float.MinValue);
+
+    internal StaticBatch(Material? material, int layer)
+    {
+        Material = material;
+        Layer = layer;
+        Mesh = new Mesh { Name = $"Batch ({material?.Name ?? "default"})" };
+        Mesh.MarkDynamic();
+    }
+
+    public Material? Material { get; }
+
+    public int Layer { get; }
+
+    /// <summary>The merged triangles in world space (drawn with an identity model matrix).</summary>
+    public Mesh Mesh { get; }
+
+    /// <summary>World-space box around every member.</summary>
+    public Bounds WorldBounds => _vertexCount == 0 ? default : new Bounds(_min, _max);
+
+    public int VertexCount => _vertexCount;
+
+    public int MemberCount => _members.Count;
+
+    /// <summary>The renderers merged here, in the order they joined.</summary>
+    public IEnumerable<MeshRenderer> Renderers => _members.Select(m => m.Renderer);
+
+    internal IReadOnlyList<StaticBatches.Member> Members => _members;
+
+    internal bool HasLeavers => _hasLeavers;
+
+    public void Dispose()
+    {
+        foreach (var member in _members)
+        {
+            member.Batch = null;
+        }
+
+        _members.Clear();
+        if (!Mesh.IsDestroyed)
+        {
+            Mesh.Destroy();
+        }
+    }
+
+    internal void MarkLeaving(StaticBatches.Member member)
+    {
+        member.Leaving = true;
+        _hasLeavers = true;
+    }
+
+    internal void RemoveLeavers()
+    {
+        _members.RemoveAll(m =>
+        {
+            if (!m.Leaving)
+            {
+                return false;
+            }
+
+            m.Leaving = false;
+            m.Batch = null;
+            m.Stable = 0;
+            return true;
+        });
+        _hasLeavers = false;
+    }
+
+    internal void Rebuild()
+    {
+        _vertexCount = _indexCount = 0;
+        _min = new Vector3(float.MaxValue);
+        _max = new Vector3(float.MinValue);
+        foreach (var member in _members)
+        {
+            Copy(member);
+        }
+
+        _changed = true;
+    }
+
+    internal void Append(StaticBatches.Member member)
+    {
+        _members.Add(member);
+        member.Batch = this;
+        Copy(member);
+        _changed = true;
+    }
+
+    /// <summary>Hands the arrays to the mesh when they changed in this update.</summary>
+    internal void Publish()
+    {
+        if (!_changed)
+        {
+            return;
+        }
+
+        _changed = false;
+        Mesh.SetVertices(_positions.AsSpan(0, _vertexCount));
+        Mesh.SetNormals(_normals.AsSpan(0, _vertexCount));
+        Mesh.SetUvs(_uvs.AsSpan(0, _vertexCount));
+        Mesh.SetColors(_colors.AsSpan(0, _vertexCount));
+        Mesh.SetTriangles(_triangles.AsSpan(0, _indexCount));
+    }
+
+    /// <summary>Appends the member's mesh as it is placed now: positions and normals to world space, and the winding kept front-facing under a mirroring placement.</summary>
+    private void Copy(StaticBatches.Member member)
+    {
+        var mesh = member.Mesh!;
+        var matrix = member.Renderer.Transform.LocalToWorldMatrix;
+        var positions = mesh.VertexData;
+        var normals = mesh.NormalData;
+        var uvs = mesh.UvData;
+        var colors = mesh.ColorData;
+        var triangles = mesh.TriangleData;
+        var baseVertex = _vertexCount;
+        Grow(ref _positions, _vertexCount + positions.Length);
+        Grow(ref _normals, _vertexCount + positions.Length);
+        Grow(ref _uvs, _vertexCount + positions.Length);
+        Grow(ref _colors, _vertexCount + positions.Length);
+        Grow(ref _triangles, _indexCount + triangles.Length);
+
+        // Normals go through the inverse transpose, so scaled placements keep them perpendicular.
+        var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = Vector3.Transform(positions[i], matrix);
+            _positions[_vertexCount] = p;
+            _min = Vector3.Min(_min, p);
+            _max = Vector3.Max(_max, p);
+            var n = normals.IsEmpty ? Vector3.UnitY : normals[i];
+            _normals[_vertexCount] = VectorMath.Normalized(Vector3.TransformNormal(n, normalMatrix));
+            _uvs[_vertexCount] = uvs.IsEmpty ? Vector2.Zero : uvs[i];
+            _colors[_vertexCount] = colors.IsEmpty ? Color.White : colors[i];
+            _vertexCount++;
+        }
+
+        var mirrored = matrix.GetDeterminant() < 0f;
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            _triangles[_indexCount++] = baseVertex + triangles[i];
+            _triangles[_indexCount++] = baseVertex + triangles[mirrored ? i + 2 : i + 1];
+            _triangles[_indexCount++] = baseVertex + triangles[mirrored ? i + 1 : i + 2];
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int count)
+    {
+        if (array.Length < count)
+        {
+            Array.Resize(ref array, Math.Max(count, array.Length * 2));
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Crumbwick.Engine.Rendering;
+using Crumbwick.Engine.Scenes;
+
+namespace Crumbwick.Engine.Tests.Rendering;
+
+/// <summary>Which renderers are merged, when they join and leave, and that a batch's triangles are its members' triangles.</summary>
+public class StaticBatchesTests : EngineTest
+{
+    private readonly StaticBatches _batches = new() { SettleFrames = 3, MaxBatchVertices = 300 };
+    private readonly Material _lit = new(Material.Lit) { Name = "Lit" };
+    private readonly Mesh _cube = MeshBuilder.Cube(1f);
+
+    [Fact]
+    public void Renderers_join_once_settled_and_leave_when_they_move_or_go()
+    {
+        var a = Block("A", new Vector3(0f, 0f, 0f));
+        var b = Block("B", new Vector3(3f, 0f, 0f));
+        var c = Block("C", new Vector3(6f, 0f, 0f));
+        // Seen first, then unchanged for the settle count.
+        Update(_batches.SettleFrames);
+        Assert.False(_batches.IsBatched(a));
+        Update();
+        Assert.True(_batches.IsBatched(a) && _batches.IsBatched(b) && _batches.IsBatched(c));
+        AssertBatchesMatch();
+
+        // A new parent that keeps the world placement is no change; a real move is.
+        var epoch = _batches.RemovalEpoch;
+        a.Transform.SetParent(new SceneObject("Holder").Transform, worldPositionStays: true);
+        Update();
+        Assert.True(_batches.IsBatched(a));
+        Assert.Equal(epoch, _batches.RemovalEpoch);
+        b.Transform.Position += Vector3.UnitY;
+        Update();
+        Assert.False(_batches.IsBatched(b));
+        Assert.NotEqual(epoch, _batches.RemovalEpoch);
+        AssertBatchesMatch();
+        Update(_batches.SettleFrames);
+        Assert.True(_batches.IsBatched(b));
+        AssertBatchesMatch();
+
+        // Hidden or destroyed renderers leave.
+        c.Enabled = false;
+        SceneObject.Destroy(a.SceneObject);
+        Host.Step();
+        Update();
+        Assert.Equal(new[] { b }, _batches.Batches.SelectMany(x => x.Renderers));
+        AssertBatchesMatch();
+    }
+
+    [Fact]
+    public void Batches_split_by_material_and_size_and_leave_transparent_renderers_out()
+    {
+        var glass = new Material(Material.UnlitTransparent) { Name = "Glass" };
+        var other = new Material(Material.Lit) { Name = "Other" };
+        var lit = Enumerable.Range(0, 30).Select(i => Block($"L{i}", new Vector3(i * 2f, 0f, 0f))).ToList();
+        var odd = Block("Odd", new Vector3(0f, 5f, 0f), other);
+        var clear = Block("Clear", new Vector3(0f, -5f, 0f), glass);
+        Update(_batches.SettleFrames + 1);
+
+        Assert.False(_batches.IsBatched(clear));
+        Assert.True(_batches.IsBatched(odd));
+        Assert.All(_batches.Batches, x => Assert.True(x.VertexCount <= _batches.MaxBatchVertices));
+        Assert.Equal(lit.Count, _batches.Batches.Where(x => x.Material == _lit).Sum(x => x.MemberCount));
+        Assert.True(_batches.Batches.Count(x => x.Material == _lit) > 1, "the lit blocks do not fit one batch");
+        Assert.Single(_batches.Batches, x => x.Material == other);
+        AssertBatchesMatch();
+    }
+
+    private MeshRenderer Block(string name, Vector3 position, Material? material = null)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = new Vector3(1f, 2f, 0.5f);
+        obj.AddComponent<MeshFilter>().Mesh = _cube;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material ?? _lit;
+        return renderer;
+    }
+
+    private void Update(int times = 1)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            _batches.Update(World.GetSystem<RenderingSystem>().Renderers);
+        }
+    }
+
+    private void AssertBatchesMatch()
+    {
+        foreach (var batch in _batches.Batches)
+        {
+            var expected = batch.Renderers.SelectMany(r => Triangles(r.Mesh!, r.Transform.LocalToWorldMatrix));
+            Assert.Equal(expected.Order(StringComparer.Ordinal), Triangles(batch.Mesh, Matrix4x4.Identity).Order(StringComparer.Ordinal));
+        }
+    }
+
+    private static IEnumerable<string> Triangles(Mesh mesh, Matrix4x4 m)
+    {
+        var v = mesh.VertexData.ToArray();
+        var t = mesh.TriangleData.ToArray();
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            yield return $"{Vector3.Transform(v[t[i]], m)}|{Vector3.Transform(v[t[i + 1]], m)}|{Vector3.Transform(v[t[i + 2]], m)}";
+        }
+    }
+}
