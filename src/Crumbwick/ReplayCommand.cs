@@ -46,12 +46,12 @@ internal static class ReplayCommand
         }
     }
 
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, TextWriter stdout, TextWriter stderr)
     {
         var replay = ReplayFile.TryLoad(options.ReplayPath!, out var error);
         if (replay == null)
         {
-            Console.Error.WriteLine($"Crumbwick: {error}");
+            stderr.WriteLine($"Crumbwick: {error}");
             return 2;
         }
 
@@ -61,7 +61,7 @@ internal static class ReplayCommand
             player = ReplayPlayer.Open(replay, watchPresentation: false, out var world, out error);
             if (player == null)
             {
-                Console.Error.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");
+                stderr.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");
                 return 2;
             }
 
@@ -73,14 +73,14 @@ internal static class ReplayCommand
             player = ReplayPlayer.Open(replay, watchPresentation: true, out var world, out error);
             if (player == null)
             {
-                Console.Error.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");
+                stderr.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");
                 return 2;
             }
 
             var hostOptions = new DesktopHostOptions { Width = replay.ScreenWidth, Height = replay.ScreenHeight, LibraryWarnings = false };
             if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
             {
-                Console.Error.WriteLine($"Crumbwick: {windowError}");
+                stderr.WriteLine($"Crumbwick: {windowError}");
                 world.Quit();
                 return 1;
             }
@@ -100,14 +100,14 @@ internal static class ReplayCommand
 
         if (player.ResultLine == null)
         {
-            Console.Error.WriteLine($"Crumbwick: the replay ended before its level did (recorded: {replay.ResultLine}).");
+            stderr.WriteLine($"Crumbwick: the replay ended before its level did (recorded: {replay.ResultLine}).");
             return 1;
         }
 
-        Console.WriteLine(player.ResultLine);
+        stdout.WriteLine(player.ResultLine);
         if (player.ResultLine != replay.ResultLine)
         {
-            Console.Error.WriteLine($"Crumbwick: the replay gave another result than the recording ({replay.ResultLine}).");
+            stderr.WriteLine($"Crumbwick: the replay gave another result than the recording ({replay.ResultLine}).");
             return 1;
         }
 

@@ -12,8 +12,6 @@ public static class GameContent
     #pragma warning disable IDE1006 // kept: the program, the tests and the benchmarks name the main scene by it
     public const string MainSceneName = "Main";
     #pragma warning restore IDE1006
-    public const int DOUGH_LAYER = 8;
-    public const int JUDGE_TRIGGERS_LAYER = 9;
 
     /// <summary>
     /// Registers the content and returns the shipped level set. The main scene is built with
@@ -25,8 +23,7 @@ public static class GameContent
     /// </remarks>
     public static LevelSet Install(World world, MainSceneOptions? options = null, LevelSources? sources = null)
     {
-        PhysicsLayers.Register(DOUGH_LAYER, "Dough");
-        PhysicsLayers.Register(JUDGE_TRIGGERS_LAYER, "JudgeTriggers");
+        GameLayers.Register();
         GameFont.Install(world);
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);

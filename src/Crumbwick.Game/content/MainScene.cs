@@ -1,5 +1,6 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content.Piping;
 using QZAudio;
 using QZCore;
 using QZGameplay;
@@ -82,7 +83,7 @@ public static class MainScene
         manager.m_canvas = canvas;
         manager.m_nozzle = moveNozzle;
         manager.m_cakeRoot = cakeRoot.Transform;
-        manager.m_doughGravity = 1.5f;
+        manager.m_doughGravity = DoughAssets.DOUGH_GRAVITY;
 
         var order = new List<SceneObject> { systems, cakeRoot, managerObject, nozzle };
         if (options.Debug)

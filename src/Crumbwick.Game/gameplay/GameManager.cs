@@ -138,20 +138,13 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         m_nozzle?.SetRadius(level.DoughRadius() * 4f);
         dough.SetBakeIncrease(level.BakeIncrease());
         dough.SetCollidersOffset(level.CollidersOffset());
-        var sprinkles = level.GetSprinkles();
-        StageType type;
-        if (sprinkles.Length > 0)
+        var type = StageKinds.Of(level);
+        m_nozzle?.SetMode(StageKinds.NozzleMode(type));
+        if (type == StageType.SPRINKLES)
         {
-            m_nozzle?.SetMode(MoveNozzle.NozzleMode.SPRINKLES);
             var sprinkleController = SprinkleController.Instance!;
             sprinkleController.SetSprinkleRates(level.SprinkleRate(), level.SprinkleBoostRate());
-            sprinkleController.SetSprinkleTemplates(sprinkles);
-            type = StageType.SPRINKLES;
-        }
-        else
-        {
-            m_nozzle?.SetMode(MoveNozzle.NozzleMode.DOUGH);
-            type = level.BakeIncrease() == 1f ? StageType.ICING : StageType.DOUGH;
+            sprinkleController.SetSprinkleTemplates(level.GetSprinkles());
         }
 
         m_stageType = type;
@@ -173,13 +166,13 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         }
 
         DoughController.Instance!.ForceAllDynamicSectionsToStatic();
-        if (m_currentLevel!.BakeIncrease() > 1f)
+        if (StageKinds.Bakes(m_currentLevel!))
         {
             DoughController.Instance!.Bake();
             return;
         }
 
-        if (m_currentLevel.IsFinalStage())
+        if (m_currentLevel!.IsFinalStage())
         {
             m_endSequenceRoutine = StartRoutine(EndOfLevelSequence());
             return;
@@ -225,9 +218,8 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>The point on the table straight below the nozzle, or the origin when nothing is below it.</summary>
     public Vector3 ReticulePos()
     {
-        var mask = ~(1 << LayerMask.NameToLayer("Ignore Raycast") | 1 << LayerMask.NameToLayer("JudgeTriggers"));
         var origin = DoughController.Instance!.NozzlePos();
-        return Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, mask) ? hit.Point : Vector3.Zero;
+        return Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, GameLayers.SurfaceMask()) ? hit.Point : Vector3.Zero;
     }
 
     public Vector3 GetMovementParams() => m_currentLevel!.NozzleControlParams();

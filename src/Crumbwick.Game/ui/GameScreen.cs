@@ -56,15 +56,7 @@ namespace QZUserInterface
         };
 
         /// <summary>The out-of-dough message for a stage.</summary>
-        public static string OutOfDoughMessage(Level level)
-        {
-            if (level.GetSprinkles().Length > 0)
-            {
-                return OUT_OF_SPRINKLES;
-            }
-
-            return level.BakeIncrease() != 1f ? OUT_OF_DOUGH : OUT_OF_ICING;
-        }
+        public static string OutOfDoughMessage(Level level) => StageKinds.OutOfMessage(StageKinds.Of(level));
 
         protected override void Awake()
         {
@@ -136,7 +128,7 @@ namespace QZUserInterface
             {
                 m_finishButtonText?.SetActive(true);
             }
-            else if (manager.CurrentStageType() != GameManager.StageType.DOUGH)
+            else if (!StageKinds.SaysBake(manager.CurrentStageType()))
             {
                 m_nextButtonText?.SetActive(true);
             }

@@ -2,6 +2,7 @@ using Crumbwick.Engine.Rendering;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
+using Crumbwick.Game.Content.Piping;
 using Crumbwick.Game.Content.Sprinkles;
 using Crumbwick.Game.Tests.Support;
 

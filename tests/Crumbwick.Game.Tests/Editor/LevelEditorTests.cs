@@ -191,7 +191,7 @@ public sealed class LevelEditorTests : GameTest, IDisposable
         editor.ToggleStagePath("outline1");
         editor.SetMaterial("PinkIcing");
         editor.SetRadius(0.12f);
-        editor.AddStage(StageKind.Sprinkles);
+        editor.AddStage(GameManager.StageType.SPRINKLES);
         editor.SetSprinkles("Cherries");
         editor.SelectedStage = 0;
         editor.SetMaterial("Chocolate");

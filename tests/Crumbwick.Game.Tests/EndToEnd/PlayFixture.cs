@@ -2,6 +2,7 @@ using Crumbwick.Engine.Animation;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Piping;
 using Crumbwick.Game.Content.Sprinkles;
 using Crumbwick.Game.Tests.Support;
 using QZUserInterface;

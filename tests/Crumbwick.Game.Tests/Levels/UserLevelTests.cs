@@ -22,12 +22,12 @@ public sealed class UserLevelTests : GameTest, IDisposable
     internal static string ShippedFolder()
     {
         var dir = AppContext.BaseDirectory;
-        while (!Directory.Exists(Path.Combine(dir, "src", "Crumbwick.Game", "content", "levels")))
+        while (!Directory.Exists(Path.Combine(dir, "src", "Crumbwick.Game", "content", "LevelFiles")))
         {
             dir = Path.GetDirectoryName(dir)!;
         }
 
-        return Path.Combine(dir, "src", "Crumbwick.Game", "content", "levels");
+        return Path.Combine(dir, "src", "Crumbwick.Game", "content", "LevelFiles");
     }
 
     private void Write(string file, string text)

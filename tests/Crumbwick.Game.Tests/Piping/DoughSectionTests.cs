@@ -1,5 +1,6 @@
 using Crumbwick.Engine.Extrusion;
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content.Piping;
 
 namespace Crumbwick.Game.Tests.Piping;
 

@@ -3,14 +3,6 @@ using Crumbwick.Game.Content.Levels;
 
 namespace Crumbwick.Game.Content.Editor;
 
-/// <summary>What a stage of an edited level does: pipes dough that bakes, pipes icing, or scatters sprinkles.</summary>
-public enum StageKind
-{
-    Dough,
-    Icing,
-    Sprinkles,
-}
-
 /// <summary>
 /// A level as the editor holds it: the same content as a level file, but every part can be changed.
 /// It converts to and from <see cref="LevelDefinition"/> without loss, so loading a level file and
@@ -41,8 +33,8 @@ public sealed class EditorLevel
     public static EditorLevel CreateDefault()
     {
         var level = new EditorLevel();
-        level.Stages.Add(EditorStage.Create(StageKind.Dough));
-        level.Stages.Add(EditorStage.Create(StageKind.Icing));
+        level.Stages.Add(EditorStage.Create(GameManager.StageType.DOUGH));
+        level.Stages.Add(EditorStage.Create(GameManager.StageType.ICING));
         return level;
     }
 
@@ -212,15 +204,16 @@ public sealed class EditorStage
 
     public Color PictureColour { get; set; }
 
-    public StageKind Kind => SprinkleTemplates.Count > 0 ? StageKind.Sprinkles : BakeIncrease > 1f ? StageKind.Dough : StageKind.Icing;
+    /// <summary>The stage's kind, by the game's one rule (<see cref="StageKinds"/>).</summary>
+    public GameManager.StageType Kind => StageKinds.Classify(SprinkleTemplates.Count > 0, BakeIncrease);
 
     /// <summary>A stage of the kind with the values the shipped levels use for it.</summary>
-    public static EditorStage Create(StageKind kind)
+    public static EditorStage Create(GameManager.StageType kind)
     {
         var stage = new EditorStage();
         switch (kind)
         {
-            case StageKind.Dough:
+            case GameManager.StageType.DOUGH:
                 stage.Material = "Sugar";
                 stage.Radius = 0.16f;
                 stage.BakeIncrease = 1.3f;
@@ -228,7 +221,7 @@ public sealed class EditorStage
                 stage.IcingBagColour = Color.FromHex("#F3D9A4");
                 stage.GaugeColour = Color.FromHex("#FFD36E");
                 break;
-            case StageKind.Icing:
+            case GameManager.StageType.ICING:
                 stage.Material = "WhiteIcing";
                 stage.Radius = 0.1f;
                 break;
@@ -255,8 +248,8 @@ public sealed class EditorStage
 
     private void ApplyMaterialColours()
     {
-        PictureColour = Kind == StageKind.Dough ? DoughMaterials.BakedColour(Material) : DoughMaterials.RawColour(Material);
-        if (Kind != StageKind.Dough)
+        PictureColour = Kind == GameManager.StageType.DOUGH ? DoughMaterials.BakedColour(Material) : DoughMaterials.RawColour(Material);
+        if (Kind != GameManager.StageType.DOUGH)
         {
             IcingBagColour = PictureColour;
             GaugeColour = PictureColour;

@@ -555,19 +555,20 @@ public sealed class EditorView : Behaviour
         {
             var index = i;
             var s = level.Stages[i];
-            var tab = Button(panel, "Stage" + i, $"{i + 1} {s.Kind}", () => { m_editor.SelectedStage = index; RefreshPanel(force: true); }, i == m_editor.SelectedStage ? Palette.Butter : Color.White, 26);
+            var tab = Button(panel, "Stage" + i, $"{i + 1} {StageKinds.Name(s.Kind)}", () => { m_editor.SelectedStage = index; RefreshPanel(force: true); }, i == m_editor.SelectedStage ? Palette.Butter : Color.White, 26);
             Place(tab, new Vector2(0f, 1f), new Vector2(190f, 76f), new Vector2(x, -18f), new Vector2(0f, 1f));
             x += 200f;
         }
 
-        foreach (var (kind, name) in new[] { (StageKind.Dough, "+Dough"), (StageKind.Icing, "+Icing"), (StageKind.Sprinkles, "+Sprinkles") })
+        foreach (var kind in Enum.GetValues<GameManager.StageType>())
         {
+            var name = "+" + StageKinds.Name(kind);
             if (level.Stages.Count >= 4)
             {
                 break;
             }
 
-            var add = Button(panel, "Add" + kind, name, () => m_editor.AddStage(kind), Palette.Mint, 22);
+            var add = Button(panel, "Add" + StageKinds.Name(kind), name, () => m_editor.AddStage(kind), Palette.Mint, 22);
             Place(add, new Vector2(0f, 1f), new Vector2(140f, 76f), new Vector2(x, -18f), new Vector2(0f, 1f));
             x += 150f;
         }
@@ -586,7 +587,7 @@ public sealed class EditorView : Behaviour
         var stage = level.Stages[m_editor.SelectedStage];
 
         // Materials: the real materials' colours (doughs raw and baked; icings as piped).
-        var materials = DoughMaterials.Names.Where(n => (stage.Kind == StageKind.Dough) == (DoughMaterials.BakedColour(n) != DoughMaterials.RawColour(n))).ToArray();
+        var materials = DoughMaterials.Names.Where(n => (stage.Kind == GameManager.StageType.DOUGH) == (DoughMaterials.BakedColour(n) != DoughMaterials.RawColour(n))).ToArray();
         var width = 1020f / Math.Max(7, materials.Length);
         for (var i = 0; i < materials.Length; i++)
         {
@@ -619,7 +620,7 @@ public sealed class EditorView : Behaviour
         // Colour in the goal picture.
         var colourLabel = Label(panel, "ColourLabel", "Picture", 30, Palette.Cocoa, TextAnchor.MiddleLeft);
         Place(colourLabel, new Vector2(0f, 1f), new Vector2(130f, 70f), new Vector2(24f, -342f), new Vector2(0f, 1f));
-        var colours = s_pictureColours.Prepend(stage.Kind == StageKind.Dough ? DoughMaterials.BakedColour(stage.Material) : DoughMaterials.RawColour(stage.Material)).Distinct().Take(9).ToArray();
+        var colours = s_pictureColours.Prepend(stage.Kind == GameManager.StageType.DOUGH ? DoughMaterials.BakedColour(stage.Material) : DoughMaterials.RawColour(stage.Material)).Distinct().Take(9).ToArray();
         for (var i = 0; i < colours.Length; i++)
         {
             var c = colours[i];
@@ -644,7 +645,7 @@ public sealed class EditorView : Behaviour
             Place(b, new Vector2(0f, 1f), new Vector2(140f, 66f), new Vector2(150f + (i * 148f), -422f), new Vector2(0f, 1f));
         }
 
-        if (stage.Kind == StageKind.Sprinkles)
+        if (stage.Kind == GameManager.StageType.SPRINKLES)
         {
             var sprinklesLabel = Label(panel, "SprinklesLabel", "Scatter", 30, Palette.Cocoa, TextAnchor.MiddleLeft);
             Place(sprinklesLabel, new Vector2(0f, 1f), new Vector2(130f, 60f), new Vector2(24f, -496f), new Vector2(0f, 1f));
@@ -661,7 +662,7 @@ public sealed class EditorView : Behaviour
         // The status line, and a stage's own problem right under its panel.
         var text = m_editor.Problem is { Stage: not null } p ? "Not saved: " + p.Message : m_status;
         var status = Label(panel, "Status", text, 28, m_editor.Problem != null || text.Contains("only", StringComparison.Ordinal) || text.Contains("failed", StringComparison.Ordinal) ? Palette.Strawberry : Palette.Cocoa, TextAnchor.UpperLeft);
-        Place(status, new Vector2(0f, 1f), new Vector2(1010f, 74f), new Vector2(24f, stage.Kind == StageKind.Sprinkles ? -562f : -506f), new Vector2(0f, 1f));
+        Place(status, new Vector2(0f, 1f), new Vector2(1010f, 74f), new Vector2(24f, stage.Kind == GameManager.StageType.SPRINKLES ? -562f : -506f), new Vector2(0f, 1f));
     }
 
     private void BuildActions()

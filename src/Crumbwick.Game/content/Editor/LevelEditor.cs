@@ -316,7 +316,7 @@ public sealed partial class LevelEditor
         Changed();
     }
 
-    public void AddStage(StageKind kind)
+    public void AddStage(GameManager.StageType kind)
     {
         Remember();
         var stage = EditorStage.Create(kind);
@@ -365,7 +365,7 @@ public sealed partial class LevelEditor
     public void SetSprinkles(string family)
     {
         var f = SprinkleFamilies.FirstOrDefault(x => x.Family == family);
-        if (f.Family == null || SelectedStage >= Level.Stages.Count || Level.Stages[SelectedStage].Kind != StageKind.Sprinkles)
+        if (f.Family == null || SelectedStage >= Level.Stages.Count || Level.Stages[SelectedStage].Kind != GameManager.StageType.SPRINKLES)
         {
             return;
         }

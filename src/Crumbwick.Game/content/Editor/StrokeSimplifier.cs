@@ -221,11 +221,7 @@ public static class StrokeSimplifier
         for (var k = i; k <= j; k++)
         {
             var t = length > 0f ? u[k - i] / length : 0f;
-            var s = 1f - t;
-            var b0 = s * s * s;
-            var b1 = 3f * s * s * t;
-            var b2 = 3f * s * t * t;
-            var b3 = t * t * t;
+            var (b0, b1, b2, b3) = QZGameplay.Bezier.CubicWeights(t);
             var a1 = t1 * b1;
             var a2 = t2 * b2;
             c00 += Vector2.Dot(a1, a1);

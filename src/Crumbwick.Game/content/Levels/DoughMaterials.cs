@@ -1,4 +1,5 @@
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content.Piping;
 
 namespace Crumbwick.Game.Content.Levels;
 

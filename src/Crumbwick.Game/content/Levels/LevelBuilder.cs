@@ -11,7 +11,6 @@ namespace Crumbwick.Game.Content.Levels;
 /// </summary>
 public static class LevelBuilder
 {
-    public const string JUDGE_LAYER_NAME = "JudgeTriggers";
 
     /// <summary>Dash pattern of the template line, in world units.</summary>
     public const float DASH_LENGTH = 0.42f;
@@ -114,11 +113,11 @@ public static class LevelBuilder
 
     private static int JudgeLayer()
     {
-        var layer = LayerMask.NameToLayer(JUDGE_LAYER_NAME);
+        var layer = LayerMask.NameToLayer(GameLayers.JUDGE_TRIGGERS);
         if (layer < 0)
         {
-            PhysicsLayers.Register(GameContent.JUDGE_TRIGGERS_LAYER, JUDGE_LAYER_NAME);
-            layer = GameContent.JUDGE_TRIGGERS_LAYER;
+            PhysicsLayers.Register(GameLayers.JUDGE_TRIGGERS_LAYER, GameLayers.JUDGE_TRIGGERS);
+            layer = GameLayers.JUDGE_TRIGGERS_LAYER;
         }
 
         return layer;

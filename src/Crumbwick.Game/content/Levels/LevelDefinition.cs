@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json.Serialization;
 using Crumbwick.Engine.Rendering;
 
 namespace Crumbwick.Game.Content.Levels;
@@ -7,29 +9,52 @@ namespace Crumbwick.Game.Content.Levels;
 /// two-star allowance, the judging layout and the colours of the reference picture. Positions are in
 /// world units on the tray top: x to the right, z away from the player.
 /// </summary>
-public sealed class LevelDefinition
+/// <remarks>
+/// These records are the level file's own shape (docs/levels.md, docs/level.schema.json): the file is
+/// read into them through <see cref="LevelJsonContext"/> once <see cref="LevelParser"/> has checked it,
+/// and the game, the editor, user levels and a single level file all use them as they are.
+/// </remarks>
+public sealed record LevelDefinition
 {
+    public LevelDefinition()
+    {
+    }
+
+    /// <summary>The members of a file; those it may leave out take their defaults.</summary>
+    [JsonConstructor]
+    [SetsRequiredMembers]
+    public LevelDefinition(string name, IReadOnlyList<PathDefinition> paths, IReadOnlyList<StageDefinition> stages, PictureColours picture, string? title = null, int numBadsAllowedFor2Stars = -1, JudgingLayout? judging = null)
+    {
+        (Name, Paths, Stages, Picture) = (name, paths, stages, picture);
+        Title = title ?? string.Empty;
+        NumBadsAllowedFor2Stars = numBadsAllowedFor2Stars;
+        Judging = judging ?? new JudgingLayout();
+    }
+
     /// <summary>The file it came from, for messages ("levels/03_heart.json").</summary>
-    public required string Source { get; init; }
+    [JsonIgnore]
+    public string Source { get; init; } = string.Empty;
 
     /// <summary>Name of the scenario scene built from it; unique within the level set.</summary>
     public required string Name { get; init; }
 
     /// <summary>SHA-256 of the file's text (UTF-8), in lower-case hex: a replay notices a changed level by it.</summary>
+    [JsonIgnore]
     public string ContentHash { get; init; } = string.Empty;
 
-    /// <summary>The name shown to people ("Sweetheart Cookie").</summary>
-    public required string Title { get; init; }
+    /// <summary>The name shown to people ("Sweetheart Cookie"); a file without one shows its name.</summary>
+    public string Title { get; init; } = string.Empty;
 
     /// <summary>Most bad contacts that still earn two stars; −1 leaves it to the game manager.</summary>
     public int NumBadsAllowedFor2Stars { get; init; } = -1;
 
-    /// <summary>The outlines by name, in file order.</summary>
+    /// <summary>The outlines by name, in file order (in the file: one object whose members are the outlines).</summary>
+    [JsonConverter(typeof(LevelJsonConverters.NamedPathsConverter))]
     public required IReadOnlyList<PathDefinition> Paths { get; init; }
 
     public required IReadOnlyList<StageDefinition> Stages { get; init; }
 
-    public required JudgingLayout Judging { get; init; }
+    public JudgingLayout Judging { get; init; } = new();
 
     public required PictureColours Picture { get; init; }
 
@@ -42,6 +67,7 @@ public sealed class LevelDefinition
     /// The stages whose dough is judged: judging counts until the first bake starts, so these are the
     /// stages up to and including the first baking one (all of them when none bakes).
     /// </summary>
+    [JsonIgnore]
     public IEnumerable<StageDefinition> JudgedStages
     {
         get
@@ -58,6 +84,7 @@ public sealed class LevelDefinition
     }
 
     /// <summary>The outlines the judging volumes follow: every path of the judged stages, each once, in file order.</summary>
+    [JsonIgnore]
     public IReadOnlyList<PathDefinition> JudgedPaths
     {
         get
@@ -69,8 +96,23 @@ public sealed class LevelDefinition
 }
 
 /// <summary>One stage of a level: what is piped or scattered, along which outlines, and with which tuning.</summary>
-public sealed class StageDefinition
+public sealed record StageDefinition
 {
+    public StageDefinition()
+    {
+    }
+
+    /// <summary>The members of a stage in a file; those it may leave out take their defaults.</summary>
+    [JsonConstructor]
+    [SetsRequiredMembers]
+    public StageDefinition(IReadOnlyList<string> paths, string doughMaterial, float doughRadius, float bakeIncrease, NozzleControlParams nozzleControlParams, float drawingTimeLimit, Color icingBagColour, Color gaugeColour, IReadOnlyList<string>? sprinkleTemplates = null, float sprinkleRate = 0f, float sprinkleBoostRate = 0f, float collidersOffset = 0f)
+    {
+        (Paths, DoughMaterial, DoughRadius, BakeIncrease, NozzleControlParams) = (paths, doughMaterial, doughRadius, bakeIncrease, nozzleControlParams);
+        (DrawingTimeLimit, IcingBagColour, GaugeColour) = (drawingTimeLimit, icingBagColour, gaugeColour);
+        SprinkleTemplates = sprinkleTemplates ?? Array.Empty<string>();
+        (SprinkleRate, SprinkleBoostRate, CollidersOffset) = (sprinkleRate, sprinkleBoostRate, collidersOffset);
+    }
+
     /// <summary>Names of the outlines piped (or, in a sprinkles stage, scattered over) in this stage, in order.</summary>
     public required IReadOnlyList<string> Paths { get; init; }
 
@@ -88,11 +130,21 @@ public sealed class StageDefinition
 
     public float SprinkleBoostRate { get; init; }
 
+    /// <summary>The nozzle's limits as the file groups them; the same values as <see cref="MaxSpeed"/>, <see cref="MaxAcceleration"/> and <see cref="Sensitivity"/>.</summary>
+    public NozzleControlParams NozzleControlParams
+    {
+        get => new() { MaxSpeed = MaxSpeed, MaxAcceleration = MaxAcceleration, Sensitivity = Sensitivity };
+        init => (MaxSpeed, MaxAcceleration, Sensitivity) = (value.MaxSpeed, value.MaxAcceleration, value.Sensitivity);
+    }
+
     /// <summary>Maximum nozzle speed (units/s), maximum acceleration (units/s²) and sensitivity.</summary>
+    [JsonIgnore]
     public float MaxSpeed { get; init; }
 
+    [JsonIgnore]
     public float MaxAcceleration { get; init; }
 
+    [JsonIgnore]
     public float Sensitivity { get; init; }
 
     public float DrawingTimeLimit { get; init; }
@@ -103,16 +155,24 @@ public sealed class StageDefinition
 
     public float CollidersOffset { get; init; }
 
-    public bool IsSprinkles => SprinkleTemplates.Count > 0;
+    /// <summary>The stage's kind, by the game's one rule (<see cref="StageKinds"/>).</summary>
+    [JsonIgnore]
+    public GameManager.StageType Kind => StageKinds.Classify(SprinkleTemplates.Count > 0, BakeIncrease);
 
-    /// <summary>Baked when continue is pressed (the game's rule: a bake increase above 1).</summary>
-    public bool Bakes => BakeIncrease > 1f;
+    [JsonIgnore]
+    public bool IsSprinkles => Kind == GameManager.StageType.SPRINKLES;
+
+    /// <summary>Baked when continue is pressed (<see cref="StageKinds.Bakes(float)"/>).</summary>
+    [JsonIgnore]
+    public bool Bakes => StageKinds.Bakes(BakeIncrease);
 }
 
 /// <summary>A named outline: a start point and segments (straight runs, arcs, Bezier pieces), open or closed.</summary>
-public sealed class PathDefinition
+public sealed record PathDefinition
 {
-    public required string Name { get; init; }
+    /// <summary>The outline's name: in the file, the member of "paths" that holds it.</summary>
+    [JsonIgnore]
+    public string Name { get; init; } = string.Empty;
 
     public bool Closed { get; init; }
 
@@ -121,7 +181,8 @@ public sealed class PathDefinition
     public required IReadOnlyList<PathSegment> Segments { get; init; }
 }
 
-/// <summary>One piece of an outline, starting where the previous one ended.</summary>
+/// <summary>One piece of an outline, starting where the previous one ended (in the file: an object with one member, "line", "arc" or "bezier").</summary>
+[JsonConverter(typeof(LevelJsonConverters.SegmentConverter))]
 public abstract record PathSegment;
 
 /// <summary>A straight run to <paramref name="End"/>.</summary>
@@ -134,8 +195,17 @@ public sealed record ArcSegment(Vector2 Centre, float Degrees) : PathSegment;
 public sealed record BezierSegment(IReadOnlyList<Vector2> Controls, Vector2 End) : PathSegment;
 
 /// <summary>Where the hidden volumes go. Distances in world units; the bad offset is measured from the outline's centre line.</summary>
-public sealed class JudgingLayout
+public sealed record JudgingLayout
 {
+    public JudgingLayout()
+    {
+    }
+
+    /// <summary>The members of a file's judging settings; those it leaves out take their defaults.</summary>
+    [JsonConstructor]
+    public JudgingLayout(float goodSpacing = 1.2f, float goodRadius = 0.3f, float badSpacing = 1.6f, float badRadius = 0.3f, float badClearance = 0.9f) =>
+        (GoodSpacing, GoodRadius, BadSpacing, BadRadius, BadClearance) = (goodSpacing, goodRadius, badSpacing, badRadius, badClearance);
+
     public float GoodSpacing { get; init; } = 1.2f;
 
     public float GoodRadius { get; init; } = 0.3f;
@@ -149,11 +219,21 @@ public sealed class JudgingLayout
 }
 
 /// <summary>Colours of the reference picture: its background, the tray, and one colour per stage.</summary>
-public sealed class PictureColours
+public sealed record PictureColours
 {
     public Color Background { get; init; }
 
     public Color Plate { get; init; }
 
     public required IReadOnlyList<Color> Stages { get; init; }
+}
+
+/// <summary>The nozzle's limits of a stage: units/s, units/s², world units per screen width of drag.</summary>
+public readonly record struct NozzleControlParams
+{
+    public float MaxSpeed { get; init; }
+
+    public float MaxAcceleration { get; init; }
+
+    public float Sensitivity { get; init; }
 }

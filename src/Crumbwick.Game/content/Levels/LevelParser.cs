@@ -7,9 +7,11 @@ using Crumbwick.Game.Content.Sprinkles;
 namespace Crumbwick.Game.Content.Levels;
 
 /// <summary>
-/// Reads and checks one level file. A level that fails any check is refused with one line naming the
-/// file, the field and the problem ("levels/03_heart.json: stages[1].doughRadius: missing"), so a broken
-/// file is left out of the level list instead of starting a level that cannot be played.
+/// Checks one level file and reads it into the level records. A level that fails any check is refused
+/// with one line naming the file, the field and the problem ("levels/03_heart.json: stages[1].doughRadius:
+/// missing"), so a broken file is left out of the level list instead of starting a level that cannot be
+/// played. The checks walk the file once, in file order, and stop at the first problem; a file that
+/// passes them is read into <see cref="LevelDefinition"/> by <see cref="LevelJsonContext"/>.
 /// </summary>
 public static partial class LevelParser
 {
@@ -44,7 +46,14 @@ public static partial class LevelParser
             using var document = JsonDocument.Parse(json, s_options);
             var root = new Node(document.RootElement, string.Empty);
             root.CheckTexts();
-            return ReadLevel(source, json, root);
+            CheckLevel(root);
+            var level = LevelJsonContext.Read(json);
+            return level with
+            {
+                Source = source,
+                ContentHash = LevelDefinition.HashOf(json),
+                Title = level.Title.Length > 0 ? level.Title : level.Name,
+            };
         }
         catch (JsonException e)
         {
@@ -83,7 +92,7 @@ public static partial class LevelParser
         return null;
     }
 
-    private static LevelDefinition ReadLevel(string source, string json, Node root)
+    private static void CheckLevel(Node root)
     {
         root.Only("name", "title", "numBadsAllowedFor2Stars", "paths", "judging", "picture", "stages");
         var name = root.Required("name").String();
@@ -92,15 +101,15 @@ public static partial class LevelParser
             throw new FieldException(root.Child("name").Path, $"\"{name}\" is not a scenario name (letters, digits and _ only)");
         }
 
-        var title = root.Optional("title")?.String() ?? name;
-        var allowance = root.Optional("numBadsAllowedFor2Stars")?.Int(min: -1) ?? -1;
+        root.Optional("title")?.String();
+        root.Optional("numBadsAllowedFor2Stars")?.Int(min: -1);
 
         var pathsNode = root.Required("paths");
         var paths = new List<PathDefinition>();
         var points = 0.0;
         foreach (var (key, node) in pathsNode.Properties())
         {
-            paths.Add(ReadPath(key, node, ref points));
+            paths.Add(CheckPath(key, node, ref points));
         }
 
         if (paths.Count == 0)
@@ -109,32 +118,23 @@ public static partial class LevelParser
         }
 
         var stagesNode = root.Required("stages");
-        var stages = stagesNode.Items().Select(n => ReadStage(n, paths)).ToArray();
-        if (stages.Length == 0)
+        var bakes = stagesNode.Items().Select(n => CheckStage(n, paths)).ToArray();
+        if (bakes.Length == 0)
         {
             throw new FieldException(stagesNode.Path, "needs at least one stage");
         }
 
-        if (stages[^1].Bakes)
+        if (bakes[^1])
         {
-            throw new FieldException(stagesNode.Path + $"[{stages.Length - 1}].bakeIncrease", "the last stage must not bake (1 or less), or the level could never end");
+            throw new FieldException(stagesNode.Path + $"[{bakes.Length - 1}].bakeIncrease", "the last stage must not bake (1 or less), or the level could never end");
         }
 
-        var judging = root.Optional("judging") is { } j ? ReadJudging(j) : new JudgingLayout();
-        var picture = ReadPicture(root.Required("picture"), stages.Length);
-
-        return new LevelDefinition
+        if (root.Optional("judging") is { } j)
         {
-            Source = source,
-            ContentHash = LevelDefinition.HashOf(json),
-            Name = name,
-            Title = title,
-            NumBadsAllowedFor2Stars = allowance,
-            Paths = paths,
-            Stages = stages,
-            Judging = judging,
-            Picture = picture,
-        };
+            CheckJudging(j);
+        }
+
+        CheckPicture(root.Required("picture"), bakes.Length);
     }
 
     /// <summary>
@@ -143,7 +143,7 @@ public static partial class LevelParser
     /// settle it), and the points of the whole file must stay within <see cref="MAX_POINTS_PER_FILE"/>.
     /// Only then is it flattened, and the flattened points are checked once more.
     /// </summary>
-    private static PathDefinition ReadPath(string name, Node node, ref double points)
+    private static PathDefinition CheckPath(string name, Node node, ref double points)
     {
         node.Only("closed", "start", "segments");
         var closed = node.Optional("closed")?.Bool() ?? false;
@@ -239,7 +239,8 @@ public static partial class LevelParser
         }
     }
 
-    private static StageDefinition ReadStage(Node node, IReadOnlyList<PathDefinition> paths)
+    /// <summary>Checks one stage; returns whether continue bakes it.</summary>
+    private static bool CheckStage(Node node, IReadOnlyList<PathDefinition> paths)
     {
         node.Only("paths", "doughMaterial", "doughRadius", "bakeIncrease", "sprinkleTemplates", "sprinkleRate", "sprinkleBoostRate",
             "nozzleControlParams", "drawingTimeLimit", "icingBagColour", "gaugeColour", "collidersOffset");
@@ -276,7 +277,7 @@ public static partial class LevelParser
         }
 
         var sprinkleRate = node.Optional("sprinkleRate")?.Number(min: 0f) ?? 0f;
-        var boostRate = node.Optional("sprinkleBoostRate")?.Number(min: 0f) ?? 0f;
+        node.Optional("sprinkleBoostRate")?.Number(min: 0f);
         if (sprinkles.Length > 0 && sprinkleRate <= 0f)
         {
             throw new FieldException(node.Child("sprinkleRate").Path, "a sprinkles stage needs a rate above 0");
@@ -285,23 +286,16 @@ public static partial class LevelParser
         var nozzle = node.Required("nozzleControlParams");
         nozzle.Only("maxSpeed", "maxAcceleration", "sensitivity");
 
-        return new StageDefinition
-        {
-            Paths = names.Select(n => n.Name).ToArray(),
-            DoughMaterial = material,
-            DoughRadius = node.Required("doughRadius").Number(minExclusive: 0f, max: 1f),
-            BakeIncrease = BakeIncrease(node.Required("bakeIncrease")),
-            SprinkleTemplates = sprinkles,
-            SprinkleRate = sprinkleRate,
-            SprinkleBoostRate = boostRate,
-            MaxSpeed = nozzle.Required("maxSpeed").Number(minExclusive: 0f),
-            MaxAcceleration = nozzle.Required("maxAcceleration").Number(minExclusive: 0f),
-            Sensitivity = nozzle.Required("sensitivity").Number(minExclusive: 0f),
-            DrawingTimeLimit = node.Required("drawingTimeLimit").Number(minExclusive: 0f),
-            IcingBagColour = node.Required("icingBagColour").Colour(),
-            GaugeColour = node.Required("gaugeColour").Colour(),
-            CollidersOffset = node.Optional("collidersOffset")?.Number(min: -1f, max: 1f) ?? 0f,
-        };
+        node.Required("doughRadius").Number(minExclusive: 0f, max: 1f);
+        var bakeIncrease = BakeIncrease(node.Required("bakeIncrease"));
+        nozzle.Required("maxSpeed").Number(minExclusive: 0f);
+        nozzle.Required("maxAcceleration").Number(minExclusive: 0f);
+        nozzle.Required("sensitivity").Number(minExclusive: 0f);
+        node.Required("drawingTimeLimit").Number(minExclusive: 0f);
+        node.Required("icingBagColour").Colour();
+        node.Required("gaugeColour").Colour();
+        node.Optional("collidersOffset")?.Number(min: -1f, max: 1f);
+        return StageKinds.Bakes(bakeIncrease);
     }
 
     /// <summary>
@@ -319,21 +313,17 @@ public static partial class LevelParser
         return value;
     }
 
-    private static JudgingLayout ReadJudging(Node node)
+    private static void CheckJudging(Node node)
     {
         node.Only("goodSpacing", "goodRadius", "badSpacing", "badRadius", "badClearance");
-        var d = new JudgingLayout();
-        return new JudgingLayout
-        {
-            GoodSpacing = node.Optional("goodSpacing")?.Number(minExclusive: 0.2f) ?? d.GoodSpacing,
-            GoodRadius = node.Optional("goodRadius")?.Number(minExclusive: 0f, max: 2f) ?? d.GoodRadius,
-            BadSpacing = node.Optional("badSpacing")?.Number(minExclusive: 0.2f) ?? d.BadSpacing,
-            BadRadius = node.Optional("badRadius")?.Number(minExclusive: 0f, max: 2f) ?? d.BadRadius,
-            BadClearance = node.Optional("badClearance")?.Number(min: 0f, max: 5f) ?? d.BadClearance,
-        };
+        node.Optional("goodSpacing")?.Number(minExclusive: 0.2f);
+        node.Optional("goodRadius")?.Number(minExclusive: 0f, max: 2f);
+        node.Optional("badSpacing")?.Number(minExclusive: 0.2f);
+        node.Optional("badRadius")?.Number(minExclusive: 0f, max: 2f);
+        node.Optional("badClearance")?.Number(min: 0f, max: 5f);
     }
 
-    private static PictureColours ReadPicture(Node node, int stageCount)
+    private static void CheckPicture(Node node, int stageCount)
     {
         node.Only("background", "plate", "stages");
         var stagesNode = node.Required("stages");
@@ -343,12 +333,8 @@ public static partial class LevelParser
             throw new FieldException(stagesNode.Path, $"needs one colour per stage ({stageCount}), not {colours.Length}");
         }
 
-        return new PictureColours
-        {
-            Background = node.Required("background").Colour(),
-            Plate = node.Required("plate").Colour(),
-            Stages = colours,
-        };
+        node.Required("background").Colour();
+        node.Required("plate").Colour();
     }
 
     private static string FirstSentence(string message)

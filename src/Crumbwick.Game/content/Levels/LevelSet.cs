@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Crumbwick.Game.Content.Levels;
 
 /// <summary>
-/// The game's levels: the level files shipped inside the game assembly (content/levels/*.json, in file
+/// The game's levels: the level files shipped inside the game assembly (content/LevelFiles/*.json, in file
 /// name order), each checked when loaded. A file that fails a check is reported in one error line and
 /// left out, so the game never starts on a broken level. Each good level becomes a scenario scene of
 /// its name; the main scene lists them in order and, once they are used up, repeats the later half.

@@ -271,15 +271,7 @@ public static class PathGeometry
         return float.IsFinite(steps) ? Math.Max(4.0, steps) : double.PositiveInfinity;
     }
 
-    public static Vector2 Quadratic(Vector2 p0, Vector2 p1, Vector2 p2, float t)
-    {
-        var u = 1f - t;
-        return (u * u * p0) + (2f * u * t * p1) + (t * t * p2);
-    }
+    public static Vector2 Quadratic(Vector2 p0, Vector2 p1, Vector2 p2, float t) => QZGameplay.Bezier.Quadratic(p0, p1, p2, t);
 
-    public static Vector2 Cubic(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
-    {
-        var u = 1f - t;
-        return (u * u * u * p0) + (3f * u * u * t * p1) + (3f * u * t * t * p2) + (t * t * t * p3);
-    }
+    public static Vector2 Cubic(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t) => QZGameplay.Bezier.Cubic(p0, p1, p2, p3, t);
 }

@@ -179,7 +179,7 @@ public sealed class Autopilot : Behaviour, IInputSource
                 }
 
                 yield return Settle();
-                var bakes = level.BakeIncrease() > 1f;
+                var bakes = StageKinds.Bakes(level);
                 var last = level.IsFinalStage();
                 m_endBaking = false;
                 m_endSequence = false;

@@ -14,7 +14,7 @@ public sealed class JudgeTrigger : Behaviour
 
     protected override void Start()
     {
-        m_doughLayer = LayerMask.NameToLayer("Dough");
+        m_doughLayer = LayerMask.NameToLayer(GameLayers.DOUGH);
         JudgingSystemManager.Instance!.RegisterCollider(m_isGood);
     }
 

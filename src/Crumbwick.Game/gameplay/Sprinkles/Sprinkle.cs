@@ -27,17 +27,7 @@ public sealed class Sprinkle : Behaviour
     /// </summary>
     public Vector3 GroundPos()
     {
-        var mask = ~0;
-        foreach (var name in new[] { "Ignore Raycast", "JudgeTriggers" })
-        {
-            var layer = LayerMask.NameToLayer(name);
-            if (layer >= 0)
-            {
-                mask &= ~(1 << layer);
-            }
-        }
-
-        return Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, mask) ? hit.Point : Vector3.Zero;
+        return Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, GameLayers.SurfaceMask()) ? hit.Point : Vector3.Zero;
     }
 
     protected override void Start()

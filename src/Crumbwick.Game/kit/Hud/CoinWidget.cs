@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Crumbwick.Engine.UI;
 
@@ -8,29 +7,13 @@ namespace QZGameplay
     /// Shows the bank's balance and counts toward every new balance in timed steps, each a quarter (by
     /// default) of the remaining distance and at least one coin. The number has no digit grouping.
     /// </summary>
-    public class CoinWidget : Behaviour
+    public class CoinWidget : CountingLabel
     {
         public Text? m_currentMoney;
         public string? m_currencySuffix;
         public string? m_currencyPrefix;
 
-        /// <summary>Divisor of each counting step; raised to at least 1 when the widget starts.</summary>
-        public int m_valueInterpSpeed = 4;
-
-        /// <summary>Seconds between counting steps.</summary>
-        public float m_valueDelay = 0.03f;
-
-        public long m_value;
-        public long m_followValue;
-
         private bool m_started;
-        private Routine? m_loop;
-
-        /// <summary>The value being counted toward.</summary>
-        public long TargetValue => m_value;
-
-        /// <summary>The value on the label now.</summary>
-        public long ShownValue => m_followValue;
 
         /// <summary>Shows the bank's balance at once (nothing changes while the application quits and there is no bank).</summary>
         public void SetMoneyText()
@@ -43,25 +26,6 @@ namespace QZGameplay
         }
 
         public void HandleMoneyEarned(long newAmmount) => SetValue(newAmmount, true);
-
-        /// <summary>
-        /// Sets the target. Without animation it is shown at once; an animated change restarts the count
-        /// from the previous target; the same target again leaves the count running.
-        /// </summary>
-        public void SetValue(long newValue, bool animate = true)
-        {
-            if (!animate)
-            {
-                m_followValue = newValue;
-            }
-            else if (newValue != m_value)
-            {
-                m_followValue = m_value;
-            }
-
-            m_value = newValue;
-            Redraw();
-        }
 
         /// <summary>
         /// The first time: listen to the bank, show its balance and start counting. The counting loop ends
@@ -90,29 +54,7 @@ namespace QZGameplay
             }
         }
 
-        private void StartLoop()
-        {
-            if (m_loop == null || m_loop.IsFinished)
-            {
-                m_loop = StartRoutine(CountLoop());
-            }
-        }
-
-        private IEnumerator CountLoop()
-        {
-            while (true)
-            {
-                if (m_followValue != m_value)
-                {
-                    m_followValue = CountingValue.Step(m_followValue, m_value, m_valueInterpSpeed);
-                    Redraw();
-                }
-
-                yield return new WaitForSeconds(m_valueDelay);
-            }
-        }
-
-        private void Redraw()
+        protected override void Redraw()
         {
             if (m_currentMoney != null)
             {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Crumbwick.Engine.UI;
 
@@ -10,27 +9,14 @@ namespace QZGameplay
     /// registered before the widget is created; until it is, the label stays blank (with one error line)
     /// and the registration's announcement then shows the amount.
     /// </summary>
-    public class ResourcesWidget : Behaviour
+    public class ResourcesWidget : CountingLabel
     {
         public Text? m_currentValue;
         public string m_resource = string.Empty;
         public string? m_resourceSuffix;
         public string? m_resourcePrefix;
 
-        /// <summary>Divisor of each counting step (0 gives unit steps).</summary>
-        public int m_valueInterpSpeed = 4;
-
-        public float m_valueDelay = 0.03f;
-
-        public long m_value;
-        public long m_followValue;
-
-        private Routine? m_loop;
         private bool m_blank;
-
-        public long TargetValue => m_value;
-
-        public long ShownValue => m_followValue;
 
         /// <summary>Shows the resource's amount at once, or a blank label while it is not registered.</summary>
         public void Init()
@@ -74,22 +60,6 @@ namespace QZGameplay
             SetValue(newAmmount, true);
         }
 
-        /// <summary>As <see cref="CoinWidget.SetValue"/>.</summary>
-        public void SetValue(long newValue, bool animate = true)
-        {
-            if (!animate)
-            {
-                m_followValue = newValue;
-            }
-            else if (newValue != m_value)
-            {
-                m_followValue = m_value;
-            }
-
-            m_value = newValue;
-            Redraw();
-        }
-
         protected override void Awake()
         {
             ResourcesManager.ResourceValueChanged += HandleResourceChanged;
@@ -102,29 +72,7 @@ namespace QZGameplay
 
         protected override void OnDestroy() => ResourcesManager.ResourceValueChanged -= HandleResourceChanged;
 
-        private void StartLoop()
-        {
-            if (m_loop == null || m_loop.IsFinished)
-            {
-                m_loop = StartRoutine(CountLoop());
-            }
-        }
-
-        private IEnumerator CountLoop()
-        {
-            while (true)
-            {
-                if (m_followValue != m_value)
-                {
-                    m_followValue = CountingValue.Step(m_followValue, m_value, m_valueInterpSpeed);
-                    Redraw();
-                }
-
-                yield return new WaitForSeconds(m_valueDelay);
-            }
-        }
-
-        private void Redraw()
+        protected override void Redraw()
         {
             if (m_currentValue != null && !m_blank)
             {

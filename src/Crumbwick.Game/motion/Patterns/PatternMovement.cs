@@ -226,16 +226,7 @@ namespace QZGameplay
         public void SplineRotation(float distanceAlongSpline)
         {
             var target = Target;
-            var up = m_rotationDirectionVector switch
-            {
-                DirectionVector.UP => target.Up,
-                DirectionVector.DOWN => -target.Up,
-                DirectionVector.FORWARD => target.Forward,
-                DirectionVector.BACKWARD => -target.Forward,
-                DirectionVector.LEFT => -target.Right,
-                DirectionVector.RIGHT => target.Right,
-                _ => Vector3.Zero,
-            };
+            var up = DirectionAxes.Of(target, m_rotationDirectionVector);
             target.LookAt(target.LocalPosition + GetSplineDirection(distanceAlongSpline), up);
         }
 

@@ -327,9 +327,7 @@ namespace QZGameplay
         /// <summary>Quadratic Bezier point, t clamped to 0…1.</summary>
         public static Vector3 GetPoint(Vector3 p0, Vector3 p1, Vector3 p2, float t)
         {
-            t = VectorMath.Clamp01(t);
-            var a = 1f - t;
-            return (a * a * p0) + (2f * a * t * p1) + (t * t * p2);
+            return Bezier.Quadratic(p0, p1, p2, VectorMath.Clamp01(t));
         }
 
         /// <summary>Quadratic Bezier derivative (t not clamped).</summary>
@@ -339,9 +337,7 @@ namespace QZGameplay
         /// <summary>Cubic Bezier point, t clamped to 0…1.</summary>
         public static Vector3 GetPoint(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
         {
-            t = VectorMath.Clamp01(t);
-            var a = 1f - t;
-            return (a * a * a * p0) + (3f * a * a * t * p1) + (3f * a * t * t * p2) + (t * t * t * p3);
+            return Bezier.Cubic(p0, p1, p2, p3, VectorMath.Clamp01(t));
         }
 
         /// <summary>Cubic Bezier derivative, t clamped to 0…1.</summary>

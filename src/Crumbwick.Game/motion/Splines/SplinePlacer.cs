@@ -52,16 +52,7 @@ namespace QZGameplay
                 var copy = m_objectToSpawn.Instantiate(m_spline.GetPoint(t), Quaternion.Identity, Transform);
                 if (m_faceDirection)
                 {
-                    var up = m_rotationDirection switch
-                    {
-                        DirectionVector.UP => Transform.Up,
-                        DirectionVector.DOWN => -Transform.Up,
-                        DirectionVector.FORWARD => Transform.Forward,
-                        DirectionVector.BACKWARD => -Transform.Forward,
-                        DirectionVector.LEFT => -Transform.Right,
-                        DirectionVector.RIGHT => Transform.Right,
-                        _ => Vector3.Zero,
-                    };
+                    var up = DirectionAxes.Of(Transform, m_rotationDirection);
                     copy.Transform.LookAt(copy.Transform.Position + m_spline.GetVelocity(t), up);
                 }
 

@@ -1,6 +1,8 @@
 using Crumbwick.Engine.Extrusion;
 using Crumbwick.Engine.Rendering;
 
+namespace Crumbwick.Game.Content.Piping;
+
 /// <summary>
 /// The dough's assets: materials (raw to baked colour through "_CrossFade", a faint speckle), the piping
 /// tip's cross-section, the fall curve, the templates of the dough sections and colliders, and the dough
@@ -181,7 +183,7 @@ public static class DoughAssets
     private static SceneObject BuildCollider()
     {
         var obj = new SceneObject("DoughCollider");
-        var layer = LayerMask.NameToLayer("Dough");
+        var layer = LayerMask.NameToLayer(GameLayers.DOUGH);
         if (layer < 0)
         {
             Log.Error("The physics layer \"Dough\" is not registered; dough colliders go on the default layer and judging will not see them.");

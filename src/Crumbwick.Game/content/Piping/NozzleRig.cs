@@ -1,5 +1,7 @@
 using Crumbwick.Engine.Rendering;
 
+namespace Crumbwick.Game.Content.Piping;
+
 /// <summary>
 /// Builds what a <see cref="MoveNozzle"/> moves and shows, under the nozzle's object:
 /// <code>

@@ -1,4 +1,4 @@
-namespace Crumbwick.Game.Content.Levels;
+using Crumbwick.Game.Content.Levels;
 
 /// <summary>
 /// Where a level's hidden volumes go: good volumes on the judged outlines at even spacing, bad volumes

@@ -1,5 +1,7 @@
 using Crumbwick.Engine.Rendering;
 
+namespace Crumbwick.Game.Content.Piping;
+
 /// <summary>
 /// Turned and rounded solids for the nozzle's tools, built into one <see cref="MeshBuilder"/> with vertex
 /// colours so that a whole prop is one mesh drawn with one white material. Every solid is given as a

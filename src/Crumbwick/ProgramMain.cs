@@ -1,0 +1,196 @@
+using Crumbwick.Desktop;
+using Crumbwick.Engine;
+using Crumbwick.Engine.Hosting;
+using Crumbwick.Engine.Platform;
+using Crumbwick.Engine.Scenes;
+using Crumbwick.Engine.Storage;
+using Crumbwick.Game.Autopilot;
+using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Editor;
+using Crumbwick.Game.Replays;
+
+namespace Crumbwick;
+
+/// <summary>
+/// The program: parses the options, then plays, replays or edits as they say. Exit codes: 0 a run that
+/// ended as asked, 1 a run that failed (no level, no window, a save that did not reach the disk, a
+/// screenshot not written), 2 a mistake in the options or a level file or scene that cannot be played,
+/// 3 another running game holds the data folder. Standard output carries only the results (the
+/// autopilot's or a replay's one line per level); <paramref name="stdout"/> and <paramref name="stderr"/>
+/// are where they go, so the whole program also runs inside a test.
+/// </summary>
+public static class ProgramMain
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            stderr.WriteLine($"Crumbwick: {error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        // Standard output carries only the program's results (the autopilot's or a replay's one line per level);
+        // the game's diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+
+        // A replay, one level file played and the level editor keep their saves in memory: they may run beside
+        // the game on the same folder (the album and the editor start them), so they take no lock and write no
+        // log file there. Every other run is the one game on its folder: a second one would overwrite the first
+        // one's progress (and rotate its log file).
+        var besideTheGame = options.ReplayPath != null || options.LevelFile != null
+            || string.Equals(options.Scene, EditorScene.SCENE_NAME, StringComparison.Ordinal);
+        using var folderLock = besideTheGame ? null : DataFolderLock.Acquire(dataFolder);
+        if (folderLock?.State == DataFolderLockState.HeldElsewhere)
+        {
+            stderr.WriteLine($"Crumbwick: {folderLock.Problem}. Close that one first, or give this one another --data-dir.");
+            return 3;
+        }
+
+        using var consoleLog = ConsoleLog.Start(besideTheGame ? null : dataFolder, options.Verbose, stderr);
+        if (folderLock?.State == DataFolderLockState.Unavailable)
+        {
+            Log.Error($"Crumbwick: {folderLock.Problem}; a second running game on this folder would not be noticed.");
+        }
+
+        if (options.ReplayPath != null)
+        {
+            return ReplayCommand.Run(options, stdout, stderr);
+        }
+
+        // Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
+        var savedPreferences = besideTheGame ? null : FilePreferenceStore.InFolder(dataFolder);
+        IPreferenceStore preferences = savedPreferences ?? new MemoryPreferenceStore();
+        var world = new World(new EngineOptions
+        {
+            Preferences = preferences,
+            RandomSeed = options.Seed,
+            CatchCallbackExceptions = true,
+        });
+        using var quitSignals = new QuitSignals(world.App);
+        using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
+        QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
+
+        // The editor (and the start screen's button for it) start the game again as a separate process.
+        GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
+        var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile });
+        if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
+        {
+            // The file's error line has been written above.
+            world.Quit();
+            return 2;
+        }
+
+        if (levels.ScenarioNames.Length == 0)
+        {
+            stderr.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
+            return 1;
+        }
+
+        var firstScene = options.Scene ?? GameContent.MainSceneName;
+        if (!world.Scenes.IsRegistered(firstScene))
+        {
+            stderr.WriteLine($"Crumbwick: there is no scene '{firstScene}'; scenes: {string.Join(", ", world.Scenes.RegisteredNames.Order())}");
+            return 2;
+        }
+
+        world.Scenes.Load(firstScene);
+
+        if (options.Headless)
+        {
+            var headless = new HeadlessHost(world);
+            StartAutopilot();
+            var frames = GameLoop.Run(world, headless, options.Frames);
+            if (!options.Autoplay)
+            {
+                Log.Info($"Ran {frames} frames without a window.");
+            }
+
+            return Finish(0);
+        }
+
+        var hostOptions = new DesktopHostOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrames = options.Frames ?? 60,
+            // The window library prints to standard output: its warnings only when asked for, never in autoplay.
+            LibraryWarnings = options.Verbose && !options.Autoplay,
+            LibraryErrors = !options.Autoplay,
+            FitToMonitor = options.ScreenshotPath == null,
+            Preferences = options.ScreenshotPath == null ? preferences : null,
+            FrameTimesPath = options.FrameTimesPath,
+            StaticSectionCount = StaticSectionCounter(world),
+            // The game's declared font is rasterised while the window opens.
+            Font = world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
+        };
+        if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
+        {
+            stderr.WriteLine($"Crumbwick: {windowError}");
+            world.Quit();
+            return 1;
+        }
+
+        using (host)
+        {
+            StartAutopilot();
+            GameLoop.Run(world, host!, options.ScreenshotPath == null ? options.Frames : null);
+            if (options.ScreenshotPath != null && host!.ScreenshotWritten == null)
+            {
+                stderr.WriteLine($"Crumbwick: the screenshot could not be written to {options.ScreenshotPath}");
+                return Finish(1);
+            }
+        }
+
+        return Finish(0);
+
+        // After the quit sequence: say how the run ended, and make a save that did not reach the disk an error.
+        int Finish(int exitCode)
+        {
+            if (quitSignals.Received is { } signal)
+            {
+                Log.Info($"Ended by {signal}.");
+            }
+
+            if (savedPreferences is not { SaveFailed: true })
+            {
+                return exitCode;
+            }
+
+            stderr.WriteLine($"Crumbwick: the changes of this run could not be saved to {savedPreferences.FilePath}; see the error lines above.");
+            return 1;
+        }
+
+        // The finished dough pieces on the table, for the frame statistics; the controller is looked up again only when it is gone.
+        static Func<int> StaticSectionCounter(World world)
+        {
+            DoughController? controller = null;
+            var lastLookup = -1000;
+            return () =>
+            {
+                if (!controller.IsAlive() && world.Time.FrameCount - lastLookup >= 60)
+                {
+                    lastLookup = world.Time.FrameCount;
+                    controller = world.FindObjectOfType<DoughController>();
+                }
+
+                return controller.IsAlive() ? controller!.StaticDoughSections.Count : 0;
+            };
+        }
+
+        // The autopilot takes over the pointer, so it starts after the host has set up its input.
+        void StartAutopilot()
+        {
+            if (options.Autoplay)
+            {
+                Autopilot.Start(world, new AutopilotOptions { LevelLimit = options.Levels, Output = stdout });
+            }
+        }
+    }
+}
