@@ -73,6 +73,9 @@ public sealed partial class DesktopHost : IHost, IDisposable
     /// <summary>Whether text uses the real TTF font (false: the built-in fallback).</summary>
     public bool HasTrueTypeFont => _font is { IsBuiltIn: false };
 
+    /// <summary>The declared font the text is drawn from now, or none (the host's own).</summary>
+    internal FontFace? DrawnFontFace => _font?.Face;
+
     internal int MeshUploads => _meshes.Uploads;
 
     internal int MeshUpdates => _meshes.Updates;

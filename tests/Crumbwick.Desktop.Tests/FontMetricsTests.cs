@@ -12,8 +12,10 @@ public sealed class FontMetricsTests
 {
     private static readonly string FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
 
-    [DisplayFact]
-    public void The_window_draws_the_declared_font_with_the_widths_the_headless_layout_uses()
+    [DisplayTheory]
+    [InlineData(true)] // rasterised while the window opens, as the program does
+    [InlineData(false)] // declared only in the world: loaded at the first frame
+    public void The_window_draws_the_declared_font_with_the_widths_the_headless_layout_uses(bool preload)
     {
         var face = FontFace.Parse(File.ReadAllBytes(FontPath), "DejaVuSans-Bold.ttf");
         var world = new World(new EngineOptions { Preferences = new MemoryPreferenceStore() });
@@ -23,7 +25,7 @@ public sealed class FontMetricsTests
         label.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 200f));
         var headless = label.GetLayout(new Vector2(300f, 200f));
 
-        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, PaceFrames = false }, out var host, out var error), error);
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, PaceFrames = false, Font = preload ? face : null }, out var host, out var error), error);
         var checkedLetters = 0;
         GameLoop.Run(world, host!, maxFrames: 3, afterFrame: (w, frame) =>
         {
@@ -53,6 +55,7 @@ public sealed class FontMetricsTests
         });
 
         Assert.True(host!.HasTrueTypeFont);
+        Assert.Same(face, host.DrawnFontFace);
         Assert.True(checkedLetters > 150, $"only {checkedLetters} letters compared");
         Assert.Equal(headless.Lines, label.GetLayout(new Vector2(300f, 200f)).Lines);
     }
