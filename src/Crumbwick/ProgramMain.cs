@@ -127,6 +127,8 @@ public static class ProgramMain
             Preferences = options.ScreenshotPath == null ? preferences : null,
             FrameTimesPath = options.FrameTimesPath,
             StaticSectionCount = StaticSectionCounter(world),
+            // The game's declared font is rasterised while the window opens.
+            Font = world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
         };
         if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
         {
