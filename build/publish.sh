@@ -5,8 +5,8 @@
 #   build/publish.sh                      all three: linux-x64, win-x64, osx-arm64
 #   build/publish.sh linux-x64            only the ones named
 #
-# Each folder gets the program, the DejaVu Sans Bold font (when this machine has it; its licence goes
-# with it) and a README; the Linux one also a .desktop entry, its icon and an install script.
+# Each folder gets the program, the DejaVu Sans Bold font the game ships (content/fonts, with its
+# licence; the game also carries it inside its assembly) and a README; the Linux one also a .desktop entry, its icon and an install script.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -15,10 +15,8 @@ if [ ${#rids[@]} -eq 0 ]; then
   rids=(linux-x64 win-x64 osx-arm64)
 fi
 
-font=""
-for candidate in /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf /usr/share/fonts/TTF/DejaVuSans-Bold.ttf /usr/share/fonts/dejavu/DejaVuSans-Bold.ttf; do
-  if [ -f "$candidate" ]; then font="$candidate"; break; fi
-done
+font=src/Crumbwick.Game/content/fonts/DejaVuSans-Bold.ttf
+font_licence=src/Crumbwick.Game/content/fonts/DejaVuSans-Bold.LICENSE.txt
 
 for rid in "${rids[@]}"; do
   extra=()
@@ -45,14 +43,8 @@ for rid in "${rids[@]}"; do
     echo "publish: $rid: $native is not bundled in $exe" >&2; exit 1
   fi
 
-  if [ -n "$font" ]; then
-    cp "$font" "$out/DejaVuSans-Bold.ttf"
-    if [ -f /usr/share/doc/fonts-dejavu-core/copyright ]; then
-      cp /usr/share/doc/fonts-dejavu-core/copyright "$out/DejaVuSans-Bold.LICENSE.txt"
-    fi
-  else
-    echo "publish: $rid: DejaVu Sans Bold not found on this machine (apt-get install fonts-dejavu-core); the build uses the system's fonts" >&2
-  fi
+  cp "$font" "$out/DejaVuSans-Bold.ttf"
+  cp "$font_licence" "$out/DejaVuSans-Bold.LICENSE.txt"
   cp README.md "$out/README.md"
 
   if [ "$rid" = linux-x64 ]; then

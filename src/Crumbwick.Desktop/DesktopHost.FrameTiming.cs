@@ -124,18 +124,18 @@ public sealed partial class DesktopHost
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetBlendMode(BlendMode.Alpha);
         var lines = _stats.OverlayLines(_overlayFps);
-        const int size = 20;
-        const int pad = 8;
+        const int Size = 20;
+        const int Pad = 8;
         var width = 0;
         foreach (var line in lines)
         {
-            width = Math.Max(width, Raylib.MeasureText(line, size));
+            width = Math.Max(width, Raylib.MeasureText(line, Size));
         }
 
-        Raylib.DrawRectangle(pad / 2, pad / 2, width + (2 * pad), (lines.Length * (size + 4)) + pad, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(Pad / 2, Pad / 2, width + (2 * Pad), (lines.Length * (Size + 4)) + Pad, new Color(0, 0, 0, 170));
         for (var i = 0; i < lines.Length; i++)
         {
-            Raylib.DrawText(lines[i], pad + (pad / 2), pad + (i * (size + 4)), size, new Color(255, 255, 255, 255));
+            Raylib.DrawText(lines[i], Pad + (Pad / 2), Pad + (i * (Size + 4)), Size, new Color(255, 255, 255, 255));
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -26,7 +26,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private readonly DesktopHostOptions _options;
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
-    private readonly FontAtlas _font;
+    private FontAtlas? _font;
+    private FontFace? _fontLoadedFor;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input = new();
@@ -49,6 +50,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         Antialiasing = antialiasing;
         _post = antialiasing == AntialiasingUsed.PostProcess ? new PostAntialiasing() : null;
         _font = FontAtlas.Load(font);
+        _fontLoadedFor = options.Font;
         _scene = new SceneRenderer(_meshes, _textures);
         _ui = new UiRenderer(_textures, _font);
         _stats = new FrameStats(csvPath: options.FrameTimesPath);
@@ -69,7 +71,10 @@ public sealed partial class DesktopHost : IHost, IDisposable
     public int GpuTextureCount => _textures.Count;
 
     /// <summary>Whether text uses the real TTF font (false: the built-in fallback).</summary>
-    public bool HasTrueTypeFont => !_font.IsBuiltIn;
+    public bool HasTrueTypeFont => _font is { IsBuiltIn: false };
+
+    /// <summary>The declared font the text is drawn from now, or none (the host's own).</summary>
+    internal FontFace? DrawnFontFace => _font?.Face;
 
     internal int MeshUploads => _meshes.Uploads;
 
@@ -105,7 +110,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
         Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
         // The font's letters are rasterised while the window opens.
-        var font = FontAtlas.Preload();
+        var font = FontAtlas.Preload(options.Font);
         if (!OpenWindow(options, out var method, out error))
         {
             return false;
@@ -192,6 +197,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         _post?.Begin(fbWidth, fbHeight);
         _scene.Draw(world, fbWidth, fbHeight, FramesDrawn, layerTarget: _post?.TargetId);
         _post?.End();
+        EnsureFont(world);
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
         _capturer.Fulfil(world, _scene, FramesDrawn);
         DrawOverlay();
@@ -235,7 +241,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         _post?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        _font.Dispose();
+        _font?.Dispose();
         world.Input.Source = null;
         Raylib.CloseWindow();
         s_open = false;
@@ -380,10 +386,31 @@ public sealed partial class DesktopHost : IHost, IDisposable
     {
         _world = world;
         world.Input.Source = _input;
-        world.GetSystem<UISystem>().FontMetrics = _font;
+        EnsureFont(world);
         world.GetSystem<RenderingSystem>().Captures.Supported = true;
         UpdateScreen(world);
         OpenAudio(world);
+    }
+
+    /// <summary>
+    /// The atlas of the font the world's content declares, loaded again when the declaration changes;
+    /// without one the host's own font, whose widths the world then lays text out with.
+    /// </summary>
+    private void EnsureFont(World world)
+    {
+        var ui = world.GetSystem<UISystem>();
+        if (_font == null || _fontLoadedFor != ui.Font)
+        {
+            _font?.Dispose();
+            _fontLoadedFor = ui.Font;
+            _font = ui.Font != null ? FontAtlas.Load(ui.Font) : FontAtlas.Load();
+            _ui.Font = _font;
+        }
+
+        if (ui.Font == null)
+        {
+            ui.FontMetrics = _font;
+        }
     }
 
     private static void UpdateScreen(World world)

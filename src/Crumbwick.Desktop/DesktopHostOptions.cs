@@ -55,6 +55,12 @@ public sealed class DesktopHostOptions
 
     /// <summary>Paces frames to the engine's target frame rate (off in benchmarks).</summary>
     public bool PaceFrames { get; init; } = true;
+
+    /// <summary>
+    /// The font the content declares (<see cref="Crumbwick.Engine.UI.UISystem.Font"/>), rasterised while the
+    /// window opens; none: the host's own font is prepared instead (a declared font is then loaded at the first frame).
+    /// </summary>
+    public Crumbwick.Engine.UI.FontFace? Font { get; init; }
 }
 
 /// <summary>How the 3D view's edges are smoothed.</summary>

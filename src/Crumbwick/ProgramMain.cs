@@ -136,6 +136,9 @@ public static class ProgramMain
             Preferences = options.ScreenshotPath == null ? preferences : null,
             FrameTimesPath = options.FrameTimesPath,
             StaticSectionCount = StaticSectionCounter(world),
+            // The game's declared font is rasterised while the window opens (the same font the content
+            // declares; while it is being installed the world is not asked).
+            Font = installing != null ? GameFont.Face : world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
         };
         if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
         {

@@ -165,7 +165,7 @@ public sealed class PointerTests
     {
         public List<bool> Calls { get; } = new();
 
-        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused);
+        protected override void OnApplicationPause(bool paused) => Calls.Add(paused);
     }
 
     private sealed class PressProbe : Crumbwick.Engine.Scenes.Behaviour, IPointerDownHandler

@@ -117,6 +117,6 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         public Texture2D? Texture { get; set; }
 
-        protected internal override void OnDestroy() => Texture?.Destroy();
+        protected override void OnDestroy() => Texture?.Destroy();
     }
 }

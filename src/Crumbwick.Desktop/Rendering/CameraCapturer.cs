@@ -21,7 +21,7 @@ internal sealed class CameraCapturer
         world.GetSystem<RenderingSystem>().Captures.Drain(_requests);
         foreach (var request in _requests)
         {
-            if (request.Camera.IsDestroyed || !request.Camera.IsLive)
+            if (request.Camera.IsDestroyed || !request.Camera.IsActiveAndEnabled)
             {
                 request.Fail("the camera is not live any more");
                 continue;

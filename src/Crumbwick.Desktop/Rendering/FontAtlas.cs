@@ -7,14 +7,16 @@ using Raylib_cs;
 namespace Crumbwick.Desktop.Rendering;
 
 /// <summary>
-/// The UI font: DejaVu Sans Bold loaded at a large size into a mipmapped atlas (smooth from small
-/// labels to big titles), found through fontconfig or the usual folders; the window library's built-in
-/// font with one information line when none is found. Also the letter widths the engine lays text out
-/// with. Font sizes are em sizes, as in the engine's text model.
+/// The UI font in a mipmapped atlas loaded at a large size (smooth from small labels to big titles):
+/// the font the content declares (<see cref="UISystem.Font"/>), built from its file for exactly its
+/// letters, whose metrics the engine lays text out with; without one, DejaVu Sans Bold found next to
+/// the program, through fontconfig or in the usual folders, whose widths then serve the layout; the
+/// window library's built-in font with one warning when neither loads. Font sizes are em sizes, as in
+/// the engine's text model.
 /// </summary>
 internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 {
-    public const int BaseSize = 96;
+    public const int BaseSize = FontFace.DefaultPixelHeight;
 
     private static readonly string[] KnownPaths =
     {
@@ -33,9 +35,10 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     private readonly float _lineGap;
     private Font _font;
 
-    private FontAtlas(Font font, bool isDefault, string? path, float unitsPerEm, float ascender, float descender, float lineGap)
+    private FontAtlas(Font font, bool isDefault, string? path, float unitsPerEm, float ascender, float descender, float lineGap, FontFace? face = null)
     {
         _font = font;
+        Face = face;
         IsBuiltIn = isDefault;
         Path = path;
         _unitsPerEm = unitsPerEm;
@@ -50,6 +53,9 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 
     public bool IsBuiltIn { get; }
 
+    /// <summary>The declared font this atlas was built from, or none (a font the host found itself).</summary>
+    public FontFace? Face { get; }
+
     public string? Path { get; }
 
     public Font Font => _font;
@@ -61,35 +67,39 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     /// <summary>Atlas pixels per em at the base size.</summary>
     public float EmPixels => _font.BaseSize * _unitsPerEm / MathF.Max(1f, _ascender - _descender);
 
-    /// <summary>Letters besides ASCII that the game may show.</summary>
-    public static int[] Codepoints()
+    /// <summary>The atlas of a declared font, from its bytes and for its letters; the host's own font when it cannot be loaded.</summary>
+    public static FontAtlas Load(FontFace face)
     {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
+        var codepoints = face.Codepoints.ToArray();
+        var font = Raylib.LoadFontFromMemory(".ttf", face.Data.ToArray(), face.PixelHeight, codepoints, codepoints.Length);
+        if (font.BaseSize == face.PixelHeight && font.GlyphCount > 0)
         {
-            list.Add(c);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new FontAtlas(font, false, face.Name, face.UnitsPerEm, face.Ascender, face.Descender, face.LineGap, face);
         }
 
-        for (var c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange("★☆♥✓✔✕✗•…–—‘’“”€←→↑↓⟲⟳×÷°·".Select(ch => (int)ch));
-        return list.Distinct().ToArray();
+        Raylib.UnloadFont(font);
+        Log.Warning($"The font {face.Name} could not be loaded by the window; text uses the host's own font.");
+        return Load();
     }
 
     /// <summary>
     /// Starts rasterising the font's letters on a worker thread (it needs no window), so that work runs
     /// while the window opens; <see cref="Load(Task{Glyphs?}?)"/> then only uploads the atlas.
     /// </summary>
-    public static Task<Glyphs?> Preload() => Task.Run(() =>
+    public static Task<Glyphs?> Preload(FontFace? face = null) => Task.Run(() =>
     {
+        if (face != null)
+        {
+            return Rasterise(face.Data.ToArray(), face.Name, face.Codepoints.ToArray(), face.PixelHeight, face);
+        }
+
         var path = FindFontFile();
-        return path == null ? null : Rasterise(path);
+        return path == null ? null : Rasterise(File.ReadAllBytes(path), path, FontFace.DefaultCodepoints(), BaseSize, null);
     });
 
-    public static FontAtlas Load() => Load(null);
+    public static FontAtlas Load() => Load((Task<Glyphs?>?)null);
 
     /// <summary>The font from glyphs rasterised by <see cref="Preload"/> (waited for), or loaded here.</summary>
     public static FontAtlas Load(Task<Glyphs?>? preloaded)
@@ -109,7 +119,7 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
             var g = glyphs;
             var font = new Font
             {
-                BaseSize = BaseSize,
+                BaseSize = g.BaseSize,
                 GlyphCount = g.Count,
                 GlyphPadding = GlyphPadding,
                 Glyphs = g.Info,
@@ -117,7 +127,18 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
                 Texture = Raylib.LoadTextureFromImage(g.Atlas),
             };
             Raylib.UnloadImage(g.Atlas);
-            if (font.Texture.Id != 0 && TryReadMetrics(g.Path, out var upm, out var asc, out var desc, out var gap))
+            if (font.Texture.Id != 0 && g.Face is { } face)
+            {
+                if (font.Texture.Mipmaps <= 1)
+                {
+                    Raylib.GenTextureMipmaps(ref font.Texture);
+                }
+
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new FontAtlas(font, false, face.Name, face.UnitsPerEm, face.Ascender, face.Descender, face.LineGap, face);
+            }
+
+            if (font.Texture.Id != 0 && g.Face == null && TryReadMetrics(g.Path, out var upm, out var asc, out var desc, out var gap))
             {
                 if (font.Texture.Mipmaps <= 1)
                 {
@@ -135,15 +156,13 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     }
 
     /// <summary>Letters rasterised at the base size and packed into an atlas image (no GPU involved).</summary>
-    private static Glyphs? Rasterise(string path)
+    private static Glyphs? Rasterise(byte[] data, string path, int[] codepoints, int baseSize, FontFace? face)
     {
-        var data = File.ReadAllBytes(path);
-        var codepoints = Codepoints();
         GlyphInfo* info;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
         {
-            info = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            info = Raylib.LoadFontData(bytes, data.Length, baseSize, points, codepoints.Length, FontType.Default);
         }
 
         if (info == null)
@@ -152,19 +171,25 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         }
 
         Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
         // The smaller copies for small text are made here too: made by the GPU after the upload they cost a
         // software renderer about a tenth of a second of the first frame.
         Raylib.ImageMipmaps(ref atlas);
-        return new Glyphs(path, info, recs, codepoints.Length, atlas);
+        return new Glyphs(path, info, recs, codepoints.Length, atlas, baseSize, face);
     }
 
     /// <summary>Padding round each letter in the atlas (the window library's own for TTF fonts).</summary>
     private const int GlyphPadding = 4;
 
     /// <summary>Rasterised letters waiting to be uploaded: their metrics, their places in the atlas, and the atlas.</summary>
-    internal sealed class Glyphs(string path, GlyphInfo* info, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    internal sealed class Glyphs(string path, GlyphInfo* info, Rectangle* recs, int count, Raylib_cs.Image atlas, int baseSize, FontFace? face)
     {
+        /// <summary>The pixel height the letters were rasterised at.</summary>
+        public int BaseSize { get; } = baseSize;
+
+        /// <summary>The declared font they came from, or none (the host's own).</summary>
+        public FontFace? Face { get; } = face;
+
         public string Path { get; } = path;
 
         public GlyphInfo* Info { get; } = info;
@@ -181,7 +206,7 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         var path = FindFontFile();
         if (path != null)
         {
-            var codepoints = Codepoints();
+            var codepoints = FontFace.DefaultCodepoints();
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (font.BaseSize == BaseSize && font.GlyphCount > 0 && TryReadMetrics(path, out var upm, out var asc, out var desc, out var gap))
             {
@@ -200,6 +225,11 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 
     public float Advance(int codepoint, bool bold)
     {
+        if (Face != null)
+        {
+            return Face.Advance(codepoint, bold);
+        }
+
         var i = GlyphIndex(codepoint);
         var g = _font.Glyphs[i];
         var advance = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
@@ -207,7 +237,7 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     }
 
     /// <summary>Extra advance (in em) of letters drawn bolder than the font.</summary>
-    public const float BoldExtra = 0.05f;
+    public const float BoldExtra = FontFace.BoldExtra;
 
     public int GlyphIndex(int codepoint)
     {

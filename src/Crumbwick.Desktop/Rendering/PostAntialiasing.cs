@@ -11,22 +11,6 @@ namespace Crumbwick.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PostAntialiasing : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -73,7 +57,7 @@ internal sealed unsafe class PostAntialiasing : IDisposable
 
     public PostAntialiasing()
     {
-        _shader = Shaders.Load(Vertex, Fragment, "anti-aliasing");
+        _shader = Shaders.Load(Shaders.UiVertex, Fragment, "anti-aliasing");
         _texelLocation = Raylib.GetShaderLocation(_shader, "texel");
     }
 

@@ -36,9 +36,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _programs[EngineMaterial.Lit] = new ShaderProgram(Shaders.MeshVertex, Shaders.LitFragment);
-        _programs[EngineMaterial.Unlit] = new ShaderProgram(Shaders.MeshVertex, Shaders.UnlitFragment);
-        _programs[EngineMaterial.UnlitTransparent] = _programs[EngineMaterial.Unlit];
+        // One program per kind of the engine's render contract; the two unlit kinds share one (blending is set per draw).
+        _programs[ShaderKind.Lit.Name] = new ShaderProgram(Shaders.MeshVertex, Shaders.FragmentFor(ShaderKind.Lit), ShaderKind.Lit);
+        _programs[ShaderKind.Unlit.Name] = new ShaderProgram(Shaders.MeshVertex, Shaders.FragmentFor(ShaderKind.Unlit), ShaderKind.Unlit);
+        _programs[ShaderKind.UnlitTransparent.Name] = _programs[ShaderKind.Unlit.Name];
     }
 
     /// <summary>Meshes drawn in the last frame (draw calls of the 3D view, for the frame statistics).</summary>
@@ -328,10 +329,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
-        if (!_programs.TryGetValue(material.Shader, out var program))
-        {
-            program = _programs[EngineMaterial.Lit];
-        }
+        var program = _programs[material.Kind.Name];
 
         var texture = material.MainTexture is { IsDestroyed: false } t ? _textures.Get(t, _frame) : _textures.Get(Engine.Rendering.Texture2D.White, _frame);
         program.Bind(material, texture);
@@ -502,7 +500,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>A mesh shader with its raylib material and the locations of its uniforms.</summary>
     internal sealed class ShaderProgram : IDisposable
     {
-        private readonly List<(string Name, string Type, int Location)> _properties = new();
+        private readonly List<(string Name, ShaderPropertyType Type, int Location)> _properties = new();
         private readonly int _lightDirection;
         private readonly int _lightColor;
         private readonly int _ambientSky;
@@ -512,17 +510,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         private int _lastVersion;
         private uint _lastTexture;
 
-        public ShaderProgram(string vertex, string fragment)
+        public ShaderProgram(string vertex, string fragment, ShaderKind kind)
         {
             Shader = Shaders.Load(vertex, fragment, "mesh");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
-            foreach (var (name, type) in Shaders.PropertyUniforms(fragment))
+            // The main colour and texture go through the window library's own slots (colDiffuse, texture0).
+            foreach (var property in kind.Properties)
             {
-                var location = Raylib.GetShaderLocation(Shader, name);
-                if (location >= 0)
+                var location = Raylib.GetShaderLocation(Shader, property.Name);
+                if (location >= 0 && property.Type != ShaderPropertyType.Texture && property.Name != "_Color")
                 {
-                    _properties.Add((name, type, location));
+                    _properties.Add((property.Name, property.Type, location));
                 }
             }
 
@@ -563,17 +562,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             foreach (var (name, type, location) in _properties)
             {
-                switch (type)
+                if (type == ShaderPropertyType.Float)
                 {
-                    case "float":
-                        var value = material.HasFloat(name) ? material.GetFloat(name) : DefaultFloat(name);
-                        Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
-                        break;
-                    case "vec4":
-                        var color = ColorProperty(material, name);
-                        var v = new Vector4(color.R, color.G, color.B, color.A);
-                        Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec4);
-                        break;
+                    var value = material.ResolveFloat(name);
+                    Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+                }
+                else
+                {
+                    var color = material.ResolveColor(name);
+                    var v = new Vector4(color.R, color.G, color.B, color.A);
+                    Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec4);
                 }
             }
         }
@@ -582,29 +580,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             // The material's maps are ours; the shader is freed separately (UnloadMaterial would free it too).
             Raylib.UnloadShader(Shader);
-        }
-
-        private static float DefaultFloat(string name) => name switch
-        {
-            "_RimStrength" => 0.35f,
-            "_Glossiness" => 0.25f,
-            _ => 0f,
-        };
-
-        private static EngineColor ColorProperty(EngineMaterial material, string name)
-        {
-            if (material.HasColor(name))
-            {
-                return material.GetColor(name);
-            }
-
-            return name switch
-            {
-                // Without a second colour the cross-fade keeps the main colour.
-                "_Color2" => material.HasColor("_BakedColor") ? material.GetColor("_BakedColor") : material.Color,
-                "_FogColor" => new EngineColor(1f, 0.62f, 0.32f, 0.55f),
-                _ => EngineColor.Clear,
-            };
         }
 
         private void SetVec3(int location, Vector3 v)

@@ -1,9 +1,11 @@
+using Crumbwick.Engine.Rendering;
+
 namespace Crumbwick.Desktop.Rendering;
 
 /// <summary>
-/// The GLSL 330 sources. Uniforms whose names start with an underscore are material properties: the
-/// renderer reads their names and types from these sources and sets each from the material by name
-/// (or from its default). Front faces wind clockwise on screen (the world is left-handed and the view
+/// The GLSL 330 sources. Uniforms whose names start with an underscore are material properties: exactly
+/// those the engine's render contract (<see cref="ShaderKind"/>) declares for the kind a program draws;
+/// the renderer sets each from the material's resolved value (what it set, else the declared default). Front faces wind clockwise on screen (the world is left-handed and the view
 /// mirrors z), so OpenGL's back faces are the world's front faces.
 /// </summary>
 internal static class Shaders
@@ -193,7 +195,10 @@ internal static class Shaders
         return shader;
     }
 
-    /// <summary>The material properties (underscore uniforms) a fragment source declares: name and GLSL type.</summary>
+    /// <summary>The fragment program that draws a kind of the engine's render contract.</summary>
+    public static string FragmentFor(ShaderKind kind) => kind.IsLit ? LitFragment : UnlitFragment;
+
+    /// <summary>The material properties (underscore uniforms) a fragment source declares: name and GLSL type (a check of the sources against the contract).</summary>
     public static List<(string Name, string Type)> PropertyUniforms(string source)
     {
         var result = new List<(string, string)>();

@@ -18,7 +18,8 @@ namespace Crumbwick.Desktop.Rendering;
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly GpuTextures _textures;
-    private readonly FontAtlas _font;
+    private FontAtlas _font;
+    private IFontMetrics _metrics;
     private readonly List<UIDrawItem> _items = new();
     private readonly Shader _shader;
     private readonly int _invRow0;
@@ -34,10 +35,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly int _fillClockwise;
     private int _frame;
 
-    public UiRenderer(GpuTextures textures, FontAtlas font)
+    public UiRenderer(GpuTextures textures, FontAtlas? font)
     {
         _textures = textures;
-        _font = font;
+        _font = font!;
+        _metrics = ApproximateFontMetrics.Instance;
         _shader = Shaders.Load(Shaders.UiVertex, Shaders.UiFragment, "UI");
         _invRow0 = Raylib.GetShaderLocation(_shader, "uInvRow0");
         _invRow1 = Raylib.GetShaderLocation(_shader, "uInvRow1");
@@ -52,6 +54,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         _fillClockwise = Raylib.GetShaderLocation(_shader, "uFillClockwise");
     }
 
+    /// <summary>The atlas text is drawn from.</summary>
+    public FontAtlas Font
+    {
+        get => _font;
+        set => _font = value;
+    }
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
 
@@ -59,7 +68,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _frame = frame;
         _items.Clear();
-        world.GetSystem<UISystem>().CollectGraphics(_items);
+        var ui = world.GetSystem<UISystem>();
+        // Labels are laid out with the world's metrics, the same the headless engine uses.
+        _metrics = ui.FontMetrics;
+        ui.CollectGraphics(_items);
         DrawnGraphics = 0;
 
         Rlgl.DrawRenderBatchActive();
@@ -255,7 +267,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         var rect = placement.Rect;
-        var layout = text.GetLayout(rect.Size, _font);
+        var layout = text.GetLayout(rect.Size, _metrics);
         if (layout.Glyphs.Count == 0)
         {
             return;

@@ -9,6 +9,9 @@ namespace Crumbwick.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.Animation;
+
     private readonly List<Animator> _animators = new();
     private readonly List<Animator> _snapshot = new();
 

@@ -31,6 +31,9 @@ public enum AudioClockSource
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.Audio;
+
     /// <summary>Output rate of the mixer, frames per second.</summary>
     public const int SampleRate = 44100;
 

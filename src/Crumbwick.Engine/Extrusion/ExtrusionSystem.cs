@@ -9,6 +9,9 @@ namespace Crumbwick.Engine.Extrusion;
 /// </summary>
 public sealed class ExtrusionSystem : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.TubeRebuild;
+
     private readonly List<VolumeMeshBuilder> _dirty = new();
     private readonly List<VolumeMeshBuilder> _building = new();
 

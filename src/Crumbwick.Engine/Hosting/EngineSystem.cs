@@ -2,12 +2,17 @@ namespace Crumbwick.Engine.Hosting;
 
 /// <summary>
 /// A subsystem of the engine (physics, animation, audio, rendering bookkeeping) with hooks into the
-/// frame. Created on first use through <see cref="World.GetSystem{T}"/>; systems are called in the
-/// order they were created.
+/// frame. Created on first use through <see cref="World.GetSystem{T}"/>. The world calls every hook on
+/// its systems in increasing <see cref="Order"/> (the places are in <see cref="SystemOrder"/>), systems
+/// of equal order in the order they were created, so the frame's order never depends on which system
+/// happened to be used first.
 /// </summary>
 public abstract class EngineSystem
 {
     public World World { get; internal set; } = null!;
+
+    /// <summary>The system's place among the systems in every hook; see <see cref="SystemOrder"/>.</summary>
+    public abstract int Order { get; }
 
     /// <summary>Called once when the system is created.</summary>
     protected internal virtual void Initialize()

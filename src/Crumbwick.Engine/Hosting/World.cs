@@ -107,10 +107,21 @@ public sealed class World
 
         var system = new T { World = this };
         _systemsByType[typeof(T)] = system;
-        _systems.Add(system);
+
+        // Kept sorted by declared order; a system of equal order goes after those created before it.
+        var index = _systems.Count;
+        while (index > 0 && _systems[index - 1].Order > system.Order)
+        {
+            index--;
+        }
+
+        _systems.Insert(index, system);
         system.Initialize();
         return system;
     }
+
+    /// <summary>The systems created so far, in the order their hooks are called (<see cref="EngineSystem.Order"/>, then creation).</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
 
     public T? FindSystem<T>()
         where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;

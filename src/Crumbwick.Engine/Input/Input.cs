@@ -70,14 +70,14 @@ public sealed class InputState
     /// <summary>The characters typed since the last frame, in order; '\b' erases one. Empty when nothing was typed.</summary>
     public string TypedCharacters { get; private set; } = string.Empty;
 
-    private IReadOnlySet<Key> m_keys = s_noKeys;
-    private IReadOnlySet<Key> m_previousKeys = s_noKeys;
+    private IReadOnlySet<Key> _keys = s_noKeys;
+    private IReadOnlySet<Key> _previousKeys = s_noKeys;
 
     /// <summary>The key is held down this frame.</summary>
-    public bool GetKey(Key key) => m_keys.Contains(key);
+    public bool GetKey(Key key) => _keys.Contains(key);
 
     /// <summary>The key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => m_keys.Contains(key) && !m_previousKeys.Contains(key);
+    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
 
     /// <summary>Either control key is held.</summary>
     public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
@@ -97,8 +97,8 @@ public sealed class InputState
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
         TypedCharacters = frame.TypedCharacters ?? string.Empty;
-        m_previousKeys = m_keys;
-        m_keys = frame.KeysHeld ?? s_noKeys;
+        _previousKeys = _keys;
+        _keys = frame.KeysHeld ?? s_noKeys;
     }
 }
 

@@ -14,16 +14,11 @@ public enum CullMode
 }
 
 /// <summary>
-/// A shader by name and the named values it reads. The host's shaders:
-/// <list type="bullet">
-/// <item><c>"Lit"</c>: the directional light and ambient, a soft rim; <c>_Color</c> × <c>_MainTex</c> × vertex
-/// colour, blended towards <c>_Color2</c> by <c>_CrossFade</c> (0…1); <c>_RimStrength</c>, <c>_Glossiness</c>;
-/// a warm height haze below <c>_FogMaxHeight</c> world units (0 = none) in <c>_FogColor</c>;
-/// <c>_EmissionColor</c> added unlit.</item>
-/// <item><c>"Unlit"</c>: <c>_Color</c> × <c>_MainTex</c> × vertex colour, opaque.</item>
-/// <item><c>"UnlitTransparent"</c>: the same, alpha blended, drawn after opaque geometry, back to front.</item>
-/// </list>
-/// Properties a shader does not know are kept and ignored.
+/// A shader by name (<see cref="Shader"/>, whose <see cref="Kind"/> says what it reads, with defaults) and
+/// the named values the game sets for it. The kinds and their properties are the engine's render contract
+/// (<see cref="ShaderKind"/>): <c>"Lit"</c>, <c>"Unlit"</c> and <c>"UnlitTransparent"</c>. A host draws the
+/// resolved values (<see cref="ResolveFloat"/>, <see cref="ResolveColor"/>): what the material set, else the
+/// kind's default. Properties a shader does not know are kept and ignored.
 /// </summary>
 public sealed class Material
 {
@@ -77,8 +72,11 @@ public sealed class Material
 
     public CullMode Cull { get; set; } = CullMode.Back;
 
+    /// <summary>What the shader reads and draws: the kind of <see cref="Shader"/> (<see cref="ShaderKind.Lit"/> for a name no kind has).</summary>
+    public ShaderKind Kind => ShaderKind.Of(Shader);
+
     /// <summary>Drawn after opaque geometry, sorted back to front, with alpha blending.</summary>
-    public bool IsTransparent => Shader == UnlitTransparent;
+    public bool IsTransparent => Kind.IsTransparent;
 
     /// <summary>Among transparent materials, a larger offset draws later (on top) at equal depth order.</summary>
     public int RenderQueueOffset { get; set; }
@@ -156,6 +154,47 @@ public sealed class Material
     public bool HasVector(string name) => _vectors.ContainsKey(name);
 
     public bool HasTexture(string name) => _textures.ContainsKey(name);
+
+    /// <summary>The float the shader draws: the value set, else the default its kind declares (0 for a property it does not declare).</summary>
+    public float ResolveFloat(string name)
+    {
+        if (_floats.TryGetValue(name, out var v))
+        {
+            return v;
+        }
+
+        return Kind.Find(name) is { Type: ShaderPropertyType.Float } p ? p.DefaultFloat : 0f;
+    }
+
+    /// <summary>
+    /// The colour the shader draws: the value set; else, for a declared colour with a fallback, that
+    /// property's resolved colour; else the declared default (clear black for a property the kind does not declare).
+    /// </summary>
+    public Color ResolveColor(string name)
+    {
+        var kind = Kind;
+        for (var depth = 0; depth < 8; depth++)
+        {
+            if (_colors.TryGetValue(name, out var v))
+            {
+                return v;
+            }
+
+            if (kind.Find(name) is not { Type: ShaderPropertyType.Color } p)
+            {
+                return Color.Clear;
+            }
+
+            if (p.Fallback == null)
+            {
+                return p.DefaultColor;
+            }
+
+            name = p.Fallback;
+        }
+
+        return Color.Clear;
+    }
 
     /// <summary>True when the material has a property of that name of any kind.</summary>
     public bool HasProperty(string name) => HasFloat(name) || HasColor(name) || HasVector(name) || HasTexture(name);

@@ -65,7 +65,11 @@ public abstract class Renderer : Component
         set => SharedMaterials = value;
     }
 
-    internal Material? MaterialForDrawing => _materials.Length > 0 ? _materials[0] : null;
+    /// <summary>
+    /// The material a host draws with: the first one as it stands, shared or already the renderer's own,
+    /// without making a copy (reading <see cref="Material"/> would make one).
+    /// </summary>
+    public Material? MaterialForDrawing => _materials.Length > 0 ? _materials[0] : null;
 
     internal override void InternalLiveChanged(bool live) => World.GetSystem<RenderingSystem>().SetLive(this, live);
 

@@ -10,6 +10,9 @@ namespace Crumbwick.Engine.Rendering;
 /// </summary>
 public sealed class RenderingSystem : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.Rendering;
+
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();

@@ -15,6 +15,9 @@ namespace Crumbwick.Engine.UI;
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.PointerRouting;
+
     private readonly List<Selectable> _selectables = new();
     private readonly List<UIDrawItem> _hits = new();
     private readonly HashSet<SceneObject> _hovered = new();

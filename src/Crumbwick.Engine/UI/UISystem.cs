@@ -15,12 +15,31 @@ public readonly record struct UIDrawItem(Graphic Graphic, UIPlacement Placement,
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
+    /// <inheritdoc/>
+    public override int Order => SystemOrder.UILayout;
+
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIDrawItem> _scratch = new();
     private int _liveCounter;
 
-    /// <summary>Letter widths used for text layout; the host sets the real font's.</summary>
-    public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
+    private IFontMetrics _hostMetrics = ApproximateFontMetrics.Instance;
+
+    /// <summary>
+    /// The font the content declares for its text: laid out with its real metrics with and without a
+    /// window, and drawn by a host from the same file. None: the host's own font (or, headless, an
+    /// approximation).
+    /// </summary>
+    public FontFace? Font { get; set; }
+
+    /// <summary>
+    /// Letter widths used for text layout: the declared <see cref="Font"/>'s; without one, those a host
+    /// sets for the font it found itself, or an approximation.
+    /// </summary>
+    public IFontMetrics FontMetrics
+    {
+        get => Font ?? _hostMetrics;
+        set => _hostMetrics = value ?? ApproximateFontMetrics.Instance;
+    }
 
     /// <summary>Canvases that start their own drawing order, bottom first.</summary>
     public List<Canvas> RootCanvases()

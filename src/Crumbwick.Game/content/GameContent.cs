@@ -9,7 +9,9 @@ namespace Crumbwick.Game.Content;
 /// </summary>
 public static class GameContent
 {
+    #pragma warning disable IDE1006 // kept: the program, the tests and the benchmarks name the main scene by it
     public const string MainSceneName = "Main";
+    #pragma warning restore IDE1006
 
     /// <summary>
     /// Registers the content and returns the shipped level set. The main scene is built with
@@ -23,6 +25,7 @@ public static class GameContent
     {
         AudioContent.Prepare();
         GameLayers.Register();
+        GameFont.Install(world);
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
         KitContent.Register(world);

@@ -38,6 +38,9 @@ namespace QZHaptics
     /// </summary>
     public sealed class CameraNudgeSystem : EngineSystem
     {
+        /// <summary>A draw-only effect: after the animators and tube rebuilds, undone after drawing.</summary>
+        public override int Order => SystemOrder.Presentation;
+
         /// <summary>Seconds a nudge lasts.</summary>
         public const float NUDGE_DURATION = 0.2f;
 

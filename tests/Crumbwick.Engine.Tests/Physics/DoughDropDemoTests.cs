@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Physics;
-using Crumbwick.Engine.Physics.Demo;
 using Crumbwick.Engine.Scenes;
 using Crumbwick.Engine.Storage;
 using P = Crumbwick.Engine.Physics.Physics;

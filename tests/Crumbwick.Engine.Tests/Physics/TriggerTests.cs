@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbwick.Engine.Physics;
-using Crumbwick.Engine.Physics.Demo;
 using Crumbwick.Engine.Scenes;
 
 namespace Crumbwick.Engine.Tests.Physics;

@@ -14,9 +14,9 @@ public sealed class SaveRoundTripTests : IDisposable
 {
     private const string KEY = "upgrade_manager_upgrade";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("crumbwick-roundtrip-").FullName;
+    private readonly string m_folder = Directory.CreateTempSubdirectory("crumbwick-roundtrip-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
 
     [Fact]
     public void EveryValueTheSettersAcceptReadsBackEqualAfterASaveAndAFreshStart()
@@ -191,7 +191,7 @@ public sealed class SaveRoundTripTests : IDisposable
 
     private static int Depth(object? value) => value is List<object?> list ? 1 + (list.Count == 0 ? 0 : list.Max(Depth)) : 0;
 
-    private World NewWorld() => new(new EngineOptions { Preferences = FilePreferenceStore.InFolder(_folder), RandomSeed = 1 });
+    private World NewWorld() => new(new EngineOptions { Preferences = FilePreferenceStore.InFolder(m_folder), RandomSeed = 1 });
 
     private static SaveDataManager NewStore()
     {

@@ -6,7 +6,7 @@ namespace Crumbwick.Game.Tests.Levels;
 /// <summary>A checked file read into the level records: the defaults of what it leaves out, the round trip of every shipped level, unknown members.</summary>
 public class LevelRecordsTests
 {
-    private const string Minimal = """
+    private const string MINIMAL = """
         {
           "name": "Plain",
           "paths": { "a": { "start": [-3, 0], "segments": [ { "line": [3, 0] } ] } },
@@ -18,7 +18,7 @@ public class LevelRecordsTests
         """;
 
     /// <summary>The minimal file with every optional member given as null, which the checks take for left out.</summary>
-    private static string WithNulls => Minimal
+    private static string WithNulls => MINIMAL
         .Replace("\"name\": \"Plain\",", "\"name\": \"Plain\", \"title\": null, \"numBadsAllowedFor2Stars\": null, \"judging\": null,", StringComparison.Ordinal)
         .Replace("\"start\": [-3, 0],", "\"closed\": null, \"start\": [-3, 0],", StringComparison.Ordinal)
         .Replace("\"bakeIncrease\": 1,", "\"bakeIncrease\": 1, \"sprinkleTemplates\": null, \"sprinkleRate\": null, \"sprinkleBoostRate\": null, \"collidersOffset\": null,", StringComparison.Ordinal);
@@ -28,7 +28,7 @@ public class LevelRecordsTests
     [InlineData(true)]
     public void WhatAFileLeavesOutTakesItsDefault(bool nulls)
     {
-        var text = nulls ? WithNulls : Minimal;
+        var text = nulls ? WithNulls : MINIMAL;
         Assert.Equal(nulls ? 8 : 0, text.Split("null").Length - 1);
         var level = LevelParser.TryParse("levels/plain.json", text, out var error);
         Assert.True(level != null, error);
@@ -63,7 +63,7 @@ public class LevelRecordsTests
     [Fact]
     public void TheRecordsRefuseAMemberTheyDoNotHave()
     {
-        var json = Minimal.Replace("\"drawingTimeLimit\": 9,", "\"drawingTimeLimit\": 9, \"colour\": \"#FFFFFF\",", StringComparison.Ordinal);
+        var json = MINIMAL.Replace("\"drawingTimeLimit\": 9,", "\"drawingTimeLimit\": 9, \"colour\": \"#FFFFFF\",", StringComparison.Ordinal);
         Assert.Throws<JsonException>(() => LevelJsonContext.Read(json));
         Assert.StartsWith("levels/plain.json: stages[0].colour: unknown field", Fails(json));
     }

@@ -108,6 +108,31 @@ public class CameraAndTrayTests : GameTest
         Assert.Equal(0.5f * 30f, material.GetFloat(Tray.FOG_MAX_HEIGHT), 4);
         Assert.False(shared.HasFloat(Tray.FOG_MAX_HEIGHT));
     }
+
+    [Fact]
+    public void TheTraysHazeIsTheOvensOrangeOnItsOwnMaterialsOnly()
+    {
+        var shared = new Material { Name = "Tin" };
+        var tray = new SceneObject("Tray");
+        // Authored switched off, so the tray wakes with its list filled in, as a scene builds it.
+        tray.SetActive(false);
+        tray.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        var rim = new SceneObject("Rim");
+        rim.Transform.SetParent(tray.Transform, false);
+        var rimRenderer = rim.AddComponent<MeshRenderer>();
+        rimRenderer.SharedMaterial = shared;
+        var heat = tray.AddComponent<Tray>();
+        heat.m_heatedRenderers.Add(rimRenderer);
+        tray.SetActive(true);
+        Host.Step();
+
+        var orange = new Color(1f, 0.62f, 0.32f, 0.55f);
+        Assert.Equal(orange, heat.TrayMaterial!.ResolveColor(Tray.FOG_COLOR));
+        Assert.Equal(orange, rimRenderer.MaterialForDrawing!.ResolveColor(Tray.FOG_COLOR));
+
+        // What a material of the scene draws without the tray: no haze colour at all.
+        Assert.Equal(Color.Clear, shared.ResolveColor(Tray.FOG_COLOR));
+    }
 }
 
 public class PictureAndGaugeTests : PlayFixture

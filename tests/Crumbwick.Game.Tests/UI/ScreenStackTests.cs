@@ -10,8 +10,8 @@ internal sealed class TestScreen : QZUserInterface.Screen
 
 public class ScreenStackTests : GameTest
 {
-    private readonly ScreenManager _manager;
-    private readonly Canvas _canvas;
+    private readonly ScreenManager m_manager;
+    private readonly Canvas m_canvas;
 
     public ScreenStackTests()
     {
@@ -26,14 +26,14 @@ public class ScreenStackTests : GameTest
             });
         }
 
-        _canvas = UIFactory.CreateCanvas();
-        _manager = ScreenManager.Instance!;
-        _manager.SetRootCanvas(_canvas);
+        m_canvas = UIFactory.CreateCanvas();
+        m_manager = ScreenManager.Instance!;
+        m_manager.SetRootCanvas(m_canvas);
     }
 
-    private string Stack() => string.Join(",", _manager.GetScreenStack().Reverse().Select(s => s.Name + (s.SceneObject.ActiveSelf ? "" : "(hidden)")));
+    private string Stack() => string.Join(",", m_manager.GetScreenStack().Reverse().Select(s => s.Name + (s.SceneObject.ActiveSelf ? "" : "(hidden)")));
 
-    private string Alive() => string.Join(",", _canvas.Transform.Children.Where(c => !c.SceneObject.IsDestroyed).Select(c => c.Name));
+    private string Alive() => string.Join(",", m_canvas.Transform.Children.Where(c => !c.SceneObject.IsDestroyed).Select(c => c.Name));
 
     [Theory]
     [InlineData("push A", "A", "A")]
@@ -45,19 +45,19 @@ public class ScreenStackTests : GameTest
     [InlineData("push A; behind B", "A(hidden),B", "B,A")]
     public void TheStackShowsTheTopScreenAndDestroysWhatLeavesIt(string script, string stack, string alive)
     {
-        Assert.Null(_manager.GetCurrentScreen());
+        Assert.Null(m_manager.GetCurrentScreen());
         foreach (var step in script.Split("; "))
         {
             var parts = step.Split(' ');
             var path = parts.Length > 1 ? $"Screens/{parts[1]}" : string.Empty;
             switch (parts[0])
             {
-                case "push": _manager.PushScreen(path); break;
-                case "behind": _manager.PushScreen(path, pushBehind: true); break;
-                case "replace": _manager.ReplaceScreen(path); break;
-                case "all": _manager.ReplaceAllScreens(path); break;
-                case "level5": _manager.ReplaceScreenAtStackLevel(path, 5); break;
-                case "pop": _manager.PopScreen(); break;
+                case "push": m_manager.PushScreen(path); break;
+                case "behind": m_manager.PushScreen(path, pushBehind: true); break;
+                case "replace": m_manager.ReplaceScreen(path); break;
+                case "all": m_manager.ReplaceAllScreens(path); break;
+                case "level5": m_manager.ReplaceScreenAtStackLevel(path, 5); break;
+                case "pop": m_manager.PopScreen(); break;
             }
         }
 

@@ -108,7 +108,7 @@ public static class ShowcaseMoreScene
     public static SceneObject PatternCardUI(SceneObject column, SceneObject stages)
     {
         var card = ShowcaseUI.FrameCard(column, "PatternCard", "Pattern, drawer & chunk", 760f, "A chain of movements, its paths, a chunk.", out var window);
-        var camera = StageCamera(stages, "PatternCamera", PatternCentre + new Vector3(0f, -0.7f, -10f), PatternCentre + new Vector3(0f, -0.7f, 0f), Color.FromHex("#F3EEFB"), Color.FromHex("#DCD3F2"), 3f);
+        var camera = ShowcaseScene.StageCamera(stages, "PatternCamera", PatternCentre + new Vector3(0f, -0.7f, -10f), PatternCentre + new Vector3(0f, -0.7f, 0f), Color.FromHex("#F3EEFB"), Color.FromHex("#DCD3F2"), 3f);
         var view = card.AddComponent<CardViewport>();
         view.m_camera = camera;
         view.m_window = window;
@@ -207,7 +207,7 @@ public static class ShowcaseMoreScene
     public static SceneObject PhysicsCardUI(SceneObject column, SceneObject stages)
     {
         var card = ShowcaseUI.FrameCard(column, "PhysicsCard", "Collisions & volumes", 760f, "Scatter crates without overlaps; drop balls in the bin.", out var window);
-        var camera = StageCamera(stages, "TrayCamera", TrayCentre + new Vector3(0f, 6.4f, -8f), TrayCentre + new Vector3(0f, -0.6f, 0.3f), Color.FromHex("#FDF3E2"), Color.FromHex("#F6E0C2"), 4f);
+        var camera = ShowcaseScene.StageCamera(stages, "TrayCamera", TrayCentre + new Vector3(0f, 6.4f, -8f), TrayCentre + new Vector3(0f, -0.6f, 0.3f), Color.FromHex("#FDF3E2"), Color.FromHex("#F6E0C2"), 4f);
         var view = card.AddComponent<CardViewport>();
         view.m_camera = camera;
         view.m_window = window;
@@ -437,22 +437,6 @@ public static class ShowcaseMoreScene
         block.AddComponent<MeshRenderer>().SharedMaterial = material;
         block.AddComponent<BoxCollider>().Size = size;
         return block;
-    }
-
-    private static Camera StageCamera(SceneObject stages, string name, Vector3 position, Vector3 lookAt, Color bottom, Color top, float depth)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(stages.Transform, false);
-        obj.Transform.Position = position;
-        obj.Transform.LookAt(lookAt, Vector3.UnitY);
-        var camera = obj.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.Depth = depth;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 60f;
-        camera.BackgroundColor = bottom;
-        camera.BackgroundTopColor = top;
-        return camera;
     }
 
     /// <summary>A ranking row as a template of its own, for the snapshot tables.</summary>

@@ -541,7 +541,7 @@ public static class ShowcaseScene
     }
 
     /// <summary>An orthographic camera for a card's window, drawing after the background.</summary>
-    private static Camera StageCamera(SceneObject stages, string name, Vector3 position, Vector3 lookAt, Color bottom, Color top, float depth)
+    internal static Camera StageCamera(SceneObject stages, string name, Vector3 position, Vector3 lookAt, Color bottom, Color top, float depth)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(stages.Transform, false);

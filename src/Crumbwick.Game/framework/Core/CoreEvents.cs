@@ -26,6 +26,7 @@ namespace QZCore
 
         public static event Action<PopUpBase>? PopupClosed;
 
+#pragma warning disable IDE1006 // the framework's events keep their documented names
         public static event Action<bool>? highPriorityOnApplicationPause;
 
         public static event Action<bool>? lowPriorityOnApplicationPause;
@@ -33,6 +34,7 @@ namespace QZCore
         public static event Action? highPriorityOnApplicationQuit;
 
         public static event Action? lowPriorityOnApplicationQuit;
+#pragma warning restore IDE1006
 
         public static void SendSystemBackPressedEvent() => SystemBackPressed?.Invoke();
 

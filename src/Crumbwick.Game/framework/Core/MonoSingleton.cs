@@ -30,7 +30,9 @@ namespace QZCore
         }
 
         /// <summary>Set when the instance had to be created because none existed in the scene.</summary>
+#pragma warning disable IDE1006 // a documented name, kept as it stands
         public static bool isTemporaryInstance { get; private set; }
+#pragma warning restore IDE1006
 
         /// <summary>The established instance: found, woken, or created on demand. Empty while the application quits.</summary>
         public static T? Instance

@@ -41,7 +41,9 @@ public sealed class DynamicDoughSection : Behaviour
     private Material? m_material;
     private float m_extrusionScale = 1f;
     private Vector3 m_collidersOffset;
+    #pragma warning disable IDE1006 // the control-point list keeps its established name
     private readonly List<CPData> m_CPList = new();
+    #pragma warning restore IDE1006
     private int m_pointCount;
     private Vector3 m_lastSphereColliderPos;
     private bool m_hasSphereCollider;

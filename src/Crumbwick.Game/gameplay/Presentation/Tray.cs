@@ -5,11 +5,13 @@ using Crumbwick.Engine.Rendering;
 /// drives the tray material's "_FogMaxHeight" along <see cref="m_bakingCurve"/> (over the normalised
 /// bake time) times <see cref="m_bakingMagnitude"/>. The tray works on its own copy of its material, so
 /// other objects sharing it stay cool. The last frame writes the curve's value at 1, which stays until
-/// the next bake starts the effect again from 0.
+/// the next bake starts the effect again from 0. The haze takes the oven's colour
+/// <see cref="m_heatColor"/> (its alpha is the strength), set on those copies when the tray wakes.
 /// </summary>
 public sealed class Tray : Behaviour
 {
     public const string FOG_MAX_HEIGHT = "_FogMaxHeight";
+    public const string FOG_COLOR = "_FogColor";
 
     /// <summary>
     /// Up to full heat within the first tenth of the bake, held, then cooling with a long tail: the glow
@@ -21,6 +23,9 @@ public sealed class Tray : Behaviour
         new Keyframe(0.55f, 1f, 0f, 0f),
         new Keyframe(0.75f, 0.06f, -0.6f, -0.6f),
         new Keyframe(1f, 0f, 0f, 0f));
+
+    /// <summary>The warm orange of the oven's heat haze; alpha is how strongly it tints.</summary>
+    public Color m_heatColor = new(1f, 0.62f, 0.32f, 0.55f);
 
     public float m_bakingMagnitude = 30f;
     public float m_bakingDuration = 4f;
@@ -47,6 +52,12 @@ public sealed class Tray : Behaviour
         m_baking = false;
         m_trayMaterial = GetComponent<MeshRenderer>()?.Material;
         m_heatedMaterials = m_heatedRenderers.Where(r => r != null).Select(r => r.Material).OfType<Material>().ToArray();
+        m_trayMaterial?.SetColor(FOG_COLOR, m_heatColor);
+        foreach (var material in m_heatedMaterials)
+        {
+            material.SetColor(FOG_COLOR, m_heatColor);
+        }
+
         GameplayEvents.StartBaking += GameplayEvent_StartBaking;
         GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
     }

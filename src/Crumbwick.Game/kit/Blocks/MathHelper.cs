@@ -24,7 +24,9 @@ namespace QZGameplay
         }
 
         /// <summary><paramref name="A"/> to the power <paramref name="n"/> in wrapping 64-bit arithmetic (n = 0 gives 1).</summary>
+        #pragma warning disable IDE1006 // the kit's parameter names as documented
         public static long LongPower(long A, uint n)
+        #pragma warning restore IDE1006
         {
             // Squaring gives the same product as n multiplications (wrapping multiplication is associative)
             // in a few dozen steps even for the largest n.

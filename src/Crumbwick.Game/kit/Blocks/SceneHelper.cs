@@ -7,7 +7,9 @@ namespace QZGameplay
         public static void ReloadScene() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
 
         /// <summary>Loads the scene when one of that name can be loaded; false otherwise.</summary>
+        #pragma warning disable IDE1006 // the kit's parameter names as documented
         public static bool LoadSceneByName(string m_name, LoadSceneMode mode = LoadSceneMode.Single)
+        #pragma warning restore IDE1006
         {
             if (!IsSceneValid(m_name))
             {
@@ -18,10 +20,14 @@ namespace QZGameplay
             return true;
         }
 
+        #pragma warning disable IDE1006 // the kit's parameter names as documented
         public static bool IsSceneValid(string m_name) => SceneManager.Service.IsRegistered(m_name);
+        #pragma warning restore IDE1006
 
         /// <summary>Starts unloading the loaded scene of that name; false when none is loaded.</summary>
+        #pragma warning disable IDE1006 // the kit's parameter names as documented
         public static bool UnloadScene(string m_name)
+        #pragma warning restore IDE1006
         {
             var scene = SceneManager.Service.GetLoaded(m_name);
             if (scene == null)

@@ -14,9 +14,11 @@ namespace QZGameplay
         public const int NAME_LIST_SIZE = 255;
         public const int RESTRICTED_NAME_LIST_SIZE = 270;
 
+#pragma warning disable IDE1006 // the name lists and their shared cursor keep their documented names
         private static int m_currentIndex;
         private static string[] m_nameList = GeneralNames();
         private static string[] m_nameListRestricted = RestrictedNames();
+#pragma warning restore IDE1006
 
         static RandomAINameManager()
         {

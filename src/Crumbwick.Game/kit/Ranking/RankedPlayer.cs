@@ -26,7 +26,9 @@ namespace QZGameplay
             m_points = 0;
         }
 
+        #pragma warning disable IDE1006 // the kit's parameter names as documented
         public void ChangeName(string _name) => m_name = _name;
+        #pragma warning restore IDE1006
 
         public string GetName() => m_name;
 

@@ -16,6 +16,8 @@ namespace QZGameplay
     /// </summary>
     public sealed class TimedDestruction : EngineSystem
     {
+        public override int Order => SystemOrder.Game;
+
         private readonly List<(SceneObject Target, double Due)> m_pending = new();
 
         public int PendingCount => m_pending.Count;

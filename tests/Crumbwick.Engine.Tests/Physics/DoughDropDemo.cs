@@ -1,7 +1,8 @@
 using System.Numerics;
+using Crumbwick.Engine.Physics;
 using Crumbwick.Engine.Scenes;
 
-namespace Crumbwick.Engine.Physics.Demo;
+namespace Crumbwick.Engine.Tests.Physics;
 
 /// <summary>
 /// A headless scene that exercises the physics end to end: dough-sized spheres (radius 0.05) spawned
