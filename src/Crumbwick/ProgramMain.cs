@@ -7,6 +7,7 @@ using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Editor;
+using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Replays;
 
 namespace Crumbwick;
@@ -80,28 +81,36 @@ public static class ProgramMain
 
         // The editor (and the start screen's button for it) start the game again as a separate process.
         GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
-        var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile });
-        if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
+        var sources = new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile };
+        // The game's ordinary start in a window installs its content on a worker thread while the window opens
+        // (nothing else touches the world meanwhile); a start that may be refused for its level file or scene
+        // checks them first, before any window opens.
+        var installing = StartInstalling(world, options, sources);
+        if (installing == null)
         {
-            // The file's error line has been written above.
-            world.Quit();
-            return 2;
-        }
+            var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources);
+            if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
+            {
+                // The file's error line has been written above.
+                world.Quit();
+                return 2;
+            }
 
-        if (levels.ScenarioNames.Length == 0)
-        {
-            stderr.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
-            return 1;
-        }
+            if (levels.ScenarioNames.Length == 0)
+            {
+                stderr.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
+                return 1;
+            }
 
-        var firstScene = options.Scene ?? GameContent.MainSceneName;
-        if (!world.Scenes.IsRegistered(firstScene))
-        {
-            stderr.WriteLine($"Crumbwick: there is no scene '{firstScene}'; scenes: {string.Join(", ", world.Scenes.RegisteredNames.Order())}");
-            return 2;
-        }
+            var firstScene = options.Scene ?? GameContent.MainSceneName;
+            if (!world.Scenes.IsRegistered(firstScene))
+            {
+                stderr.WriteLine($"Crumbwick: there is no scene '{firstScene}'; scenes: {string.Join(", ", world.Scenes.RegisteredNames.Order())}");
+                return 2;
+            }
 
-        world.Scenes.Load(firstScene);
+            world.Scenes.Load(firstScene);
+        }
 
         if (options.Headless)
         {
@@ -127,12 +136,21 @@ public static class ProgramMain
             Preferences = options.ScreenshotPath == null ? preferences : null,
             FrameTimesPath = options.FrameTimesPath,
             StaticSectionCount = StaticSectionCounter(world),
-            // The game's declared font is rasterised while the window opens.
-            Font = world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
+            // The game's declared font is rasterised while the window opens (the same font the content
+            // declares; while it is being installed the world is not asked).
+            Font = installing != null ? GameFont.Face : world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
         };
         if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
         {
+            installing?.Wait();
             stderr.WriteLine($"Crumbwick: {windowError}");
+            world.Quit();
+            return 1;
+        }
+
+        if (installing != null && !InstalledInBackground(world, installing, host!))
+        {
+            stderr.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
             world.Quit();
             return 1;
         }
@@ -165,6 +183,43 @@ public static class ProgramMain
 
             stderr.WriteLine($"Crumbwick: the changes of this run could not be saved to {savedPreferences.FilePath}; see the error lines above.");
             return 1;
+        }
+
+        // Installs the content on a worker thread for the ordinary start in a window (no level file, no scene
+        // asked for by name).
+        static Task<LevelSet>? StartInstalling(World world, CommandLine options, LevelSources sources)
+        {
+            if (options.Headless || options.LevelFile != null || options.Scene != null)
+            {
+                return null;
+            }
+
+            return Task.Run(() => GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources));
+        }
+
+        // Waits for the content installed while the window opened, then loads the main scene; false (and the
+        // window closed) when no level could be loaded.
+        static bool InstalledInBackground(World world, Task<LevelSet> installing, DesktopHost host)
+        {
+            LevelSet levels;
+            try
+            {
+                levels = installing.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                host.Dispose();
+                throw;
+            }
+
+            if (levels.ScenarioNames.Length == 0)
+            {
+                host.Dispose();
+                return false;
+            }
+
+            world.Scenes.Load(GameContent.MainSceneName);
+            return true;
         }
 
         // The finished dough pieces on the table, for the frame statistics; the controller is looked up again only when it is gone.

@@ -11,7 +11,7 @@ public sealed class ProgramRun : IDisposable
     private readonly StringBuilder _out = new();
     private readonly StringBuilder _err = new();
 
-    private ProgramRun(IEnumerable<string> args)
+    private ProgramRun(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -27,6 +27,11 @@ public sealed class ProgramRun : IDisposable
 
         // Never the player's own folder, whatever the test forgets to pass.
         start.Environment["CRUMBWICK_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "crumbwick-tests-unused");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
+        }
+
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Append(_out, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_err, e.Data);
@@ -42,6 +47,14 @@ public sealed class ProgramRun : IDisposable
     public string Errors => Read(_err);
 
     public static ProgramRun Start(params string[] args) => new(args);
+
+    /// <summary>Runs to the end with these environment variables changed (null removes one).</summary>
+    public static (int Code, string Output, string Errors) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        using var run = new ProgramRun(args, environment);
+        var code = run.WaitForExit();
+        return (code, run.Output, run.Errors);
+    }
 
     /// <summary>Runs to the end and returns the exit code.</summary>
     public static (int Code, string Output, string Errors) Run(params string[] args)

@@ -129,14 +129,22 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
             Raylib.UnloadImage(g.Atlas);
             if (font.Texture.Id != 0 && g.Face is { } face)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                if (font.Texture.Mipmaps <= 1)
+                {
+                    Raylib.GenTextureMipmaps(ref font.Texture);
+                }
+
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new FontAtlas(font, false, face.Name, face.UnitsPerEm, face.Ascender, face.Descender, face.LineGap, face);
             }
 
             if (font.Texture.Id != 0 && g.Face == null && TryReadMetrics(g.Path, out var upm, out var asc, out var desc, out var gap))
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                if (font.Texture.Mipmaps <= 1)
+                {
+                    Raylib.GenTextureMipmaps(ref font.Texture);
+                }
+
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new FontAtlas(font, false, g.Path, upm, asc, desc, gap);
             }
@@ -164,6 +172,9 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
+        // The smaller copies for small text are made here too: made by the GPU after the upload they cost a
+        // software renderer about a tenth of a second of the first frame.
+        Raylib.ImageMipmaps(ref atlas);
         return new Glyphs(path, info, recs, codepoints.Length, atlas, baseSize, face);
     }
 

@@ -75,31 +75,32 @@ internal sealed unsafe class GpuTextures : IDisposable
     private static void Upload(EngineTexture texture, Entry entry)
     {
         var mipmaps = texture.FilterMode == FilterMode.Trilinear;
-        fixed (byte* pixels = texture.PixelData)
+        if (!mipmaps && entry.Texture.Id != 0 && entry.Texture.Width == texture.Width && entry.Texture.Height == texture.Height && !entry.Mipmapped)
         {
-            if (entry.Texture.Id != 0 && entry.Texture.Width == texture.Width && entry.Texture.Height == texture.Height && entry.Mipmapped == mipmaps)
+            fixed (byte* pixels = texture.PixelData)
             {
                 Rlgl.UpdateTexture(entry.Texture.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
             }
-            else
+        }
+        else
+        {
+            if (entry.Texture.Id != 0)
             {
-                if (entry.Texture.Id != 0)
-                {
-                    Raylib.UnloadTexture(entry.Texture);
-                }
+                Raylib.UnloadTexture(entry.Texture);
+            }
 
-                var id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                entry.Texture = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // A mipmapped picture is uploaded with all its levels, made on the CPU (see MipChain).
+            var levels = 1;
+            var data = mipmaps ? MipChain.Build(texture.PixelData, texture.Width, texture.Height, out levels) : texture.PixelData;
+            fixed (byte* pixels = data)
+            {
+                var id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                entry.Texture = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 entry.Mipmapped = mipmaps;
             }
         }
 
         var t = entry.Texture;
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref t);
-        }
-
         Raylib.SetTextureFilter(t, texture.FilterMode switch
         {
             FilterMode.Point => TextureFilter.Point,

@@ -9,7 +9,7 @@ namespace Crumbwick.Engine.Extrusion;
 /// object's <see cref="MeshFilter"/> (added when missing), drawn by the object's <see cref="MeshRenderer"/>
 /// with material slot 0. The mesh is in the spline object's space, so moving or spinning the object
 /// moves the tube without a rebuild. Both ends are closed with slightly domed caps, so the tube is a
-/// closed solid; normals are continuous along the tube, u runs around the outline and v along the tube
+/// closed solid (an end that lies inside other dough can be left open: <see cref="StartCap"/>, <see cref="EndCap"/>); normals are continuous along the tube, u runs around the outline and v along the tube
 /// (one unit per outline perimeter, counted from <see cref="Spline.StartDistance"/>). A shaded outline
 /// also gives the vertices colours (its grooves darker).
 /// <para>
@@ -32,13 +32,43 @@ public sealed class VolumeMeshBuilder : Component
     private bool _dirty;
     private bool _incremental;
     private float _capDome = 0.3f;
+    private bool _startCap = true;
+    private bool _endCap = true;
 
     // Incremental state: the previous build's vertices and segments.
     private BuildBuffers? _previous;
     private BuildBuffers? _current;
 
-    /// <summary>Close both ends (on by default).</summary>
-    public bool Caps { get; set; } = true;
+    /// <summary>
+    /// Close the start of the tube (on by default). Off where the tube's start lies inside other dough
+    /// and a cap there would never be seen.
+    /// </summary>
+    public bool StartCap
+    {
+        get => _startCap;
+        set
+        {
+            if (_startCap != value)
+            {
+                _startCap = value;
+                MarkDirty();
+            }
+        }
+    }
+
+    /// <summary>Close the end of the tube (on by default); off where the end lies inside other dough.</summary>
+    public bool EndCap
+    {
+        get => _endCap;
+        set
+        {
+            if (_endCap != value)
+            {
+                _endCap = value;
+                MarkDirty();
+            }
+        }
+    }
 
     /// <summary>How far the centre of a cap bulges out, in scaled outline radii (0: flat).</summary>
     public float CapDome
@@ -219,11 +249,18 @@ public sealed class VolumeMeshBuilder : Component
         var ringCount = buffers.Vertices / ring.Length;
         RingCount = ringCount;
         buffers.AddTubeTriangles(ringCount, ring.Length, shape.Edges);
-        if (Caps && ringCount >= 2)
+        if (ringCount >= 2)
         {
             var dome = _capDome * extruder.ScaledRadius;
-            buffers.AddCap(firstRing, shape, -1f, dome);
-            buffers.AddCap(lastRing, shape, 1f, dome);
+            if (_startCap)
+            {
+                buffers.AddCap(firstRing, shape, -1f, dome);
+            }
+
+            if (_endCap)
+            {
+                buffers.AddCap(lastRing, shape, 1f, dome);
+            }
         }
 
         buffers.WriteTo(mesh, shape.IsShaded);

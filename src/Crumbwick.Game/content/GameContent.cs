@@ -23,6 +23,7 @@ public static class GameContent
     /// </remarks>
     public static LevelSet Install(World world, MainSceneOptions? options = null, LevelSources? sources = null)
     {
+        AudioContent.Prepare();
         GameLayers.Register();
         GameFont.Install(world);
         ScreenTemplates.Register(world);

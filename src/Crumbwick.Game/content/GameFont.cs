@@ -15,21 +15,13 @@ public static class GameFont
 
     private static FontFace? s_face;
 
-    /// <summary>The font, read once per process (the bytes never change).</summary>
-    public static FontFace Face
+    /// <summary>The font, read once per process (the bytes never change); every thread gets the same one.</summary>
+    public static FontFace Face => LazyInitializer.EnsureInitialized(ref s_face, static () =>
     {
-        get
-        {
-            if (s_face == null)
-            {
-                using var stream = typeof(GameFont).Assembly.GetManifestResourceStream(RESOURCE_NAME)
-                    ?? throw new InvalidOperationException($"The font resource {RESOURCE_NAME} is missing from the game assembly.");
-                s_face = FontFace.Read(stream, RESOURCE_NAME);
-            }
-
-            return s_face;
-        }
-    }
+        using var stream = typeof(GameFont).Assembly.GetManifestResourceStream(RESOURCE_NAME)
+            ?? throw new InvalidOperationException($"The font resource {RESOURCE_NAME} is missing from the game assembly.");
+        return FontFace.Read(stream, RESOURCE_NAME);
+    });
 
     /// <summary>Declares the font for the world's text.</summary>
     public static void Install(World world) => world.GetSystem<UISystem>().Font = Face;

@@ -231,6 +231,12 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
             m_numberOfBakedSegments = m_staticDoughSections.Count;
         }
 
+        // The piece before it in the same stroke ends the stroke now: its end cap comes back.
+        if (last.PreviousPiece.IsAlive() && !last.PreviousPiece!.IsDestroyPending)
+        {
+            last.PreviousPiece.SetEndCovered(false);
+        }
+
         SceneObject.Destroy(last.SceneObject);
     }
 

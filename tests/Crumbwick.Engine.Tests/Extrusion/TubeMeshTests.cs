@@ -44,6 +44,38 @@ public class TubeMeshTests : EngineTest
         Assert.Equal(0f, mesh.VertexData.ToArray().Min(v => v.X) + (0.3f * shape.Radius), 3);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void AnEndLeftOpenHasNoCapAndSwitchingItRebuildsTheTube(bool startCap, bool endCap)
+    {
+        var shape = CrossSection.Circle(1f, 8);
+        var (spline, extruder, builder) = Tube(shape);
+        extruder.RingSpacing = 0.5f;
+        AddPoints(spline, Enumerable.Range(0, 10).Select(i => new Vector3(i * 0.5f, 0f, 0f)));
+        Host.Step();
+        var capped = builder.Mesh!.TriangleCount;
+
+        builder.StartCap = startCap;
+        builder.EndCap = endCap;
+        Assert.True(builder.IsDirty);
+        Host.Step();
+
+        // Each cap is three triangles per corner; the open end's ring is on the mesh's edge at its x.
+        var mesh = builder.Mesh!;
+        var caps = (startCap ? 1 : 0) + (endCap ? 1 : 0);
+        Assert.Equal(capped - ((2 - caps) * 3 * 8), mesh.TriangleCount);
+        var xs = mesh.VertexData.ToArray().Select(v => v.X).ToArray();
+        Assert.Equal(startCap, xs.Min() < -0.01f);
+        Assert.Equal(endCap, xs.Max() > 4.51f);
+
+        builder.StartCap = builder.EndCap = true;
+        Host.Step();
+        Assert.Equal(capped, builder.Mesh!.TriangleCount);
+        AssertClosed(builder.Mesh!);
+    }
+
     public static TheoryData<string, Vector3[]> AwkwardPoints => new()
     {
         { "falling straight down", Enumerable.Range(0, 8).Select(i => new Vector3(0f, 10f - i, 0f)).ToArray() },

@@ -22,8 +22,10 @@ public class MergedPiecesTests : PipingFixture
         Assert.All(pieces.SelectMany(Drawn), r => Assert.True(batches.IsBatched(r), $"{r.SceneObject.Name} is not merged"));
         AssertEveryBatchHoldsItsMembers(batches);
 
-        // Undo: the last piece's tube and spheres leave the merged meshes, everything else stays merged.
+        // Undo: the last piece's tube and spheres leave the merged meshes, everything else stays merged but the
+        // tube of the piece that ends the stroke now: its end cap comes back, and it joins again once settled.
         var undone = Drawn(pieces[^1]).ToList();
+        var reclosed = pieces[^2].m_buildVolumeMesh!.SceneObject.GetComponent<MeshRenderer>()!;
         var epoch = batches.RemovalEpoch;
         Dough.Undo();
 
@@ -32,7 +34,10 @@ public class MergedPiecesTests : PipingFixture
         Assert.NotEqual(epoch, batches.RemovalEpoch);
         var merged = batches.Batches.SelectMany(b => b.Renderers).ToHashSet();
         Assert.DoesNotContain(merged, undone.Contains);
-        Assert.All(pieces.Take(pieces.Count - 1).SelectMany(Drawn), r => Assert.Contains(r, merged));
+        Assert.All(pieces.Take(pieces.Count - 1).SelectMany(Drawn).Where(r => r != reclosed), r => Assert.Contains(r, merged));
+        AssertEveryBatchHoldsItsMembers(batches);
+        Host.Step(batches.SettleFrames + 1);
+        Assert.All(pieces.Take(pieces.Count - 1).SelectMany(Drawn), r => Assert.True(batches.IsBatched(r), $"{r.SceneObject.Name} is not merged"));
         AssertEveryBatchHoldsItsMembers(batches);
 
         // Reset: no dough is left in any merged mesh.

@@ -21,6 +21,13 @@ public static class AudioContent
     // Clips are immutable, so one synthesized set serves every engine run in the process.
     private static readonly Lazy<Clips> s_clips = new(() => new Clips());
 
+    /// <summary>
+    /// Starts synthesizing the sounds on a worker thread, so they are ready by the time the first scene asks
+    /// for them (the synthesis is pure arithmetic on the clips' own sample arrays; a scene that asks earlier
+    /// waits for it).
+    /// </summary>
+    public static void Prepare() => _ = Task.Run(() => s_clips.Value);
+
     /// <summary>Fills the scene's audio configuration: mixer, snapshots and sound list.</summary>
     public static void Configure(AudioInterface audio)
     {

@@ -51,6 +51,9 @@ public sealed class DynamicDoughSection : Behaviour
     private bool m_materialTaken;
     private bool m_destroyed;
 
+    // The last piece cut off this stroke whose end lies inside this live tube (and so has no end cap), or none.
+    private StaticDoughSection? m_coveredPiece;
+
     /// <summary>One live control point: its index in the spline, its fall progress and the drop measured when it was spawned.</summary>
     public sealed class CPData
     {
@@ -291,7 +294,15 @@ public sealed class DynamicDoughSection : Behaviour
     private IEnumerator SpawnStaticDoughSection(int n)
     {
         var slow = GameManager.Instance!.SlowMotionRatio();
-        CopyToStaticSpline(n + (int)(OVERLAP / slow));
+        var piece = CopyToStaticSpline(n + (int)(OVERLAP / slow));
+        if (piece != null && piece.PointCount > n)
+        {
+            // The live tube goes on from the piece's n-th point, inside the piece's last few: neither the
+            // piece's end nor the live tube's start can be seen.
+            piece.SetEndCovered(true);
+            CoverWith(piece);
+        }
+
         yield return null;
         if (!m_destroyed && !IsDestroyPending)
         {
@@ -299,14 +310,17 @@ public sealed class DynamicDoughSection : Behaviour
         }
     }
 
-    private void CopyToStaticSpline(int k)
+    private StaticDoughSection? CopyToStaticSpline(int k)
     {
         if (m_staticDoughSectionTemplate == null || m_destroyed)
         {
-            return;
+            return null;
         }
 
         var section = Template.Instantiate(m_staticDoughSectionTemplate, Controller.StaticDoughSectionsParent());
+        // A piece that starts inside the one cut before it leaves its start open.
+        section.Follow(m_coveredPiece.IsAlive() ? m_coveredPiece : null);
+        CoverWith(null);
         section.SetExtrusionScale(m_extrusionScale);
         section.SetMaterial(m_material);
         if (section.m_staticSpline != null && m_dynamicSpline != null)
@@ -339,6 +353,28 @@ public sealed class DynamicDoughSection : Behaviour
 
         section.Refresh();
         Controller.RegisterStaticDoughSection(section);
+        return section;
+    }
+
+    // The piece whose end this live tube now covers (none: the live tube's start is open again).
+    private void CoverWith(StaticDoughSection? piece)
+    {
+        m_coveredPiece = piece;
+        if (m_buildVolumeMesh != null)
+        {
+            m_buildVolumeMesh.StartCap = piece == null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The stroke ends here without another piece: the covered piece's end is the stroke's end.
+        if (m_coveredPiece.IsAlive() && !m_coveredPiece!.IsDestroyPending)
+        {
+            m_coveredPiece.SetEndCovered(false);
+        }
+
+        m_coveredPiece = null;
     }
 
     private void DeleteFromDynamicSpline(int k)

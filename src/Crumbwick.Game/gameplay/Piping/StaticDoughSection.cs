@@ -26,6 +26,34 @@ public sealed class StaticDoughSection : Behaviour
 
     public Transform CollidersParent => m_collidersParent ?? Transform;
 
+    /// <summary>The piece cut off the same stroke just before this one, whose last points this piece's start lies inside; or none.</summary>
+    public StaticDoughSection? PreviousPiece { get; private set; }
+
+    /// <summary>Whether the tube's start is closed (not when it lies inside <see cref="PreviousPiece"/>).</summary>
+    public bool HasStartCap => m_buildVolumeMesh?.StartCap ?? false;
+
+    /// <summary>Whether the tube's end is closed (not while the live tube or a later piece goes on inside it).</summary>
+    public bool HasEndCap => m_buildVolumeMesh?.EndCap ?? false;
+
+    /// <summary>Starts this piece inside <paramref name="previous"/>'s end (its start cap is left out), or as a stroke's first piece.</summary>
+    public void Follow(StaticDoughSection? previous)
+    {
+        PreviousPiece = previous;
+        if (m_buildVolumeMesh != null)
+        {
+            m_buildVolumeMesh.StartCap = previous == null;
+        }
+    }
+
+    /// <summary>Leaves the end cap out while other dough goes on inside the piece's end, or puts it back.</summary>
+    public void SetEndCovered(bool covered)
+    {
+        if (m_buildVolumeMesh != null)
+        {
+            m_buildVolumeMesh.EndCap = !covered;
+        }
+    }
+
     /// <summary>The tube and every visible collider sphere are drawn with <paramref name="m"/>.</summary>
     public void SetMaterial(Material? m)
     {
