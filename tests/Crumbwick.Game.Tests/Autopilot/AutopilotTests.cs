@@ -45,23 +45,4 @@ public class AutopilotTests : GameTest
             Assert.True(r.Stars == 1 && r.Good < r.GoodTotal && r.Bad > 0, r.ToLine());
         }
     }
-
-    /// <summary>The real main scene with the shipped levels, the dough and nozzle rigged as the game rigs them.</summary>
-    private LevelSet StartShippedGame()
-    {
-        var set = LevelSet.LoadShipped();
-        SprinkleTemplates.Register(World);
-        GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop });
-        set.RegisterScenes(World);
-        World.Scenes.Load(GameContent.MainSceneName);
-        Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
-        if (DoughController.Instance!.m_dynamicDoughSectionTemplate == null)
-        {
-            DoughAssets.SetUpController(DoughController.Instance);
-            NozzleRig.Build(GameManager.Instance!.m_nozzle!, Camera.Main, 6f);
-            GameManager.Instance.Reset();
-        }
-
-        return set;
-    }
 }

@@ -106,23 +106,6 @@ public class MonkeyTests : GameTest
         Assert.True(m_levelsCompleted >= ROUNDS && m_bakes > ROUNDS && m_restarts > ROUNDS, summary);
     }
 
-    /// <summary>The shipped main scene and levels, the dough and nozzle rigged as the game rigs them.</summary>
-    private void StartShippedGame()
-    {
-        var set = LevelSet.LoadShipped();
-        SprinkleTemplates.Register(World);
-        GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop });
-        set.RegisterScenes(World);
-        World.Scenes.Load(GameContent.MainSceneName);
-        Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
-        if (DoughController.Instance!.m_dynamicDoughSectionTemplate == null)
-        {
-            DoughAssets.SetUpController(DoughController.Instance);
-            NozzleRig.Build(Manager.m_nozzle!, Crumbwick.Engine.Rendering.Camera.Main, 6f);
-            Manager.Reset();
-        }
-    }
-
     /// <summary>One random action of a player, played frame by frame with the checks after every frame.</summary>
     private void Act()
     {

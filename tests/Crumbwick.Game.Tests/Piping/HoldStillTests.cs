@@ -12,12 +12,7 @@ public class HoldStillTests : GameTest
     [Fact]
     public void HoldingStillPipesAVisibleBlobThatLandsAndIsJudged()
     {
-        var set = LevelSet.LoadShipped();
-        SprinkleTemplates.Register(World);
-        GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop });
-        set.RegisterScenes(World);
-        World.Scenes.Load(GameContent.MainSceneName);
-        Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
+        StartShippedGame();
 
         // A good volume right where the nozzle starts: the dough a held finger pipes there must reach it.
         var volume = new SceneObject("Good") { Layer = LayerMask.NameToLayer("JudgeTriggers") };

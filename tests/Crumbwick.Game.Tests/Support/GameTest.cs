@@ -1,6 +1,10 @@
 using Crumbwick.Engine;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Storage;
+using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Levels;
+using Crumbwick.Game.Content.Piping;
+using Crumbwick.Game.Content.Sprinkles;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -24,4 +28,26 @@ public abstract class GameTest
     protected HeadlessHost Host { get; }
 
     protected MemoryPreferenceStore Prefs { get; }
+
+    /// <summary>
+    /// The real main scene with the shipped levels, the dough and nozzle rigged as the game rigs them;
+    /// returns once the first level has registered.
+    /// </summary>
+    protected LevelSet StartShippedGame()
+    {
+        var set = LevelSet.LoadShipped();
+        SprinkleTemplates.Register(World);
+        GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop });
+        set.RegisterScenes(World);
+        World.Scenes.Load(GameContent.MainSceneName);
+        Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
+        if (DoughController.Instance!.m_dynamicDoughSectionTemplate == null)
+        {
+            DoughAssets.SetUpController(DoughController.Instance);
+            NozzleRig.Build(GameManager.Instance!.m_nozzle!, Crumbwick.Engine.Rendering.Camera.Main, 6f);
+            GameManager.Instance.Reset();
+        }
+
+        return set;
+    }
 }
