@@ -26,7 +26,7 @@ public sealed class PointerTests
 
         // xdotool waits for the window, then holds the button long enough for a frame to see it.
         var script = string.Create(CultureInfo.InvariantCulture, $"""
-            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            WID=$(xdotool search --sync --onlyvisible --pid $PPID | head -1)
             sleep 0.5
             xdotool mousemove --window "$WID" 20 20 sleep 0.1 mousemove --window "$WID" {x} {yFromTop} sleep 0.1 mousedown 1 sleep 0.15 mouseup 1
             """);
@@ -61,7 +61,7 @@ public sealed class PointerTests
 
         Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
         var script = string.Create(CultureInfo.InvariantCulture, $"""
-            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            WID=$(xdotool search --sync --onlyvisible --pid $PPID | head -1)
             sleep 0.3
             xdotool windowsize "$WID" 600 800
             sleep 0.8
@@ -91,7 +91,7 @@ public sealed class PointerTests
         var backs = 0;
         Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
         var script = """
-            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            WID=$(xdotool search --sync --onlyvisible --pid $PPID | head -1)
             sleep 0.3
             xdotool mousemove --window "$WID" 100 100 keydown Escape sleep 0.1 keyup Escape sleep 0.3 keydown BackSpace sleep 0.1 keyup BackSpace
             """;
@@ -119,7 +119,7 @@ public sealed class PointerTests
         var probe = demo.Sphere.AddComponent<PauseProbe>();
         Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
         var script = """
-            WID=$(xdotool search --sync --onlyvisible --name '^Crumbwick$' | head -1)
+            WID=$(xdotool search --sync --onlyvisible --pid $PPID | head -1)
             ROOT=$(xdotool search --maxdepth 0 --name '.*' | head -1)
             sleep 0.5
             xdotool windowfocus "$ROOT"
