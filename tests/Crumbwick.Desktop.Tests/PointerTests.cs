@@ -121,6 +121,9 @@ public sealed class PointerTests
         var script = """
             WID=$(xdotool search --sync --onlyvisible --pid $PPID | head -1)
             ROOT=$(xdotool search --maxdepth 0 --name '.*' | head -1)
+            # Without a window manager a new window need not get the focus (another program's window may
+            # hold it): give it the focus first, so there is a focus to lose.
+            xdotool windowfocus --sync "$WID"
             sleep 0.5
             xdotool windowfocus "$ROOT"
             sleep 0.5
