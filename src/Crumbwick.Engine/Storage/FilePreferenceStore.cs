@@ -12,9 +12,12 @@ namespace Crumbwick.Engine.Storage;
 /// <para>
 /// Every write goes to a temporary file in the same folder, is flushed to the disk and then renamed over
 /// the real file, so the file on disk is always either the old or the new version, never a torn one.
-/// A file that cannot be read at start is moved aside and the store starts empty; a folder that cannot
-/// be created or written leaves the store working in memory. None of this throws: each trouble is one
-/// error line in the log.
+/// A file that is not a preferences file at all is moved aside and the store starts empty; single
+/// entries that cannot be read are left out (a copy of the file as it was is kept aside) and every other
+/// entry loads. A file the user may not read is left untouched and the store works in memory; so does a
+/// folder that cannot be created. A symbolic link named like the file is written through to its target.
+/// None of this throws: each trouble is one error line in the log, and <see cref="SaveFailed"/> tells
+/// the program when changes did not reach the disk.
 /// </para>
 /// </summary>
 public class FilePreferenceStore : MemoryPreferenceStore
@@ -28,8 +31,15 @@ public class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Seconds between the first unsaved change and the write that <see cref="Tick"/> makes.</summary>
     public const double WriteBehindSeconds = 1.0;
 
+    /// <summary>Most copies of damaged files kept beside the preferences file; the oldest are removed first.</summary>
+    public const int MaxDamagedCopies = 10;
+
     private const string TempMarker = ".tmp-";
     private const string CorruptMarker = ".corrupt-";
+
+    private static readonly byte[] s_byteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private readonly Func<string, byte[]> _readFile;
 
     private long _savedChangeCount;
     private double? _dirtySince;
@@ -37,7 +47,14 @@ public class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>Opens (or starts) the preferences file at <paramref name="filePath"/>; its folder is created when missing.</summary>
     public FilePreferenceStore(string filePath)
+        : this(filePath, File.ReadAllBytes)
     {
+    }
+
+    /// <summary>The same, reading the file through <paramref name="readFile"/> (tests stand in for a file that cannot be read).</summary>
+    internal FilePreferenceStore(string filePath, Func<string, byte[]> readFile)
+    {
+        _readFile = readFile;
         try
         {
             FilePath = Path.GetFullPath(filePath);
@@ -70,6 +87,13 @@ public class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>Changes made since the last successful write.</summary>
     public bool HasUnsavedChanges => ChangeCount != _savedChangeCount;
+
+    /// <summary>
+    /// True when the last write did not put the changes on the disk: it failed (the values stay in memory
+    /// and are tried again), or the store keeps its entries in memory only and had changes to save.
+    /// A later successful write clears it.
+    /// </summary>
+    public bool SaveFailed { get; private set; }
 
     /// <summary>Writes pending changes now. Called by the engine on pause and on quit.</summary>
     public override void Flush()
@@ -174,13 +198,27 @@ public class FilePreferenceStore : MemoryPreferenceStore
         return buffer.ToArray();
     }
 
-    /// <summary>Reads the text of a preferences file; throws <see cref="FormatException"/> when it is not one.</summary>
-    internal static List<KeyValuePair<string, object>> Parse(byte[] bytes)
+    /// <summary>Reads the text of a preferences file; throws <see cref="FormatException"/> when it is not one or any entry is unreadable.</summary>
+    internal static List<KeyValuePair<string, object>> Parse(byte[] bytes) => Parse(bytes, rejected: null);
+
+    /// <summary>
+    /// Reads the text of a preferences file; throws <see cref="FormatException"/> when it is not one. With
+    /// a <paramref name="rejected"/> list, an entry that cannot be read on its own (a value of the wrong
+    /// kind, out of range, text that is not valid UTF-8 or UTF-16) is left out and described there instead.
+    /// A leading UTF-8 byte-order mark is accepted.
+    /// </summary>
+    internal static List<KeyValuePair<string, object>> Parse(byte[] bytes, List<string>? rejected)
     {
+        ReadOnlyMemory<byte> text = bytes;
+        if (bytes.AsSpan().StartsWith(s_byteOrderMark))
+        {
+            text = text[s_byteOrderMark.Length..];
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
         }
         catch (JsonException e)
         {
@@ -206,7 +244,18 @@ public class FilePreferenceStore : MemoryPreferenceStore
             {
                 foreach (var property in element.EnumerateObject())
                 {
-                    result.Add(new(property.Name, ReadValue(member, property)));
+                    if (TryReadEntry(member, property, out var name, out var value, out var problem))
+                    {
+                        result.Add(new(name, value));
+                    }
+                    else if (rejected != null)
+                    {
+                        rejected.Add(problem);
+                    }
+                    else
+                    {
+                        throw new FormatException(problem);
+                    }
                 }
             }
 
@@ -232,24 +281,60 @@ public class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    private static object ReadValue(string section, JsonProperty property)
+    private static bool TryReadEntry(string section, JsonProperty property, out string name, out object value, out string problem)
     {
-        var value = property.Value;
+        value = 0;
+        problem = string.Empty;
+        try
+        {
+            // A name or a text that is not valid UTF-8, or holds an escaped lone surrogate, cannot become a string.
+            name = property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            name = string.Empty;
+            problem = $"an entry of \"{section}\" whose name is not valid text";
+            return false;
+        }
+
+        var element = property.Value;
         switch (section)
         {
-            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
-                return i;
-            case "float" when value.ValueKind == JsonValueKind.Number
-                && float.TryParse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f):
-                return f;
-            case "float" when value.ValueKind == JsonValueKind.String && value.GetString() is "NaN" or "Infinity" or "-Infinity":
-                return float.Parse(value.GetString()!, CultureInfo.InvariantCulture);
-            case "string" when value.ValueKind == JsonValueKind.String:
-                return value.GetString()!;
-            default:
-                throw new FormatException($"\"{section}\" entry \"{property.Name}\" holds {value.ValueKind}, not a valid {section}");
+            case "int" when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
+                value = i;
+                return true;
+            case "float" when element.ValueKind == JsonValueKind.Number
+                && float.TryParse(element.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f):
+                value = f;
+                return true;
+            case "float" when element.ValueKind == JsonValueKind.String && element.ValueEquals("NaN"):
+                value = float.NaN;
+                return true;
+            case "float" when element.ValueKind == JsonValueKind.String && element.ValueEquals("Infinity"):
+                value = float.PositiveInfinity;
+                return true;
+            case "float" when element.ValueKind == JsonValueKind.String && element.ValueEquals("-Infinity"):
+                value = float.NegativeInfinity;
+                return true;
+            case "string" when element.ValueKind == JsonValueKind.String:
+                try
+                {
+                    value = element.GetString()!;
+                    return true;
+                }
+                catch (InvalidOperationException)
+                {
+                    problem = $"\"{section}\" entry \"{Printable(name)}\" holds text that is not valid UTF-8 or UTF-16";
+                    return false;
+                }
         }
+
+        var what = element.ValueKind == JsonValueKind.Number ? $"the number {element.GetRawText()}" : element.ValueKind.ToString();
+        problem = $"\"{section}\" entry \"{Printable(name)}\" holds {what}, not a valid {section}";
+        return false;
     }
+
+    private static string Printable(string value) => new(value.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     private void Open()
     {
@@ -265,30 +350,113 @@ public class FilePreferenceStore : MemoryPreferenceStore
         }
 
         RemoveLeftoverTempFiles();
-        byte[] bytes;
-        try
+        if (Directory.Exists(FilePath))
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"cannot read it ({e.Message})");
+            // Nothing to lose in it and nothing can be renamed over it: every write reports its failure.
+            Log.Error($"Preferences: {FilePath} is a folder, not a file; starting with empty preferences, and nothing can be saved until it is removed.");
             return;
         }
 
+        if (!File.Exists(FilePath))
+        {
+            ProbeWritable();
+            return;
+        }
+
+        byte[] bytes;
         try
         {
-            Load(Parse(bytes));
+            bytes = _readFile(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damaged, only out of reach: it is neither moved nor overwritten.
+            IsPersistent = false;
+            Log.Error($"Preferences: cannot read {FilePath} ({e.Message}); it is left as it is, and this run keeps its preferences in memory only.");
+            return;
+        }
+
+        var rejected = new List<string>();
+        try
+        {
+            Load(Parse(bytes, rejected));
         }
         catch (FormatException e)
         {
             MoveAside(e.Message);
+            return;
         }
+
+        if (rejected.Count > 0)
+        {
+            KeepCopyOfRejected(bytes, rejected);
+        }
+
+        ProbeWritable();
+    }
+
+    /// <summary>
+    /// Some entries could not be read: the file as it was is kept aside (it holds each of them under its
+    /// own name), and a write of the readable entries is scheduled so the next start reads a clean file.
+    /// </summary>
+    private void KeepCopyOfRejected(byte[] bytes, List<string> rejected)
+    {
+        var target = AsideName();
+        var entries = string.Join("; ", rejected);
+        try
+        {
+            using (var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+            }
+
+            PruneDamagedCopies();
+            Log.Error($"Preferences: {FilePath} has {rejected.Count} unreadable {(rejected.Count == 1 ? "entry" : "entries")}, left out: {entries}. The file as it was is kept as {target}; every other entry is loaded.");
+            Changed();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy the file is not rewritten, so the unreadable entries stay in it.
+            IsPersistent = false;
+            Log.Error($"Preferences: {FilePath} has {rejected.Count} unreadable {(rejected.Count == 1 ? "entry" : "entries")}, left out: {entries}. No copy could be kept ({e.Message}), so the file is left as it is and this run keeps its preferences in memory only.");
+        }
+    }
+
+    /// <summary>Says at start when the folder takes no files, rather than only at the first save.</summary>
+    private void ProbeWritable()
+    {
+        var probe = WriteTarget() + TempMarker + Guid.NewGuid().ToString("N");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
+
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: cannot write in the folder of {FilePath} ({e.Message}); changes of this run cannot be saved until it can be written.");
+        }
+    }
+
+    /// <summary>The file a write replaces: the final target when the preferences file is a symbolic link.</summary>
+    private string WriteTarget()
+    {
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+            {
+                return target.FullName;
+            }
+        }
+        catch (IOException)
+        {
+            // A loop of links: written in place like a plain file.
+        }
+
+        return FilePath;
     }
 
     /// <summary>Temporary files of a write that never finished (the program died between writing and renaming).</summary>
@@ -309,16 +477,11 @@ public class FilePreferenceStore : MemoryPreferenceStore
 
     private void MoveAside(string problem)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = FilePath + CorruptMarker + stamp;
-        for (var n = 2; File.Exists(target); n++)
-        {
-            target = FilePath + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
+        var target = AsideName();
         try
         {
             File.Move(FilePath, target);
+            PruneDamagedCopies();
             Log.Error($"Preferences: {FilePath} is unreadable: {problem}. Moved it to {target}; starting with empty preferences.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -329,18 +492,79 @@ public class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    /// <summary>A free name for a damaged copy: the file name, ".corrupt-", the UTC time, and "-2", "-3", … when taken.</summary>
+    private string AsideName()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = FilePath + CorruptMarker + stamp;
+        if (!File.Exists(target))
+        {
+            return target;
+        }
+
+        // Numbered after the highest copy of that second, so the names keep their order after pruning.
+        var n = 2;
+        foreach (var path in Directory.EnumerateFiles(Folder, Path.GetFileName(target) + "-*"))
+        {
+            var order = CopyOrder(Path.GetFileName(path)[(Path.GetFileName(FilePath).Length + CorruptMarker.Length)..]);
+            n = Math.Max(n, order.Number + 1);
+        }
+
+        for (; File.Exists(target); n++)
+        {
+            target = FilePath + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return target;
+    }
+
+    /// <summary>Keeps the newest <see cref="MaxDamagedCopies"/> damaged copies (by the time in their names).</summary>
+    private void PruneDamagedCopies()
+    {
+        try
+        {
+            var prefix = Path.GetFileName(FilePath) + CorruptMarker;
+            var copies = Directory.EnumerateFiles(Folder, prefix + "*")
+                .Select(path => (Path: path, Order: CopyOrder(Path.GetFileName(path)[prefix.Length..])))
+                .OrderByDescending(c => c.Order.Stamp, StringComparer.Ordinal)
+                .ThenByDescending(c => c.Order.Number)
+                .Skip(MaxDamagedCopies);
+            foreach (var (path, _) in copies)
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Old copies that cannot be removed only take room.
+        }
+    }
+
+    private static (string Stamp, int Number) CopyOrder(string suffix)
+    {
+        // "yyyyMMdd-HHmmss" is 15 characters; "-n" follows for a second copy in the same second.
+        if (suffix.Length > 16 && int.TryParse(suffix.AsSpan(16), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        {
+            return (suffix[..15], n);
+        }
+
+        return (suffix, 1);
+    }
+
     private void Write()
     {
         if (!IsPersistent)
         {
             // Memory only: the problem was logged once at start.
+            SaveFailed |= HasUnsavedChanges;
             _savedChangeCount = ChangeCount;
             return;
         }
 
         var changeCount = ChangeCount;
         var bytes = Serialize(Entries);
-        var temp = FilePath + TempMarker + Guid.NewGuid().ToString("N");
+        var target = WriteTarget();
+        var temp = target + TempMarker + Guid.NewGuid().ToString("N");
         try
         {
             Directory.CreateDirectory(Folder);
@@ -350,8 +574,9 @@ public class FilePreferenceStore : MemoryPreferenceStore
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             _savedChangeCount = changeCount;
+            SaveFailed = false;
             if (_writeFailing)
             {
                 _writeFailing = false;
@@ -361,6 +586,7 @@ public class FilePreferenceStore : MemoryPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
+            SaveFailed = true;
             if (!_writeFailing)
             {
                 // One line per run of failures; the store keeps the values and tries again later.

@@ -11,23 +11,24 @@ public class MemoryPreferenceStore : IPreferenceStore
     /// <summary>The entries, for a store that persists them.</summary>
     protected IReadOnlyDictionary<string, object> Entries => _entries;
 
-    public int GetInt(string key, int defaultValue = 0) => _entries.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _entries.TryGetValue(WellFormedText.Repair(key), out var v) && v is int i ? i : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => _entries.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _entries.TryGetValue(WellFormedText.Repair(key), out var v) && v is float f ? f : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _entries.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _entries.TryGetValue(WellFormedText.Repair(key), out var v) && v is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
 
     public void SetFloat(string key, float value) => Set(key, value);
 
-    public void SetString(string key, string value) => Set(key, value ?? string.Empty);
+    /// <summary>A lone surrogate in the key or the text is kept as U+FFFD: it has no form in the file.</summary>
+    public void SetString(string key, string value) => Set(key, WellFormedText.Repair(value ?? string.Empty));
 
-    public bool HasKey(string key) => _entries.ContainsKey(key);
+    public bool HasKey(string key) => _entries.ContainsKey(WellFormedText.Repair(key));
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key))
+        if (_entries.Remove(WellFormedText.Repair(key)))
         {
             Changed();
         }
@@ -65,6 +66,7 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     private void Set(string key, object value)
     {
+        key = WellFormedText.Repair(key);
         if (_entries.TryGetValue(key, out var old) && old.Equals(value) && old.GetType() == value.GetType())
         {
             return;

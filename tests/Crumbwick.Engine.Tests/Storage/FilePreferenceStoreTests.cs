@@ -168,10 +168,6 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "top level array", "[1,2]"u8.ToArray() },
         { "no version", "{\"int\":{\"a\":1}}"u8.ToArray() },
         { "unknown version", "{\"version\":2,\"int\":{}}"u8.ToArray() },
-        { "fraction in int", "{\"version\":1,\"int\":{\"a\":1.5}}"u8.ToArray() },
-        { "int out of range", "{\"version\":1,\"int\":{\"a\":2147483648}}"u8.ToArray() },
-        { "text in float", "{\"version\":1,\"float\":{\"a\":\"fast\"}}"u8.ToArray() },
-        { "number in string", "{\"version\":1,\"string\":{\"a\":3}}"u8.ToArray() },
         { "section not an object", "{\"version\":1,\"int\":[]}"u8.ToArray() },
     };
 
@@ -322,4 +318,149 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(3, FilePreferenceStore.InFolder(folder).GetInt("a"));
     }
+
+    /// <summary>Files whose entry "a" is unreadable on its own, beside readable entries of every kind.</summary>
+    public static TheoryData<string, byte[]> FilesWithOneBadEntry => new()
+    {
+        { "fraction in int", Prefs("\"int\":{\"a\":1.5, \"n\":4}") },
+        { "int out of range", Prefs("\"int\":{\"a\":2147483648, \"n\":4}") },
+        { "level stored as text", Prefs("\"int\":{\"a\":\"4\", \"n\":4}") },
+        { "text in float", Prefs("\"float\":{\"a\":\"fast\"}, \"int\":{\"n\":4}") },
+        { "float beyond range", Prefs("\"float\":{\"a\":1e999}, \"int\":{\"n\":4}") },
+        { "number in string", Prefs("\"string\":{\"a\":3}, \"int\":{\"n\":4}") },
+        { "invalid UTF-8 inside a text", [.. "{\"version\":1, \"int\":{\"n\":4}, \"string\":{\"a\":\"x"u8, 0xff, .. "y\"}}"u8] },
+        { "escaped lone surrogate in a text", Prefs("\"int\":{\"n\":4}, \"string\":{\"a\":\"\\ud800\"}") },
+        { "escaped lone surrogate in a name", Prefs("\"int\":{\"n\":4, \"a\\udc00\":1}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithOneBadEntry))]
+    public void AnUnreadableEntryIsLeftOutAndKeptAsideWhileEveryOtherEntryLoads(string what, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        FilePreferenceStore store;
+        using (var log = new LogCapture())
+        {
+            store = FilePreferenceStore.InFolder(_folder);
+            var error = Assert.Single(log.Errors);
+            var aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
+            Assert.Contains(aside, error);
+            Assert.Contains("left out", error);
+            Assert.Equal(content, File.ReadAllBytes(aside));
+        }
+
+        Assert.Equal(4, store.GetInt("n"));
+        Assert.False(store.HasKey("a"), what);
+        Assert.True(store.HasUnsavedChanges);
+
+        // The readable entries are written back, so the next start finds a clean file and makes no copy.
+        store.Flush();
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(4, FilePreferenceStore.InFolder(_folder).GetInt("n"));
+            Assert.Empty(log.Errors);
+        }
+
+        Assert.Single(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Prefs("\"int\":{\"n\":4}")]);
+
+        using var log = new LogCapture();
+        Assert.Equal(4, FilePreferenceStore.InFolder(_folder).GetInt("n"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsLeftInPlaceAndTheRunKeepsItsPreferencesInMemory()
+    {
+        var content = Prefs("\"int\":{\"n\":4}");
+        File.WriteAllBytes(PrefsPath, content);
+
+        using var log = new LogCapture();
+        var store = new FilePreferenceStore(PrefsPath, _ => throw new UnauthorizedAccessException("Access to the path is denied."));
+        store.SetInt("n", 5);
+        store.Flush();
+
+        Assert.Contains("cannot read", Assert.Single(log.Errors));
+        Assert.False(store.IsPersistent);
+        Assert.True(store.SaveFailed);
+        Assert.Equal(5, store.GetInt("n"));
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void LoneSurrogatesAreStoredAsReplacementCharactersSoTheFileAlwaysReadsBack()
+    {
+        var store = FilePreferenceStore.InFolder(_folder);
+        store.SetString("text", "a\ud800b\udc00");
+        store.SetString("key\udbff", "pair 😀 stays");
+        store.Flush();
+
+        using var log = new LogCapture();
+        var reopened = FilePreferenceStore.InFolder(_folder);
+        Assert.Empty(log.Errors);
+        Assert.Equal("a\ufffdb\ufffd", reopened.GetString("text"));
+        Assert.Equal("a\ufffdb\ufffd", store.GetString("text"));
+        Assert.Equal("pair 😀 stays", reopened.GetString("key\ufffd"));
+    }
+
+    [Fact]
+    public void APreferencesFileThatIsAFolderIsReportedAtStartAndAtEveryFailingSave()
+    {
+        Directory.CreateDirectory(PrefsPath);
+
+        using var log = new LogCapture();
+        var store = FilePreferenceStore.InFolder(_folder);
+        Assert.Contains("is a folder", Assert.Single(log.Errors));
+
+        store.SetInt("n", 1);
+        store.Flush();
+        Assert.Equal(2, log.Errors.Count());
+        Assert.True(store.SaveFailed);
+        Assert.True(Directory.Exists(PrefsPath));
+
+        Directory.Delete(PrefsPath);
+        store.Flush();
+        Assert.False(store.SaveFailed);
+        Assert.Equal(1, FilePreferenceStore.InFolder(_folder).GetInt("n"));
+    }
+
+    [Fact]
+    public void ASymbolicLinkIsWrittenThroughToItsTarget()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(_folder, "elsewhere")).FullName;
+        var target = Path.Combine(elsewhere, "real.json");
+        File.WriteAllBytes(target, Prefs("\"int\":{\"n\":4}"));
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var store = FilePreferenceStore.InFolder(_folder);
+        Assert.Equal(4, store.GetInt("n"));
+        store.SetInt("n", 5);
+        store.Flush();
+
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(5, (int)FilePreferenceStore.Parse(File.ReadAllBytes(target)).Single(e => e.Key == "n").Value);
+        Assert.Equal([target], Directory.GetFiles(elsewhere));
+    }
+
+    [Fact]
+    public void DamagedCopiesAreBoundedAndTheOldestGoFirst()
+    {
+        for (var i = 0; i < FilePreferenceStore.MaxDamagedCopies + 3; i++)
+        {
+            File.WriteAllText(PrefsPath, $"damaged {i:D2}");
+            _ = FilePreferenceStore.InFolder(_folder);
+        }
+
+        var kept = Directory.GetFiles(_folder, "prefs.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(Enumerable.Range(3, FilePreferenceStore.MaxDamagedCopies).Select(i => $"damaged {i:D2}"), kept);
+    }
+
+    private static byte[] Prefs(string sections) => Encoding.UTF8.GetBytes("{\"version\":1, " + sections + "}");
 }
