@@ -42,7 +42,39 @@ public sealed class CompressionTests : GameTest
         { "Base64 of plain text", Convert.ToBase64String("hello"u8.ToArray()), typeof(InvalidDataException) },
         { "not UTF-8 inside", Convert.ToBase64String(Gzip([0xff, 0xfe, 0x41])), typeof(InvalidDataException) },
         { "expands beyond the limit", Convert.ToBase64String(Gzip(new byte[Compression.MAX_DECOMPRESSED_BYTES + 1])), typeof(InvalidDataException) },
+        { "no bytes at all", "", typeof(InvalidDataException) },
+        { "cut inside the data", Convert.ToBase64String(Gzip(LongText)[..^20]), typeof(InvalidDataException) },
+        { "cut inside the trailer", Convert.ToBase64String(Gzip(LongText)[..^3]), typeof(InvalidDataException) },
+        { "wrong CRC", Convert.ToBase64String(Damage(Gzip(LongText), ^8)), typeof(InvalidDataException) },
+        { "wrong length", Convert.ToBase64String(Damage(Gzip(LongText), ^4)), typeof(InvalidDataException) },
     };
+
+    private static byte[] LongText => Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 2000).Select(i => $"{i * 7919 % 10007},")));
+
+    [Fact]
+    public void AnEmptyTextIsACompleteGzipStream()
+    {
+        var gzip = Convert.FromBase64String(Compression.CompressStringGZip(""));
+
+        Assert.Equal([0x1f, 0x8b, 0x08], gzip[..3]);
+        Assert.Empty(Gunzip(gzip));
+        Assert.Equal("", Compression.DecompressStringGZip(Compression.CompressStringGZip("")));
+    }
+
+    [Fact]
+    public void AStreamOfSeveralMembersIsAccepted()
+    {
+        var twoMembers = Convert.ToBase64String([.. Gzip("abc"u8.ToArray()), .. Gzip("déf"u8.ToArray())]);
+
+        Assert.Equal("abcdéf", Compression.DecompressStringGZip(twoMembers));
+    }
+
+    private static byte[] Damage(byte[] bytes, Index at)
+    {
+        var copy = bytes.ToArray();
+        copy[at] ^= 0x01;
+        return copy;
+    }
 
     [Theory]
     [MemberData(nameof(Invalid))]

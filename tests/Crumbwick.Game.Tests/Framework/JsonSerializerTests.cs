@@ -27,7 +27,7 @@ public sealed class JsonSerializerTests : GameTest
 
         Assert.Equal(
             "{\"a\":1, \"b\":[\"x\", true], \"nested\":{\"none\":null, \"no\":false, \"empty\":[]}, \"long\":1234567890123, \"half\":0.5, "
-            + "\"tenth\":0.100000001490116, \"big\":1E+15, \"small\":1E-05, \"fine\":0.0001, \"neg\":-2.25, \"byte\":7, \"refs\":[\"r\", 2]}",
+            + "\"tenth\":0.100000001490116, \"big\":1.0E+15, \"small\":1.0E-05, \"fine\":0.0001, \"neg\":-2.25, \"byte\":7, \"refs\":[\"r\", 2]}",
             JsonSerializer.JsonEncode(tree));
     }
 

@@ -171,6 +171,26 @@ public sealed class SaveDataManagerTests : GameTest
     }
 
     [Fact]
+    public void EachDamagedTextIsKeptNewestFirstUpToTheLimit()
+    {
+        var bucket = NewStore().GetBucketForKey("progress_manager_level")!;
+        var damaged = Enumerable.Range(1, BucketBase.MAX_DAMAGED_KEPT + 2).Select(i => $"damaged text {i}").ToList();
+        foreach (var text in damaged)
+        {
+            Prefs.SetString(GAMEPLAY, text);
+            NewStore();
+
+            // Started again before the bucket was saved: the same damaged entry is not kept twice.
+            NewStore();
+        }
+
+        var kept = Enumerable.Range(1, BucketBase.MAX_DAMAGED_KEPT).Select(age => Prefs.GetString(bucket.DamagedEntryName(age))).ToList();
+        Assert.Equal(damaged.AsEnumerable().Reverse().Take(BucketBase.MAX_DAMAGED_KEPT), kept);
+        Assert.Equal(GAMEPLAY + BucketBase.DAMAGED_SUFFIX, bucket.DamagedEntryName(1));
+        Assert.False(Prefs.HasKey(bucket.DamagedEntryName(BucketBase.MAX_DAMAGED_KEPT + 1)));
+    }
+
+    [Fact]
     public void PlainEntriesLoadAsTheirDataObject()
     {
         Prefs.SetString(GAMEPLAY, "{\"compressed\":false, \"progress_manager_level\":3}");

@@ -19,6 +19,14 @@ namespace QZCore
         private static readonly byte[] s_byteOrderMark = [0xEF, 0xBB, 0xBF];
 
         /// <summary>
+        /// A complete gzip stream of no bytes: the ten-byte header (deflate, no flags, no time, unknown
+        /// system), one empty final fixed-Huffman block, and the trailer (CRC-32 0, length 0).
+        /// </summary>
+        private static readonly byte[] s_emptyStream = [0x1f, 0x8b, 0x08, 0x00, 0, 0, 0, 0, 0x00, 0xff, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
+
+        private const int TRAILER_LENGTH = 8;
+
+        /// <summary>
         /// The UTF-8 bytes of the text (no byte-order mark) as one gzip stream, in standard Base64 with
         /// padding and without line breaks. A text that is not valid UTF-16 (a lone surrogate) cannot be
         /// written as UTF-8 and throws <see cref="EncoderFallbackException"/> rather than being silently altered.
@@ -26,6 +34,12 @@ namespace QZCore
         public static string CompressStringGZip(string inputString)
         {
             var bytes = s_utf8NoBom.GetBytes(inputString ?? string.Empty);
+            if (bytes.Length == 0)
+            {
+                // The compressor writes nothing at all for no input; a reader needs a complete stream.
+                return Convert.ToBase64String(s_emptyStream);
+            }
+
             using var buffer = new MemoryStream();
             using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
             {
@@ -39,6 +53,8 @@ namespace QZCore
         /// Base64-decodes, gunzips and reads the result as UTF-8 (a leading byte-order mark is removed).
         /// Throws <see cref="FormatException"/> for invalid Base64 and <see cref="InvalidDataException"/> for
         /// an invalid gzip stream, invalid UTF-8 or an oversized payload; the save store decides what then.
+        /// A stream cut short is an invalid stream: its last eight bytes must be the trailer of the data
+        /// (the CRC-32 and length of the last member), which the decompressor itself does not check.
         /// </summary>
         public static string DecompressStringGZip(string compressedString)
         {
@@ -60,6 +76,7 @@ namespace QZCore
             }
 
             var bytes = output.GetBuffer().AsSpan(0, (int)output.Length);
+            CheckTrailer(compressed, bytes);
             if (bytes.StartsWith(s_byteOrderMark))
             {
                 bytes = bytes[s_byteOrderMark.Length..];
@@ -73,6 +90,59 @@ namespace QZCore
             {
                 throw new InvalidDataException("the payload is not valid UTF-8", e);
             }
+        }
+    
+        /// <summary>
+        /// The stream ends with a trailer that matches what was unpacked: the last member's length is at
+        /// most all that was unpacked, and the CRC-32 of that many last bytes is the stored one. (A stream
+        /// of several members is valid gzip; each earlier member was complete for the next to start.)
+        /// </summary>
+        private static void CheckTrailer(byte[] compressed, ReadOnlySpan<byte> output)
+        {
+            if (compressed.Length < s_emptyStream.Length)
+            {
+                throw new InvalidDataException("the gzip stream is incomplete");
+            }
+
+            var trailer = compressed.AsSpan(compressed.Length - TRAILER_LENGTH);
+            var crc = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer);
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
+            // The payload is far below 4 GiB, so the stored length is the last member's whole length.
+            if (length > output.Length || Crc32(output[(int)(output.Length - length)..]) != crc)
+            {
+                throw new InvalidDataException("the gzip stream is cut short or damaged (its trailer does not match the data)");
+            }
+        }
+
+        private static readonly uint[] s_crcTable = BuildCrcTable();
+
+        private static uint[] BuildCrcTable()
+        {
+            var table = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                var c = n;
+                for (var k = 0; k < 8; k++)
+                {
+                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                }
+
+                table[n] = c;
+            }
+
+            return table;
+        }
+
+        /// <summary>The CRC-32 of gzip (reflected polynomial 0xEDB88320).</summary>
+        private static uint Crc32(ReadOnlySpan<byte> data)
+        {
+            var c = 0xFFFFFFFFu;
+            foreach (var b in data)
+            {
+                c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+            }
+
+            return c ^ 0xFFFFFFFFu;
         }
     }
 }

@@ -86,6 +86,15 @@ namespace QZCore
                     return SerializeArray(list, builder, depth);
             }
 
+            switch (value)
+            {
+                case sbyte or byte or short or ushort or int or uint or long or ulong:
+                    // Whole numbers keep every digit: widened to a double, a 16-digit value would be
+                    // written as 1E+15, which the decoder does not read.
+                    builder.Append(Convert.ToString(value, CultureInfo.InvariantCulture));
+                    return true;
+            }
+
             if (TryGetNumber(value, out var number))
             {
                 return SerializeNumber(number, builder);
@@ -179,8 +188,9 @@ namespace QZCore
         private static void SerializeString(string text, StringBuilder builder)
         {
             builder.Append('"');
-            foreach (var c in text)
+            for (var i = 0; i < text.Length; i++)
             {
+                var c = text[i];
                 switch (c)
                 {
                     case '"':
@@ -211,7 +221,9 @@ namespace QZCore
                         }
                         else
                         {
-                            builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                            // A lone half of a surrogate pair has no text the decoder reads: it is written as U+FFFD.
+                            var unit = char.IsSurrogate(c) && !IsPairedSurrogate(text, i) ? WellFormedText.Replacement : c;
+                            builder.Append("\\u").Append(((int)unit).ToString("x4", CultureInfo.InvariantCulture));
                         }
 
                         break;
@@ -221,8 +233,15 @@ namespace QZCore
             builder.Append('"');
         }
 
+        private static bool IsPairedSurrogate(string text, int i) =>
+            char.IsHighSurrogate(text[i])
+                ? i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])
+                : i > 0 && char.IsHighSurrogate(text[i - 1]);
+
         /// <summary>
-        /// Writes the number in the invariant culture's general form with 15 significant digits. Not-a-number
+        /// Writes the number in the invariant culture's general form with 15 significant digits; an
+        /// exponent form without a decimal point (1E+15) gets one (1.0E+15), since the decoder reads an
+        /// exponent only in a number with a decimal point. Not-a-number
         /// and the infinities have no text the decoder reads, so they are not encoded: the encoding fails
         /// and nothing unreadable is ever stored.
         /// </summary>
@@ -233,7 +252,14 @@ namespace QZCore
                 return false;
             }
 
-            builder.Append(number.ToString("G15", CultureInfo.InvariantCulture));
+            var text = number.ToString("G15", CultureInfo.InvariantCulture);
+            var exponent = text.IndexOf('E');
+            if (exponent >= 0 && !text.Contains('.'))
+            {
+                text = text.Insert(exponent, ".0");
+            }
+
+            builder.Append(text);
             return true;
         }
 

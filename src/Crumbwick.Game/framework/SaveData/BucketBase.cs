@@ -116,15 +116,18 @@ namespace QZCore
             m_needsSaveToDisk = false;
         }
 
+        /// <summary>Appended to a bucket's entry name to keep a damaged entry aside (the newest one).</summary>
+        public const string DAMAGED_SUFFIX = ".damaged";
+
+        /// <summary>Most damaged texts kept per bucket: the newest under <see cref="DAMAGED_SUFFIX"/>, older ones numbered -2, -3, …; the oldest is dropped first.</summary>
+        public const int MAX_DAMAGED_KEPT = 5;
+
         /// <summary>
         /// Reads the bucket from its preference entry. An absent or empty entry, or one that cannot be
         /// decoded (not JSON, not an object, a bad "compressed" member, bad Base64, gzip or payload), leaves
-        /// the bucket empty; the damaged entry is logged and stays untouched until the bucket is next
-        /// saved. The bucket is not marked changed.
+        /// the bucket empty; the damaged entry is logged, kept aside, and stays untouched until the bucket
+        /// is next saved. The bucket is not marked changed.
         /// </summary>
-        /// <summary>Appended to a bucket's entry name to keep a damaged entry aside.</summary>
-        public const string DAMAGED_SUFFIX = ".damaged";
-
         public void LoadFromDisk()
         {
             m_data = new Dictionary<string, object?>();
@@ -145,14 +148,42 @@ namespace QZCore
                 if (problem != null)
                 {
                     // The damaged text is kept under its own entry, so the next save of this bucket cannot lose it.
-                    var aside = GetBucketKey() + DAMAGED_SUFFIX;
-                    Preferences.SetString(aside, text);
+                    var aside = KeepDamaged(text);
                     Log.Error($"SaveDataManager: bucket \"{GetBucketKey()}\" cannot be read ({problem}); it starts empty and the damaged entry is kept as \"{aside}\".");
                 }
             }
 
             m_needsSaveToDisk = false;
             ProcessDataFromDisk();
+        }
+
+        /// <summary>The name of the <paramref name="age"/>-th kept damaged text, 1 the newest.</summary>
+        public string DamagedEntryName(int age) =>
+            age <= 1 ? GetBucketKey() + DAMAGED_SUFFIX : GetBucketKey() + DAMAGED_SUFFIX + "-" + age.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        /// <summary>
+        /// Keeps a damaged text as the newest of the bucket's kept texts, the older ones moving one place
+        /// back and the oldest dropped beyond <see cref="MAX_DAMAGED_KEPT"/>. The same text as the newest
+        /// (a damaged entry read again at the next start, before its bucket was saved) is kept once.
+        /// </summary>
+        private string KeepDamaged(string text)
+        {
+            var newest = DamagedEntryName(1);
+            if (Preferences.HasKey(newest) && Preferences.GetString(newest) == text)
+            {
+                return newest;
+            }
+
+            for (var age = MAX_DAMAGED_KEPT - 1; age >= 1; age--)
+            {
+                if (Preferences.HasKey(DamagedEntryName(age)))
+                {
+                    Preferences.SetString(DamagedEntryName(age + 1), Preferences.GetString(DamagedEntryName(age)));
+                }
+            }
+
+            Preferences.SetString(newest, text);
+            return newest;
         }
 
         /// <summary>The wrapper table of the current data, or none when the data cannot be encoded.</summary>

@@ -261,8 +261,11 @@ namespace QZCore
 
         /// <summary>
         /// Stores a value in the bucket that registered <paramref name="key"/> and marks it changed. A key
-        /// no bucket registered, or a value the stored format cannot hold (not-a-number, an integer
-        /// array, …), is refused with an error and nothing is stored.
+        /// no bucket registered, or a value the stored format cannot hold or that would not read back
+        /// (not-a-number, an integer array, a double beyond the float range, lists nested too deep, …), is
+        /// refused with an error and nothing is stored, so one bad value can never make its whole bucket
+        /// unreadable. A lone surrogate in a text or in the sub-key is kept as U+FFFD, the form it reads
+        /// back as.
         /// </summary>
         public void SetValue(string key, string? subKey, object? value)
         {
@@ -273,13 +276,32 @@ namespace QZCore
                 return;
             }
 
-            if (JsonSerializer.JsonEncode(value) == null)
+            var storedKey = StoredKey(key, subKey);
+            if (value is string text)
             {
-                Log.Error($"SaveDataManager: the value for \"{StoredKey(key, subKey)}\" ({value}) cannot be saved; nothing stored.");
+                value = WellFormedText.Repair(text);
+            }
+
+            if (!ReadsBack(storedKey, value))
+            {
+                Log.Error($"SaveDataManager: the value for \"{storedKey}\" ({value}) cannot be saved in a form that reads back; nothing stored.");
                 return;
             }
 
-            bucket.SetValue(StoredKey(key, subKey), value);
+            bucket.SetValue(storedKey, value);
+        }
+
+        /// <summary>True when the value, as one member of a bucket's data object, encodes and decodes again.</summary>
+        private static bool ReadsBack(string storedKey, object? value)
+        {
+            var json = JsonSerializer.JsonEncode(new Dictionary<string, object?> { [storedKey] = value });
+            if (json == null)
+            {
+                return false;
+            }
+
+            JsonSerializer.JsonDecode(json, out var success);
+            return success;
         }
 
         /// <summary>Removes a value from its bucket; plain preference entries are not touched.</summary>
@@ -350,7 +372,7 @@ namespace QZCore
         }
 
         /// <summary>The stored key: the bucket key, followed directly by the sub-key when there is one.</summary>
-        private static string StoredKey(string key, string? subKey) => string.IsNullOrEmpty(subKey) ? key : key + subKey;
+        private static string StoredKey(string key, string? subKey) => string.IsNullOrEmpty(subKey) ? key : WellFormedText.Repair(key + subKey);
 
         private static void ReportTypeError(string key, string? subKey, object? value, string expected) =>
             Log.Error($"SaveDataManager: \"{StoredKey(key, subKey)}\" holds {(value == null ? "null" : value.GetType().Name)}, not {expected}; using the default.");
