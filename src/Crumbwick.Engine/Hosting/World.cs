@@ -256,8 +256,11 @@ public sealed class AppState
 
     public bool IsQuitting { get; internal set; }
 
-    /// <summary>Set by <see cref="RequestQuit"/>; the host ends the loop after the current frame.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends the loop after the current frame.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the frame loop to end after the current frame. Safe to call from any thread (a signal handler).</summary>
+    public void RequestQuit() => _quitRequested = true;
 }

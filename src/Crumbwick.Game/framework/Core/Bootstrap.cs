@@ -80,6 +80,7 @@ namespace QZCore
         protected override void OnApplicationQuit()
         {
             CoreEvents.SendHighPriorityOnApplicationQuitEvent();
+            m_useStatsManager?.DoOnApplicationQuit();
             if (m_saveDataManager != null)
             {
                 m_saveDataManager.SaveToDisk();

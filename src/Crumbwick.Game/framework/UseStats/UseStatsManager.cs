@@ -91,6 +91,12 @@ namespace QZCore
             m_sessionStartTime = now;
         }
 
+        /// <summary>
+        /// Quitting ends the foreground session like a pause (its end time and its length are recorded),
+        /// so a session that ends by quitting or closing the window counts. After a pause nothing is added.
+        /// </summary>
+        public void DoOnApplicationQuit() => DoOnApplicationPause(true);
+
         /// <summary>Epoch milliseconds of the first boot; 0 when unknown.</summary>
         public long GetInstallTime() => m_saveDataManager?.GetLong(BucketUseStats.STATS_INSTALL_TIME, null, 0) ?? 0;
 

@@ -175,6 +175,20 @@ namespace QZGameplay
             }
         }
 
+        /// <summary>
+        /// Quitting stamps the time like a pause, so the time away counts from the end of this session, and
+        /// writes it out (the start-up component's save point may already have run in this quit).
+        /// </summary>
+        protected override void OnApplicationQuit()
+        {
+            base.OnApplicationQuit();
+            if (m_hasOfflineEarnings && m_initialised)
+            {
+                ResetOfflineTime();
+                Quazel.Save();
+            }
+        }
+
         /// <summary>A hook for analytics; it sends nothing.</summary>
         protected virtual void SendAnalyticEvent(string upgradeID, int upgradeLevel, long cost, bool videoReward)
         {
