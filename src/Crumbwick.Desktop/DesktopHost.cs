@@ -239,9 +239,18 @@ public sealed class DesktopHost : IHost, IDisposable
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported like any failed write: the caller sees no screenshot written.
+            Log.Error($"Could not write the screenshot to {full} ({e.Message})");
+            return;
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -101,7 +101,12 @@ internal sealed class CommandLine
                         return null;
                     }
 
-                    result.ScreenshotPath = Path.GetFullPath(path);
+                    if (!TryScreenshotPath(path, out var screenshot, ref error))
+                    {
+                        return null;
+                    }
+
+                    result.ScreenshotPath = screenshot;
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, ref error))
@@ -109,7 +114,14 @@ internal sealed class CommandLine
                         return null;
                     }
 
-                    result.DataDir = Path.GetFullPath(dir);
+                    if (!Crumbwick.Engine.Storage.DataFolder.TryNormalize(dir, out var folder, out var problem))
+                    {
+                        // Never fall back to the usual folder: that would play on someone's real saves.
+                        error = $"--data-dir needs a usable folder path, and '{dir}' is not one ({problem})";
+                        return null;
+                    }
+
+                    result.DataDir = folder;
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -136,6 +148,44 @@ internal sealed class CommandLine
         }
 
         return result;
+    }
+
+    /// <summary>A screenshot path that can be written: not blank, a valid path, no regular file among its folders.</summary>
+    private static bool TryScreenshotPath(string path, out string fullPath, ref string error)
+    {
+        fullPath = string.Empty;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "--screenshot needs a file path, not an empty one";
+            return false;
+        }
+
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--screenshot: '{path}' is not a usable file path ({e.Message})";
+            return false;
+        }
+
+        for (var folder = Path.GetDirectoryName(fullPath); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (File.Exists(folder))
+            {
+                error = $"--screenshot: '{path}' cannot be written, because {folder} is a file, not a folder";
+                return false;
+            }
+        }
+
+        if (Directory.Exists(fullPath))
+        {
+            error = $"--screenshot: '{path}' is a folder; give the path of the PNG file to write";
+            return false;
+        }
+
+        return true;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, ref string error)

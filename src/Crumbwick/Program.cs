@@ -24,13 +24,28 @@ if (options.Help)
 // In autoplay mode standard output carries only the autopilot's one line per level.
 using var quiet = options.Autoplay ? Autopilot.LogToStandardError() : null;
 
-var preferences = FilePreferenceStore.InFolder(DataFolder.Resolve(options.DataDir));
+// One running game per data folder: a second one would overwrite the first one's progress.
+var dataFolder = DataFolder.Resolve(options.DataDir);
+using var folderLock = DataFolderLock.Acquire(dataFolder);
+if (folderLock.State == DataFolderLockState.HeldElsewhere)
+{
+    Console.Error.WriteLine($"Crumbwick: {folderLock.Problem}. Close that one first, or give this one another --data-dir.");
+    return 3;
+}
+
+if (folderLock.State == DataFolderLockState.Unavailable)
+{
+    Log.Error($"Crumbwick: {folderLock.Problem}; a second running game on this folder would not be noticed.");
+}
+
+var preferences = FilePreferenceStore.InFolder(dataFolder);
 var world = new World(new EngineOptions
 {
     Preferences = preferences,
     RandomSeed = options.Seed,
     CatchCallbackExceptions = true,
 });
+using var quitSignals = new QuitSignals(world.App);
 
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
 if (levels.ScenarioNames.Length == 0)
@@ -58,7 +73,7 @@ if (options.Headless)
         Log.Info($"Ran {frames} frames without a window.");
     }
 
-    return 0;
+    return Finish(0);
 }
 
 var hostOptions = new DesktopHostOptions
@@ -81,11 +96,28 @@ using (host)
     if (options.ScreenshotPath != null && host!.ScreenshotWritten == null)
     {
         Console.Error.WriteLine($"Crumbwick: the screenshot could not be written to {options.ScreenshotPath}");
-        return 1;
+        return Finish(1);
     }
 }
 
-return 0;
+return Finish(0);
+
+// After the quit sequence: say how the run ended, and make a save that did not reach the disk an error.
+int Finish(int exitCode)
+{
+    if (quitSignals.Received is { } signal)
+    {
+        Log.Info($"Ended by {signal}.");
+    }
+
+    if (!preferences.SaveFailed)
+    {
+        return exitCode;
+    }
+
+    Console.Error.WriteLine($"Crumbwick: the changes of this run could not be saved to {preferences.FilePath}; see the error lines above.");
+    return 1;
+}
 
 // The autopilot takes over the pointer, so it starts after the host has set up its input.
 void StartAutopilot()

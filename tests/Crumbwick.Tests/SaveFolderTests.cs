@@ -1,0 +1,66 @@
+namespace Crumbwick.Tests;
+
+/// <summary>A save folder that is shared, damaged or cannot be written.</summary>
+public sealed class SaveFolderTests : ProgramTest
+{
+    [Fact]
+    public void ASecondRunOnTheSameFolderIsRefusedAndTheFirstKeepsItsSaves()
+    {
+        using var first = StartEndless();
+        first.WaitForOutput(Ready);
+
+        var second = ProgramRun.Run("--headless", "--frames", "5", "--data-dir", Data);
+        Assert.Equal(3, second.Code);
+        Assert.Contains("another running Crumbwick uses the data folder", second.Errors);
+
+        first.Signal(SIGTERM);
+        Assert.Equal(0, first.WaitForExit());
+        Assert.Equal(1, Bucket("BUCKET_USE_STATS")["stats_boot_count"]);
+
+        // A run that dies without any quit leaves the lock file, but the system has released the lock.
+        using (var killed = StartEndless())
+        {
+            killed.WaitForOutput(Ready);
+            killed.Signal(SIGKILL);
+            killed.WaitForExit();
+        }
+
+        Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "5", "--data-dir", Data).Code);
+        Assert.Equal(2, Bucket("BUCKET_USE_STATS")["stats_boot_count"]);
+    }
+
+    public static TheoryData<string, byte[]> DamagedPreferences => new()
+    {
+        { "invalid UTF-8 inside a text", [.. "{\"version\":1, \"int\":{\"LevelNumCrumbwick\":3}, \"string\":{\"a\":\"x"u8, 0xff, .. "\"}}"u8] },
+        { "an escaped lone surrogate", "{\"version\":1, \"int\":{\"LevelNumCrumbwick\":3}, \"string\":{\"\\ud800\":\"x\"}}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPreferences))]
+    public void ADamagedPreferencesFileNeverStopsAStart(string what, byte[] content)
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllBytes(PrefsPath, content);
+
+        var run = ProgramRun.Run("--headless", "--frames", "5", "--data-dir", Data);
+
+        Assert.True(run.Code == 0, $"{what}: exit code {run.Code}\n{run.Errors}");
+        Assert.DoesNotContain("Unhandled exception", run.Errors);
+        Assert.Contains("Preferences: ", run.Errors);
+        var aside = Assert.Single(Directory.GetFiles(Data, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWrittenIsSaidAndMakesTheExitCodeOne()
+    {
+        Directory.CreateDirectory(PrefsPath);
+
+        var run = ProgramRun.Run("--headless", "--frames", "5", "--data-dir", Data);
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains("is a folder, not a file", run.Errors);
+        Assert.Contains("cannot write", run.Errors);
+        Assert.Contains("could not be saved", run.Errors);
+    }
+}
