@@ -497,22 +497,23 @@ public class FilePreferenceStore : MemoryPreferenceStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = FilePath + CorruptMarker + stamp;
-        if (!File.Exists(target))
+
+        // Numbered after the highest copy of that second (even when pruning removed the first one), so the
+        // names keep the order in which the copies were made.
+        var prefix = Path.GetFileName(FilePath) + CorruptMarker;
+        var highest = 0;
+        foreach (var path in Directory.EnumerateFiles(Folder, prefix + stamp + "*"))
         {
-            return target;
+            var order = CopyOrder(Path.GetFileName(path)[prefix.Length..]);
+            if (order.Stamp == stamp)
+            {
+                highest = Math.Max(highest, order.Number);
+            }
         }
 
-        // Numbered after the highest copy of that second, so the names keep their order after pruning.
-        var n = 2;
-        foreach (var path in Directory.EnumerateFiles(Folder, Path.GetFileName(target) + "-*"))
+        if (highest > 0)
         {
-            var order = CopyOrder(Path.GetFileName(path)[(Path.GetFileName(FilePath).Length + CorruptMarker.Length)..]);
-            n = Math.Max(n, order.Number + 1);
-        }
-
-        for (; File.Exists(target); n++)
-        {
-            target = FilePath + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target += "-" + (highest + 1).ToString(CultureInfo.InvariantCulture);
         }
 
         return target;
