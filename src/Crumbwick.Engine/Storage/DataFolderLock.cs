@@ -55,7 +55,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsLockConflict(e))
         {
-            return new DataFolderLock(path, null, DataFolderLockState.HeldElsewhere, $"another running Crumbwick uses the data folder {folder} ({e.Message})");
+            return new DataFolderLock(path, null, DataFolderLockState.HeldElsewhere, $"another running Crumbwick uses the data folder {folder}");
         }
         catch (IOException e)
         {

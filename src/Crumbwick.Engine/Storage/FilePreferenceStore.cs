@@ -368,6 +368,12 @@ public class FilePreferenceStore : MemoryPreferenceStore
         {
             bytes = _readFile(FilePath);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // A symbolic link to a file not made yet: nothing saved so far, and the first write makes it.
+            ProbeWritable();
+            return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not damaged, only out of reach: it is neither moved nor overwritten.
@@ -428,6 +434,7 @@ public class FilePreferenceStore : MemoryPreferenceStore
         var probe = WriteTarget() + TempMarker + Guid.NewGuid().ToString("N");
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(probe) ?? Folder);
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
@@ -568,7 +575,7 @@ public class FilePreferenceStore : MemoryPreferenceStore
         var temp = target + TempMarker + Guid.NewGuid().ToString("N");
         try
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(target) ?? Folder);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);

@@ -447,6 +447,19 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
         Assert.Equal(5, (int)FilePreferenceStore.Parse(File.ReadAllBytes(target)).Single(e => e.Key == "n").Value);
         Assert.Equal([target], Directory.GetFiles(elsewhere));
+
+        // A link whose target does not exist yet is a file not saved so far: the first write makes the target.
+        File.Delete(PrefsPath);
+        var later = Path.Combine(elsewhere, "not-yet", "later.json");
+        File.CreateSymbolicLink(PrefsPath, later);
+        using var log = new LogCapture();
+        var fresh = FilePreferenceStore.InFolder(_folder);
+        fresh.SetInt("n", 6);
+        fresh.Flush();
+        Assert.Empty(log.Errors);
+        Assert.True(fresh.IsPersistent);
+        Assert.Equal(later, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(6, FilePreferenceStore.InFolder(_folder).GetInt("n"));
     }
 
     [Fact]
