@@ -16,7 +16,8 @@ namespace Crumbwick.Desktop;
 /// The game in a desktop window through Raylib-cs: a resizable portrait window paced to the engine's
 /// target frame rate, the mouse's left button (or a touch) as the pointer in bottom-left framebuffer
 /// pixels, Escape and Backspace as the back key, focus loss or minimising as an application pause
-/// (the game's clock stands still until the window comes back), the 3D view and the UI drawn from the
+/// (the game's clock stands still until the window comes back), the game's shortcut keys, F11 and
+/// Alt+Enter as a fullscreen toggle, the window's place remembered between runs, the 3D view and the UI drawn from the
 /// engine's models, sound streamed from the engine's mixer, and optional screenshots. One window at a time.
 /// </summary>
 public sealed class DesktopHost : IHost, IDisposable
@@ -29,6 +30,7 @@ public sealed class DesktopHost : IHost, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input = new();
+    private readonly CameraCapturer _capturer = new();
     private readonly Stopwatch _clock = new();
     private readonly List<Engine.Rendering.Mesh> _released = new();
     private readonly List<Engine.Rendering.Texture2D> _releasedTextures = new();
@@ -39,6 +41,7 @@ public sealed class DesktopHost : IHost, IDisposable
     private bool _hadFocus;
     private bool _shutDown;
     private int _targetFps = -1;
+    private SavedWindow? _lastSaved;
 
     private DesktopHost(DesktopHostOptions options)
     {
@@ -97,8 +100,19 @@ public sealed class DesktopHost : IHost, IDisposable
             return false;
         }
 
-        Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : TraceLogLevel.None);
+        Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
+        if (options.HighDpi)
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
+        if (options.FitToMonitor)
+        {
+            // Placed while hidden, so the window does not appear first at the default size.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         if (options.Antialiasing)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -121,7 +135,13 @@ public sealed class DesktopHost : IHost, IDisposable
 
         s_open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
+        SetWindowIcon();
+        if (options.FitToMonitor)
+        {
+            PlaceWindow(options);
+        }
+
         try
         {
             host = new DesktopHost(options);
@@ -155,6 +175,14 @@ public sealed class DesktopHost : IHost, IDisposable
             Raylib.SetTargetFPS(_options.PaceFrames ? _targetFps : 0);
         }
 
+        var keys = DesktopKeys.ReadWindow();
+        _input.Keys = keys;
+        if (keys.ToggleFullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        RememberWindow();
         UpdateScreen(world);
         // Losing focus pauses only once the window has had it: a window that starts unfocused still runs.
         var focused = Raylib.IsWindowFocused();
@@ -180,6 +208,7 @@ public sealed class DesktopHost : IHost, IDisposable
         var fbHeight = Raylib.GetRenderHeight();
         _scene.Draw(world, fbWidth, fbHeight, FramesDrawn);
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        _capturer.Fulfil(world, _scene, FramesDrawn);
         FramesDrawn++;
         if (_options.ScreenshotPath != null && ScreenshotWritten == null && FramesDrawn >= Math.Max(1, _options.ScreenshotFrames))
         {
@@ -268,12 +297,99 @@ public sealed class DesktopHost : IHost, IDisposable
         }
     }
 
+    /// <summary>Whether the window fills its monitor (borderless), switched by F11 and Alt+Enter.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between the window and a borderless window filling its monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        RememberWindow();
+    }
+
+    /// <summary>
+    /// Sizes and places the still hidden window as remembered, or fitted to the primary monitor, then
+    /// shows it. Monitor sizes are in pixels; window sizes are in desktop units, which differ by the
+    /// screen's scale on high-density screens.
+    /// </summary>
+    private static void PlaceWindow(DesktopHostOptions options)
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        var sx = MathF.Max(1f, scale.X);
+        var sy = MathF.Max(1f, scale.Y);
+        var monitors = new List<WindowRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var width = (int)(Raylib.GetMonitorWidth(i) / sx);
+            var height = (int)(Raylib.GetMonitorHeight(i) / sy);
+            if (width > 0 && height > 0)
+            {
+                monitors.Add(new WindowRect((int)at.X, (int)at.Y, width, height));
+            }
+        }
+
+        var saved = options.Preferences != null ? WindowPlacement.Load(options.Preferences) : null;
+        var bounds = WindowPlacement.Choose(saved, monitors);
+        Raylib.SetWindowSize(bounds.Width, bounds.Height);
+        Raylib.SetWindowPosition(bounds.X, bounds.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (saved is { Fullscreen: true })
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>The game's icon on the window (title bar, task bar, window switcher), from the assembly.</summary>
+    private static void SetWindowIcon()
+    {
+        using var stream = typeof(DesktopHost).Assembly.GetManifestResourceStream("crumbwick.png");
+        if (stream == null)
+        {
+            return;
+        }
+
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        var image = Raylib.LoadImageFromMemory(".png", buffer.ToArray());
+        if (image.Width > 0)
+        {
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Keeps the window's place, size and fullscreen state in the preferences as they change.</summary>
+    private void RememberWindow()
+    {
+        var preferences = _options.Preferences;
+        if (preferences == null)
+        {
+            return;
+        }
+
+        var fullscreen = IsFullscreen;
+        var bounds = _lastSaved?.Bounds ?? default;
+        if (!fullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            bounds = new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        var now = new SavedWindow(bounds, fullscreen);
+        if (now != _lastSaved && bounds.Width > 0)
+        {
+            _lastSaved = now;
+            WindowPlacement.Save(preferences, now);
+        }
+    }
+
     private void Attach(World world)
     {
         _world = world;
         world.Input.Source = _input;
         world.GetSystem<UISystem>().FontMetrics = _font;
-        world.GetSystem<RenderingSystem>();
+        world.GetSystem<RenderingSystem>().Captures.Supported = true;
         UpdateScreen(world);
         OpenAudio(world);
     }
@@ -331,6 +447,9 @@ public sealed class DesktopHost : IHost, IDisposable
     /// <summary>The pointer and back key from raylib, once per frame, in bottom-left framebuffer pixels.</summary>
     private sealed class DesktopInput : IInputSource
     {
+        /// <summary>The keyboard, read by the host at the start of the frame.</summary>
+        public KeyFrame Keys { get; set; }
+
         public InputFrame Read()
         {
             var touches = Raylib.GetTouchPointCount();
@@ -342,8 +461,9 @@ public sealed class DesktopHost : IHost, IDisposable
             var scaleX = Raylib.GetRenderWidth() / (float)screenWidth;
             var scaleY = Raylib.GetRenderHeight() / (float)screenHeight;
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
-            var back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
-            return new InputFrame(held, pixel, back);
+            var keys = Keys;
+            Keys = default;
+            return new InputFrame(held, pixel, keys.Back, keys.Keys);
         }
     }
 }

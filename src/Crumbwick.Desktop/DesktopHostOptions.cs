@@ -11,6 +11,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool LibraryWarnings { get; init; } = true;
 
+    /// <summary>Whether the window library prints its errors when its warnings are off.</summary>
+    public bool LibraryErrors { get; init; } = true;
+
     public int Height { get; init; } = 960;
 
     public string Title { get; init; } = "Crumbwick";
@@ -25,6 +28,18 @@ public sealed class DesktopHostOptions
 
     /// <summary>Opens the audio device and streams the engine's mixer to it.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Sizes the window to the largest 9:16 shape that fits the monitor (or where <see cref="Preferences"/>
+    /// remember it), instead of <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>Where the window's place, size and fullscreen state are remembered; none: not remembered.</summary>
+    public Crumbwick.Engine.Storage.IPreferenceStore? Preferences { get; init; }
+
+    /// <summary>Asks for a full-resolution framebuffer on high-density screens, so text and edges stay sharp.</summary>
+    public bool HighDpi { get; init; } = true;
 
     /// <summary>Paces frames to the engine's target frame rate (off in benchmarks).</summary>
     public bool PaceFrames { get; init; } = true;

@@ -8,7 +8,7 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Crumbwick [options]
 
-          --headless            run without a window (needs --frames or --autoplay)
+          --headless            run without a window (needs --frames, --autoplay or --replay)
           --frames N            stop after N frames
           --autoplay            let the autopilot play, one line per completed level on standard output
           --levels N            with --autoplay: stop after N completed levels
@@ -17,6 +17,9 @@ internal sealed class CommandLine
           --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
           --data-dir DIR        keep saves in DIR instead of the user's data folder
           --seed N              seed the random generator (repeatable runs)
+          --verbose             also print the game's diagnostic lines (standard error)
+          --record FILE         also write the replay of each completed level to FILE (FILE-2 … after the first)
+          --replay FILE         play a replay back (add --headless to play it as fast as possible) and print its result line
           --help                show this text
         """;
 
@@ -39,6 +42,11 @@ internal sealed class CommandLine
     public bool Debug { get; private set; }
 
     public int? Seed { get; private set; }
+
+    public bool Verbose { get; private set; }
+    public string? RecordPath { get; private set; }
+
+    public string? ReplayPath { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -70,6 +78,9 @@ internal sealed class CommandLine
                     break;
                 case "--debug":
                     result.Debug = true;
+                    break;
+                case "--verbose":
+                    result.Verbose = true;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, ref error))
@@ -108,6 +119,23 @@ internal sealed class CommandLine
 
                     result.ScreenshotPath = screenshot;
                     break;
+                case "--record":
+                case "--replay":
+                    if (!TryValue(args, ref i, out var file, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (arg == "--record")
+                    {
+                        result.RecordPath = Path.GetFullPath(file);
+                    }
+                    else
+                    {
+                        result.ReplayPath = Path.GetFullPath(file);
+                    }
+
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, ref error))
                     {
@@ -129,9 +157,15 @@ internal sealed class CommandLine
             }
         }
 
-        if (result.Headless && result.Frames == null && !result.Autoplay)
+        if (result.ReplayPath != null && (result.Autoplay || result.RecordPath != null || result.Scene != null || result.ScreenshotPath != null || result.Frames != null))
         {
-            error = "--headless needs --frames N or --autoplay";
+            error = "--replay plays a recorded run by itself; leave out --autoplay, --record, --scene, --screenshot and --frames";
+            return null;
+        }
+
+        if (result.Headless && result.Frames == null && !result.Autoplay && result.ReplayPath == null)
+        {
+            error = "--headless needs --frames N, --autoplay or --replay FILE";
             return null;
         }
 

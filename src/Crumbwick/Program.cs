@@ -6,6 +6,7 @@ using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Replays;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -21,21 +22,30 @@ if (options.Help)
     return 0;
 }
 
-// In autoplay mode standard output carries only the autopilot's one line per level.
-using var quiet = options.Autoplay ? Autopilot.LogToStandardError() : null;
-
-// One running game per data folder: a second one would overwrite the first one's progress.
+// Standard output carries only the program's results (the autopilot's or a replay's one line per level);
+// the game's diagnostic lines go to the log file in the data folder, and to standard error with --verbose.
+// A replay keeps its saves in memory and may run beside the game (the album starts one), so it writes no
+// log file of the data folder.
 var dataFolder = DataFolder.Resolve(options.DataDir);
-using var folderLock = DataFolderLock.Acquire(dataFolder);
-if (folderLock.State == DataFolderLockState.HeldElsewhere)
+
+// One running game per data folder: a second one would overwrite the first one's progress (and rotate
+// its log file). A replay keeps its saves in memory and writes no log file there, so it takes no lock.
+using var folderLock = options.ReplayPath != null ? null : DataFolderLock.Acquire(dataFolder);
+if (folderLock?.State == DataFolderLockState.HeldElsewhere)
 {
     Console.Error.WriteLine($"Crumbwick: {folderLock.Problem}. Close that one first, or give this one another --data-dir.");
     return 3;
 }
 
-if (folderLock.State == DataFolderLockState.Unavailable)
+using var consoleLog = ConsoleLog.Start(options.ReplayPath != null ? null : dataFolder, options.Verbose);
+if (folderLock?.State == DataFolderLockState.Unavailable)
 {
     Log.Error($"Crumbwick: {folderLock.Problem}; a second running game on this folder would not be noticed.");
+}
+
+if (options.ReplayPath != null)
+{
+    return ReplayCommand.Run(options);
 }
 
 var preferences = FilePreferenceStore.InFolder(dataFolder);
@@ -46,6 +56,8 @@ var world = new World(new EngineOptions
     CatchCallbackExceptions = true,
 });
 using var quitSignals = new QuitSignals(world.App);
+using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
+QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
 
 var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug));
 if (levels.ScenarioNames.Length == 0)
@@ -80,7 +92,11 @@ var hostOptions = new DesktopHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames ?? 60,
-    LibraryWarnings = !options.Autoplay,
+    // The window library prints to standard output: its warnings only when asked for, never in autoplay.
+    LibraryWarnings = options.Verbose && !options.Autoplay,
+    LibraryErrors = !options.Autoplay,
+    FitToMonitor = options.ScreenshotPath == null,
+    Preferences = options.ScreenshotPath == null ? preferences : null,
 };
 if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
 {

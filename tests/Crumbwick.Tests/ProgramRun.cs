@@ -51,11 +51,11 @@ public sealed class ProgramRun : IDisposable
         return (code, run.Output, run.Errors);
     }
 
-    /// <summary>Waits until the standard output holds <paramref name="text"/>.</summary>
+    /// <summary>Waits until standard output or standard error holds <paramref name="text"/>.</summary>
     public void WaitForOutput(string text, int timeoutMs = 20_000)
     {
         var watch = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (!Output.Contains(text, StringComparison.Ordinal) && !Errors.Contains(text, StringComparison.Ordinal))
         {
             Assert.False(_process.HasExited, $"the program ended before printing \"{text}\":\n{Output}\n{Errors}");
             Assert.True(watch.ElapsedMilliseconds < timeoutMs, $"no \"{text}\" within {timeoutMs} ms:\n{Output}\n{Errors}");

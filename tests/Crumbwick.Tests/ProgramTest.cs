@@ -22,8 +22,8 @@ public abstract class ProgramTest : IDisposable
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
-    /// <summary>A run that only a signal ends.</summary>
-    protected ProgramRun StartEndless() => ProgramRun.Start("--headless", "--frames", "2000000000", "--data-dir", Data);
+    /// <summary>A run that only a signal ends; its information lines go to standard error.</summary>
+    protected ProgramRun StartEndless() => ProgramRun.Start("--headless", "--frames", "2000000000", "--verbose", "--data-dir", Data);
 
     /// <summary>The data object of a bucket in the preferences file.</summary>
     protected Dictionary<string, object?> Bucket(string name)

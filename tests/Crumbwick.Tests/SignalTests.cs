@@ -15,7 +15,7 @@ public sealed class SignalTests : ProgramTest
         run.Signal(signal);
 
         Assert.Equal(0, run.WaitForExit());
-        Assert.Contains("Ended by SIG", run.Output);
+        Assert.Contains("Ended by SIG", run.Errors);
 
         // The boot count changed only in memory; the quit wrote its bucket, with the session's time.
         var stats = Bucket("BUCKET_USE_STATS");

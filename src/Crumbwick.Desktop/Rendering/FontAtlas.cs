@@ -96,7 +96,7 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
             Raylib.UnloadFont(font);
         }
 
-        Log.Info("DejaVu Sans Bold was not found; text uses the built-in font (apt-get install fonts-dejavu-core).");
+        Log.Warning("DejaVu Sans Bold was not found; text uses the built-in font (apt-get install fonts-dejavu-core).");
         var builtIn = Raylib.GetFontDefault();
         return new FontAtlas(builtIn, true, null, builtIn.BaseSize, builtIn.BaseSize, 0f, builtIn.BaseSize * 0.2f);
     }
@@ -138,6 +138,13 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 
     private static string? FindFontFile()
     {
+        // A build made to run without the SDK carries its own copy next to the program.
+        var bundled = System.IO.Path.Combine(AppContext.BaseDirectory, "DejaVuSans-Bold.ttf");
+        if (File.Exists(bundled))
+        {
+            return bundled;
+        }
+
         try
         {
             using var process = Process.Start(new ProcessStartInfo("fc-match", "-f %{file} \"DejaVu Sans:bold\"")

@@ -39,13 +39,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (for tests and benchmarks).</summary>
     public int DrawnMeshes { get; private set; }
 
-    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame)
+    /// <summary>Draws every live camera, or only <paramref name="only"/> when given (a capture).</summary>
+    public void Draw(World world, int framebufferWidth, int framebufferHeight, int frame, Camera? only = null)
     {
         _frame = frame;
         DrawnMeshes = 0;
         var system = world.GetSystem<RenderingSystem>();
         foreach (var camera in system.Cameras)
         {
+            if (only != null && camera != only)
+            {
+                continue;
+            }
+
             DrawCamera(world, system, camera, framebufferWidth, framebufferHeight);
         }
 

@@ -83,6 +83,12 @@ public sealed class World
 
     public Construction Construction { get; }
 
+    /// <summary>
+    /// Called once per frame right after the clocks advanced and the input was read, before anything
+    /// else runs: what a recording of the run keeps (the frame time and the input the frame sees).
+    /// </summary>
+    public event Action<World>? FrameInputRead;
+
     /// <summary>Exceptions caught from callbacks and routines (only counted when they are caught).</summary>
     public int CallbackExceptions { get; internal set; }
 
@@ -157,6 +163,7 @@ public sealed class World
     {
         Time.BeginFrame(deltaTime);
         Input.Update();
+        FrameInputRead?.Invoke(this);
         Scenes.ProcessPendingLoads();
 
         var fixedStep = Time.FixedDeltaTime;

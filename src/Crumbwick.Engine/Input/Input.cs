@@ -2,8 +2,24 @@ using System.Numerics;
 
 namespace Crumbwick.Engine.Input;
 
-/// <summary>What an input source reports for one frame: the pointer (mouse button or touch) and the back key.</summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false);
+/// <summary>What an input source reports for one frame: the pointer (mouse button or touch), the back key and the shortcut keys pressed.</summary>
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None);
+
+/// <summary>The game's keyboard shortcuts, as flags of the keys pressed in a frame (a press is reported once, in the frame it happens).</summary>
+[Flags]
+public enum InputKeys
+{
+    None = 0,
+
+    /// <summary>Escape: close the top pop-up, or open the settings.</summary>
+    Menu = 1,
+
+    /// <summary>Ctrl+Z: take back the last piece.</summary>
+    Undo = 2,
+
+    /// <summary>Space or Enter: press the lit continue button.</summary>
+    Confirm = 4,
+}
 
 /// <summary>Supplies one <see cref="InputFrame"/> per frame: the window host, or a script in tests.</summary>
 public interface IInputSource
@@ -28,6 +44,9 @@ public sealed class InputState
 
     public bool BackPressed { get; private set; }
 
+    /// <summary>The shortcut keys pressed this frame.</summary>
+    public InputKeys KeysPressed { get; private set; }
+
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
 
@@ -39,6 +58,7 @@ public sealed class InputState
         PointerHeld = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
         BackPressed = frame.BackPressed;
+        KeysPressed = frame.KeysPressed;
     }
 }
 
@@ -75,6 +95,9 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool BackPressed => State.BackPressed;
+
+    /// <summary>Whether any of <paramref name="keys"/> was pressed this frame.</summary>
+    public static bool KeyPressed(InputKeys keys) => (State.KeysPressed & keys) != 0;
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -110,7 +133,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -157,6 +180,14 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A press of one frame then a release at the position.</summary>
     public ScriptedInput Tap(Vector2 position) => Hold(position).Release();
 
+    /// <summary>One frame in which <paramref name="keys"/> are pressed, the pointer unchanged.</summary>
+    public ScriptedInput Keys(InputKeys keys)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys });
+        return this;
+    }
+
     public ScriptedInput Back()
     {
         var position = _frames.Count > 0 ? _frames.Last().PointerPosition : _last.PointerPosition;
@@ -171,7 +202,7 @@ public sealed class ScriptedInput : IInputSource
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false });
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None });
         }
 
         return this;

@@ -1,14 +1,16 @@
 namespace Crumbwick.Engine.Platform;
 
-/// <summary>Severity of a log line. The engine knows two: information and error.</summary>
+/// <summary>Severity of a log line: information (diagnostics), error, and warning (something the player should know, such as running without sound).</summary>
 public enum LogLevel
 {
     Info,
     Error,
+    Warning,
 }
 
 /// <summary>
-/// The engine's log. Information lines go to standard output, errors to standard error.
+/// The engine's log. Information lines go to standard output, errors and warnings to standard error
+/// (the program routes them through <see cref="ConsoleLog"/> instead).
 /// Tests attach a listener to read what was logged.
 /// </summary>
 public static class Log
@@ -23,6 +25,8 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
     public static void Write(LogLevel level, string message)
     {
         Action<LogLevel, string>[] listeners;
@@ -33,7 +37,7 @@ public static class Log
 
         if (WriteToConsole)
         {
-            if (level == LogLevel.Error)
+            if (level != LogLevel.Info)
             {
                 Console.Error.WriteLine(message);
             }

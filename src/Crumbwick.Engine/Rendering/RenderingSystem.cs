@@ -20,6 +20,9 @@ public sealed class RenderingSystem : EngineSystem
 
     public Color AmbientSkyColor { get; set; } = new(0.62f, 0.64f, 0.72f);
 
+    /// <summary>Requests to draw a camera's view off screen into a PNG file.</summary>
+    public CameraCaptures Captures { get; } = new();
+
     public Color AmbientGroundColor { get; set; } = new(0.42f, 0.36f, 0.34f);
 
     /// <summary>Live cameras in drawing order (increasing depth, then the order they went live).</summary>

@@ -39,6 +39,16 @@ public sealed class EngineTime
 
     internal double FixedAccumulator { get; set; }
 
+    /// <summary>
+    /// Game time gathered towards the next physics step. Kept and restored by replays, so that a run
+    /// started fresh steps its physics in the same frames as the recorded one.
+    /// </summary>
+    public double FixedStepPhase
+    {
+        get => FixedAccumulator;
+        set => FixedAccumulator = double.IsFinite(value) && value > 0 ? value : 0;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f)

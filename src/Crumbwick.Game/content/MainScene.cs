@@ -54,6 +54,7 @@ public static class MainScene
         scenarios.m_scenarioNames = options.Scenarios;
         scenarios.m_numberOfLevelsThatLoop = options.NumberOfLevelsThatLoop;
         systems.AddComponent<Analytics>();
+        systems.AddComponent<QZUserInterface.KeyboardShortcuts>();
 
         var cakeRoot = new SceneObject("CakeRoot");
         cakeRoot.SetActive(false);

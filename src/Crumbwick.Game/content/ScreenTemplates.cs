@@ -67,6 +67,7 @@ public static class ScreenTemplates
         var breathe = new AnimationClip("Idle", 1.6f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.8f, 1.06f, 1.6f, 1f));
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
         AddSettingsButton(root);
+        Album.AlbumContent.AddAlbumButton(root);
         return root;
     }
 

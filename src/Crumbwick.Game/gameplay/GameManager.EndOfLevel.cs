@@ -21,6 +21,7 @@ public sealed partial class GameManager
         m_endSequencePresenting = true;
         GameplayEvents.SendStartEndSequenceEvent();
         var tray = m_currentLevel.Tray()!.Transform;
+        KeepCakePlacement();
         DoughController.Instance!.Transform.SetParent(tray, worldPositionStays: true);
         SprinkleController.Instance!.Transform.SetParent(tray, worldPositionStays: true);
         HideSiblings(tray);
@@ -54,6 +55,44 @@ public sealed partial class GameManager
             }
 
             yield return new WaitForSeconds(END_HAPTIC_INTERVAL);
+        }
+    }
+
+    /// <summary>Notes where the dough and sprinkle controllers sit under the cake root before they turn with the tray.</summary>
+    private void KeepCakePlacement()
+    {
+        static (Vector3, Quaternion, Vector3) Of(Transform t) => (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        m_cakePlacement = (Of(DoughController.Instance!.Transform), Of(SprinkleController.Instance!.Transform));
+    }
+
+    /// <summary>
+    /// Puts the dough and sprinkle controllers back where they sat under the cake root before the last
+    /// presentation turned them with the tray: they come back keeping their turned placement in the world,
+    /// and the next level must not inherit that turn (its dough would lie in a turned frame, and a level
+    /// would not play the same after another one as it does first).
+    /// </summary>
+    private void RestoreCakePlacement()
+    {
+        if (m_cakePlacement is not var ((dp, dr, ds), (sp, sr, ss)))
+        {
+            return;
+        }
+
+        m_cakePlacement = null;
+        var dough = DoughController.Instance!.Transform;
+        var sprinkles = SprinkleController.Instance!.Transform;
+        if (dough.Parent == m_cakeRoot)
+        {
+            dough.LocalPosition = dp;
+            dough.LocalRotation = dr;
+            dough.LocalScale = ds;
+        }
+
+        if (sprinkles.Parent == m_cakeRoot)
+        {
+            sprinkles.LocalPosition = sp;
+            sprinkles.LocalRotation = sr;
+            sprinkles.LocalScale = ss;
         }
     }
 

@@ -28,6 +28,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     private bool m_endSequenceFinished;
     private Routine? m_endSequenceRoutine;
     private bool m_endSequencePresenting;
+    private ((Vector3, Quaternion, Vector3) Dough, (Vector3, Quaternion, Vector3) Sprinkles)? m_cakePlacement;
 
     public enum StageType
     {
@@ -71,6 +72,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         Log.Info("******** Register level");
         m_currentLevel = level;
+        RestoreCakePlacement();
         Reset();
         GameplayEvents.SendGameStartedEvent();
     }

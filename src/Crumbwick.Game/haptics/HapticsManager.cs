@@ -95,7 +95,9 @@ namespace QZHaptics
 
         private IEnumerator Burst(int amount, float timeBetween, HapticType type, bool useRealTime)
         {
-            var random = new Random(unchecked((int)World.Device.UnixTimeMilliseconds));
+            // Seeded by the frame, not the wall clock, so that a replayed run pulses the same way; a
+            // generator of its own leaves the game's shared one untouched.
+            var random = new Random(World.Time.FrameCount);
             for (var i = 0; i < amount; i++)
             {
                 Trigger(type);

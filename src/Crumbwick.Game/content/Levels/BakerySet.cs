@@ -15,6 +15,14 @@ public static class BakerySet
     public const float RIM_HEIGHT = 0.45f;
     public const float TABLE_TOP = -TRAY_DEPTH;
 
+    /// <summary>Size of the table top: wide enough to fill a very wide window, deep enough to reach the horizon of the view.</summary>
+    public const float TABLE_WIDTH = 480f;
+    public const float TABLE_DEPTH = 300f;
+
+    /// <summary>The tablecloth: as deep as the portrait view shows, and wide enough for a 16:9 window.</summary>
+    public const float CLOTH_WIDTH = 48f;
+    public const float CLOTH_DEPTH = 24f;
+
     /// <summary>Height of the baking paper and of the faint template above the tray top.</summary>
     public const float PAPER_HEIGHT = 0.01f;
     public const float TEMPLATE_HEIGHT = 0.025f;
@@ -27,10 +35,11 @@ public static class BakerySet
     /// <summary>The table (parent of the tray and the decorations) with the tray built on it; returns the tray.</summary>
     public static SceneObject Build(Transform table, Color clothColour, int seed)
     {
-        var top = Solid("TableTop", table, MeshBuilder.Cube(new Vector3(90f, 1f, 90f)), Lit(s_wood, 0.1f));
-        top.Transform.LocalPosition = new Vector3(0f, TABLE_TOP - 0.5f - 0.01f, 20f);
+        // The table reaches past every edge of the view, however wide the window: no background shows.
+        var top = Solid("TableTop", table, MeshBuilder.Cube(new Vector3(TABLE_WIDTH, 1f, TABLE_DEPTH)), Lit(s_wood, 0.1f));
+        top.Transform.LocalPosition = new Vector3(0f, TABLE_TOP - 0.5f - 0.01f, 90f);
 
-        var cloth = Solid("Cloth", table, MeshBuilder.Plane(24f, 24f), Gingham(clothColour));
+        var cloth = Solid("Cloth", table, ClothMesh(), Gingham(clothColour));
         cloth.Transform.LocalPosition = new Vector3(0f, TABLE_TOP, 0.5f);
         cloth.Transform.LocalRotation = Quat.Euler(0f, 8f + (seed % 5 * 3f), 0f);
 
@@ -210,11 +219,25 @@ public static class BakerySet
         return m;
     }
 
+    /// <summary>A plane whose texture repeats across the width, so the checks stay square on a wide cloth.</summary>
+    private static Mesh ClothMesh()
+    {
+        var mesh = MeshBuilder.Plane(CLOTH_WIDTH, CLOTH_DEPTH);
+        var uv = mesh.Uv;
+        for (var i = 0; i < uv.Length; i++)
+        {
+            uv[i] = new Vector2(uv[i].X * (CLOTH_WIDTH / CLOTH_DEPTH), uv[i].Y);
+        }
+
+        mesh.SetUvs(uv);
+        return mesh;
+    }
+
     private static Material Gingham(Color colour)
     {
         const int cells = 12;
         const int cell = 8;
-        var texture = new Texture2D(cells * cell, cells * cell) { Name = "Gingham", FilterMode = FilterMode.Bilinear };
+        var texture = new Texture2D(cells * cell, cells * cell) { Name = "Gingham", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Repeat };
         var mid = Color.Lerp(colour, Color.White, 0.25f) with { A = 1f };
         for (var y = 0; y < texture.Height; y++)
         {

@@ -15,6 +15,9 @@ public sealed class LevelDefinition
     /// <summary>Name of the scenario scene built from it; unique within the level set.</summary>
     public required string Name { get; init; }
 
+    /// <summary>SHA-256 of the file's text (UTF-8), in lower-case hex: a replay notices a changed level by it.</summary>
+    public string ContentHash { get; init; } = string.Empty;
+
     /// <summary>The name shown to people ("Sweetheart Cookie").</summary>
     public required string Title { get; init; }
 
@@ -29,6 +32,9 @@ public sealed class LevelDefinition
     public required JudgingLayout Judging { get; init; }
 
     public required PictureColours Picture { get; init; }
+
+    public static string HashOf(string text) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
 
     public PathDefinition Path(string name) => Paths.First(p => p.Name == name);
 

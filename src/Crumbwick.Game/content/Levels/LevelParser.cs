@@ -29,7 +29,7 @@ public static partial class LevelParser
         try
         {
             using var document = JsonDocument.Parse(json, s_options);
-            return ReadLevel(source, new Node(document.RootElement, string.Empty));
+            return ReadLevel(source, json, new Node(document.RootElement, string.Empty));
         }
         catch (JsonException e)
         {
@@ -44,7 +44,7 @@ public static partial class LevelParser
         }
     }
 
-    private static LevelDefinition ReadLevel(string source, Node root)
+    private static LevelDefinition ReadLevel(string source, string json, Node root)
     {
         root.Only("name", "title", "numBadsAllowedFor2Stars", "paths", "judging", "picture", "stages");
         var name = root.Required("name").String();
@@ -86,6 +86,7 @@ public static partial class LevelParser
         return new LevelDefinition
         {
             Source = source,
+            ContentHash = LevelDefinition.HashOf(json),
             Name = name,
             Title = title,
             NumBadsAllowedFor2Stars = allowance,

@@ -106,9 +106,33 @@ public static class PopUpContent
         return root;
     }
 
+    /// <summary>The keyboard's shortcuts, in two columns of key and action, under the settings rows.</summary>
+    public static readonly (string Key, string Action)[] KeysHelp =
+    [
+        ("Esc", "settings / close"),
+        ("Ctrl+Z", "undo"),
+        ("Space, Enter", "continue"),
+        ("F11, Alt+Enter", "fullscreen"),
+    ];
+
+    private static void AddKeysHelp(SceneObject panel, float top)
+    {
+        var box = UIFactory.CreateElement(panel, "Keys");
+        box.Place(new Vector2(0.5f, 1f), new Vector2(780f, 270f), new Vector2(0f, top - 135f), new Vector2(0.5f, 0.5f));
+        Label(box.SceneObject, "Title", "Keys", 44, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 56f), new Vector2(0f, -28f), bold: true);
+        for (var i = 0; i < KeysHelp.Length; i++)
+        {
+            var y = -86f - (i * 50f);
+            var key = Label(box.SceneObject, "Key" + i, KeysHelp[i].Key, 38, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(370f, 50f), new Vector2(190f, y), bold: true);
+            key.Alignment = TextAnchor.MiddleRight;
+            var action = Label(box.SceneObject, "Action" + i, KeysHelp[i].Action, 38, Muted, new Vector2(0f, 1f), new Vector2(370f, 50f), new Vector2(590f, y));
+            action.Alignment = TextAnchor.MiddleLeft;
+        }
+    }
+
     private static SceneObject BuildSettingsPopUp()
     {
-        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 660f), out var popUp, out var panel);
+        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 960f), out var popUp, out var panel);
         Label(panel, "Title", "Settings", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 130f), new Vector2(0f, -105f), bold: true);
 
         var close = UIFactory.CreateImage(panel, "CloseButton", Palette.Strawberry, 52f);
@@ -129,6 +153,8 @@ public static class PopUpContent
         var hapticRow = Row(panel, "VibrationRow", "Vibration", -455f);
         popUp.m_hapticToggleGroup = hapticRow;
         popUp.m_hapticToggle = Toggle(hapticRow, "VibrationToggle", popUp.OnHapticTogglePressed);
+
+        AddKeysHelp(panel, -595f);
 
         Label(panel, "Version", "Version " + QZCore.Application.GetApplicationVersion(), 32, Muted, new Vector2(0.5f, 0f), new Vector2(600f, 50f), new Vector2(0f, 58f));
 

@@ -43,7 +43,10 @@ public sealed class AutopilotOptions
 public sealed record LevelResult(int LevelNumber, string Scenario, int Stars, int Good, int GoodTotal, int Bad, long MemoryMb)
 {
     /// <summary>"level=N scenario=NAME stars=S good=G/GT bad=B memory=M MB".</summary>
-    public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"level={LevelNumber} scenario={Scenario} stars={Stars} good={Good}/{GoodTotal} bad={Bad} memory={MemoryMb} MB");
+    public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"{ResultLine()} memory={MemoryMb} MB");
+
+    /// <summary>The result fields alone, "level=N scenario=NAME stars=S good=G/GT bad=B" (what a replay of the level prints).</summary>
+    public string ResultLine() => Replays.ReplayFile.FormatResult(LevelNumber, Scenario, Stars, Good, GoodTotal, Bad);
 }
 
 /// <summary>
@@ -111,22 +114,6 @@ public sealed class Autopilot : Behaviour, IInputSource
         autopilot.m_options = options ?? new AutopilotOptions();
         world.Input.Source = autopilot;
         return autopilot;
-    }
-
-    /// <summary>
-    /// Sends every log line to standard error instead, so that standard output carries only the
-    /// autopilot's result lines. Dispose to restore.
-    /// </summary>
-    public static IDisposable LogToStandardError()
-    {
-        var previous = Log.WriteToConsole;
-        Log.WriteToConsole = false;
-        var listener = Log.Listen((_, message) => Console.Error.WriteLine(message));
-        return new Restore(() =>
-        {
-            listener.Dispose();
-            Log.WriteToConsole = previous;
-        });
     }
 
     public InputFrame Read() => new(m_held, m_pointer);
@@ -427,6 +414,7 @@ public sealed class Autopilot : Behaviour, IInputSource
 
         DirectPresses++;
         Log.Info($"Autopilot: no continue button took the tap (stage {GameManager.Instance!.CurrentLevel()?.m_stageNumber}); continuing directly.");
+        Replays.ReplayNotes.Note(Replays.ReplayAction.Continue);
         GameManager.Instance!.PressedContinue();
     }
 
@@ -493,9 +481,4 @@ public sealed class Autopilot : Behaviour, IInputSource
     private void GameplayEvent_StartEndSequence() => m_endSequence = true;
 
     private void GameplayEvent_StartBaking() => m_startBaking = true;
-
-    private sealed class Restore(Action action) : IDisposable
-    {
-        public void Dispose() => action();
-    }
 }

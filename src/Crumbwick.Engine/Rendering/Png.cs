@@ -1,0 +1,326 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Crumbwick.Engine.Rendering;
+
+/// <summary>
+/// Reads and writes PNG pictures of 8-bit channels (grey, grey with alpha, RGB, RGBA; not interlaced,
+/// no palette), which is what the game writes and reads back. Pixels are RGBA bytes, rows from the top.
+/// </summary>
+public static class Png
+{
+    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static readonly uint[] CrcTable = BuildCrcTable();
+
+    /// <summary>Largest side accepted when reading, so a damaged header cannot ask for a huge buffer.</summary>
+    public const int MaximumSide = 8192;
+
+    /// <summary>Encodes RGBA pixels (rows from the top) as a PNG.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"{width} × {height} RGBA pixels need {width * height * 4} bytes, not {rgba.Length}.", nameof(rgba));
+        }
+
+        using var output = new MemoryStream();
+        output.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        WriteChunk(output, "IHDR", header);
+
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var stride = width * 4;
+            var previous = new byte[stride];
+            var filtered = new byte[stride + 1];
+            for (var y = 0; y < height; y++)
+            {
+                // The "up" filter: photos change little from row to row, which compresses well.
+                var row = rgba.Slice(y * stride, stride);
+                filtered[0] = 2;
+                for (var i = 0; i < stride; i++)
+                {
+                    filtered[i + 1] = (byte)(row[i] - previous[i]);
+                }
+
+                z.Write(filtered);
+                row.CopyTo(previous);
+            }
+        }
+
+        WriteChunk(output, "IDAT", raw.ToArray());
+        WriteChunk(output, "IEND", []);
+        return output.ToArray();
+    }
+
+    /// <summary>Writes RGBA pixels (rows from the top) to a PNG file, replacing it atomically.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var bytes = Encode(rgba, width, height);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Decodes a PNG into RGBA pixels (rows from the top); false with a reason when it cannot.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, out byte[] rgba, out int width, out int height, out string error)
+    {
+        rgba = [];
+        width = 0;
+        height = 0;
+        if (data.Length < Signature.Length || !data[..Signature.Length].SequenceEqual(Signature))
+        {
+            error = "not a PNG picture";
+            return false;
+        }
+
+        var colorType = -1;
+        using var compressed = new MemoryStream();
+        var position = Signature.Length;
+        var ended = false;
+        while (position + 12 <= data.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(data[position..]);
+            if (length < 0 || position + 12L + length > data.Length)
+            {
+                error = "a chunk runs past the end of the file";
+                return false;
+            }
+
+            var type = Encoding.ASCII.GetString(data.Slice(position + 4, 4));
+            var body = data.Slice(position + 8, length);
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(position + 8 + length)..]);
+            if (Crc(data.Slice(position + 4, 4 + length)) != crc)
+            {
+                error = $"the {type} chunk is damaged";
+                return false;
+            }
+
+            position += 12 + length;
+            if (type == "IHDR")
+            {
+                if (length != 13)
+                {
+                    error = "the header is damaged";
+                    return false;
+                }
+
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                colorType = body[9];
+                if (width <= 0 || height <= 0 || width > MaximumSide || height > MaximumSide)
+                {
+                    error = $"a picture of {width} × {height} pixels is not supported";
+                    return false;
+                }
+
+                if (body[8] != 8 || body[12] != 0 || colorType is not (0 or 2 or 4 or 6))
+                {
+                    error = "only 8-bit grey, RGB and RGBA pictures without interlacing are supported";
+                    return false;
+                }
+            }
+            else if (type == "IDAT")
+            {
+                compressed.Write(body);
+            }
+            else if (type == "IEND")
+            {
+                ended = true;
+                break;
+            }
+        }
+
+        if (colorType < 0 || !ended)
+        {
+            error = "the picture is incomplete";
+            return false;
+        }
+
+        var channels = colorType switch { 0 => 1, 4 => 2, 2 => 3, _ => 4 };
+        var stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        try
+        {
+            compressed.Position = 0;
+            using var z = new ZLibStream(compressed, CompressionMode.Decompress);
+            var read = 0;
+            while (read < raw.Length)
+            {
+                var n = z.Read(raw, read, raw.Length - read);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                read += n;
+            }
+
+            if (read < raw.Length)
+            {
+                error = "the picture data is incomplete";
+                return false;
+            }
+        }
+        catch (InvalidDataException)
+        {
+            error = "the picture data is damaged";
+            return false;
+        }
+
+        var current = new byte[stride];
+        var previous = new byte[stride];
+        rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = raw[y * (stride + 1)];
+            var line = raw.AsSpan((y * (stride + 1)) + 1, stride);
+            for (var i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? current[i - channels] : 0;
+                int b = previous[i];
+                int c = i >= channels ? previous[i - channels] : 0;
+                current[i] = filter switch
+                {
+                    0 => line[i],
+                    1 => (byte)(line[i] + a),
+                    2 => (byte)(line[i] + b),
+                    3 => (byte)(line[i] + ((a + b) >> 1)),
+                    4 => (byte)(line[i] + Paeth(a, b, c)),
+                    _ => 0,
+                };
+            }
+
+            if (filter > 4)
+            {
+                error = "the picture data is damaged";
+                rgba = [];
+                return false;
+            }
+
+            for (var x = 0; x < width; x++)
+            {
+                var o = ((y * width) + x) * 4;
+                var s = x * channels;
+                switch (channels)
+                {
+                    case 1:
+                        rgba[o] = rgba[o + 1] = rgba[o + 2] = current[s];
+                        rgba[o + 3] = 255;
+                        break;
+                    case 2:
+                        rgba[o] = rgba[o + 1] = rgba[o + 2] = current[s];
+                        rgba[o + 3] = current[s + 1];
+                        break;
+                    case 3:
+                        rgba[o] = current[s];
+                        rgba[o + 1] = current[s + 1];
+                        rgba[o + 2] = current[s + 2];
+                        rgba[o + 3] = 255;
+                        break;
+                    default:
+                        current.AsSpan(s, 4).CopyTo(rgba.AsSpan(o, 4));
+                        break;
+                }
+            }
+
+            (previous, current) = (current, previous);
+        }
+
+        error = string.Empty;
+        return true;
+    }
+
+    /// <summary>Reads a PNG file into a texture (flipped so that row 0 is the bottom); none with a reason when it cannot.</summary>
+    public static Texture2D? LoadTexture(string path, out string error)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+
+        if (!TryDecode(data, out var rgba, out var width, out var height, out error))
+        {
+            return null;
+        }
+
+        var texture = new Texture2D(width, height) { Name = Path.GetFileName(path) };
+        var stride = width * 4;
+        var target = texture.RawPixels;
+        for (var y = 0; y < height; y++)
+        {
+            rgba.AsSpan(y * stride, stride).CopyTo(target.Slice((height - 1 - y) * stride, stride));
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        var pa = Math.Abs(p - a);
+        var pb = Math.Abs(p - b);
+        var pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        output.Write(word);
+        var typed = new byte[4 + body.Length];
+        Encoding.ASCII.GetBytes(type, typed);
+        body.CopyTo(typed.AsSpan(4));
+        output.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typed));
+        output.Write(word);
+    }
+
+    private static uint Crc(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        }
+
+        return crc ^ 0xFFFFFFFFu;
+    }
+
+    private static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+
+            table[n] = c;
+        }
+
+        return table;
+    }
+}

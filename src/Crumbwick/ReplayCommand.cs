@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Crumbwick.Desktop;
+using Crumbwick.Engine.Platform;
+using Crumbwick.Engine.Hosting;
+using Crumbwick.Game.Replays;
+
+namespace Crumbwick;
+
+/// <summary>
+/// "--replay FILE": plays a recorded level in a fresh engine whose saves stay in memory, in the window at
+/// normal speed with a "Replay" badge, or headless as fast as possible, and prints the result line.
+/// Exit codes: 0 the result matches the recording, 1 it does not (or the replay ran out before the level
+/// ended, or no window could open), 2 the file or its level cannot be played.
+/// </summary>
+internal static class ReplayCommand
+{
+    /// <summary>
+    /// Plays a replay in a window of its own, in a separate process of this program (the album's play
+    /// button): the path goes as one argument, never through a shell.
+    /// </summary>
+    public static void Launch(string replayPath)
+    {
+        var program = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(program))
+        {
+            Log.Error("The replay cannot be started: the program's own path is not known.");
+            return;
+        }
+
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        // Started as "dotnet Crumbwick.dll": pass the program's assembly first.
+        if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(typeof(ReplayCommand).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(Path.GetFullPath(replayPath));
+        try
+        {
+            using var process = Process.Start(start);
+            Log.Info($"Playing the replay {replayPath} in its own window.");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error($"The replay {replayPath} could not be started: {e.Message}");
+        }
+    }
+
+    public static int Run(CommandLine options)
+    {
+        var replay = ReplayFile.TryLoad(options.ReplayPath!, out var error);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"Crumbwick: {error}");
+            return 2;
+        }
+
+        ReplayPlayer? player;
+        if (options.Headless)
+        {
+            player = ReplayPlayer.Open(replay, watchPresentation: false, out var world, out error);
+            if (player == null)
+            {
+                Console.Error.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");
+                return 2;
+            }
+
+            // Generous: the frames before the level registers, the recording, and room to spare.
+            GameLoop.Run(world, new FrameOverrideHost(new HeadlessHost(world), player.BeginFrame), replay.Frames.Count + 3600);
+        }
+        else
+        {
+            player = ReplayPlayer.Open(replay, watchPresentation: true, out var world, out error);
+            if (player == null)
+            {
+                Console.Error.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");
+                return 2;
+            }
+
+            var hostOptions = new DesktopHostOptions { Width = replay.ScreenWidth, Height = replay.ScreenHeight, LibraryWarnings = false };
+            if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
+            {
+                Console.Error.WriteLine($"Crumbwick: {windowError}");
+                world.Quit();
+                return 1;
+            }
+
+            using (host)
+            {
+                ReplayPlayer.ShowBadge();
+                GameLoop.Run(world, new FrameOverrideHost(host!, player.BeginFrame));
+            }
+
+            if (player.ResultLine == null && !player.RanOut)
+            {
+                // The window was closed before the end: nothing to report.
+                return 0;
+            }
+        }
+
+        if (player.ResultLine == null)
+        {
+            Console.Error.WriteLine($"Crumbwick: the replay ended before its level did (recorded: {replay.ResultLine}).");
+            return 1;
+        }
+
+        Console.WriteLine(player.ResultLine);
+        if (player.ResultLine != replay.ResultLine)
+        {
+            Console.Error.WriteLine($"Crumbwick: the replay gave another result than the recording ({replay.ResultLine}).");
+            return 1;
+        }
+
+        return 0;
+    }
+}
