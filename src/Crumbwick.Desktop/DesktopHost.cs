@@ -463,7 +463,27 @@ public sealed class DesktopHost : IHost, IDisposable
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
             var keys = Keys;
             Keys = default;
-            return new InputFrame(held, pixel, keys.Back, keys.Keys);
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters());
+        }
+
+        /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>
+        private static string? TypedCharacters()
+        {
+            System.Text.StringBuilder? typed = null;
+            for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            {
+                if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+                {
+                    (typed ??= new()).Append(char.ConvertFromUtf32(c));
+                }
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            {
+                (typed ??= new()).Append('\b');
+            }
+
+            return typed?.ToString();
         }
     }
 }

@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace Crumbwick.Engine.Input;
 
-/// <summary>What an input source reports for one frame: the pointer (mouse button or touch), the back key and the shortcut keys pressed.</summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None);
+/// <summary>
+/// What an input source reports for one frame: the pointer (mouse button or touch), the back key, the
+/// shortcut keys pressed, and the characters typed on a keyboard since the last frame, in order ('\b'
+/// stands for the erase key).
+/// </summary>
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null);
 
 /// <summary>The game's keyboard shortcuts, as flags of the keys pressed in a frame (a press is reported once, in the frame it happens).</summary>
 [Flags]
@@ -47,6 +51,9 @@ public sealed class InputState
     /// <summary>The shortcut keys pressed this frame.</summary>
     public InputKeys KeysPressed { get; private set; }
 
+    /// <summary>The characters typed since the last frame, in order; '\b' erases one. Empty when nothing was typed.</summary>
+    public string TypedCharacters { get; private set; } = string.Empty;
+
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
 
@@ -59,6 +66,7 @@ public sealed class InputState
         PointerPosition = frame.PointerPosition;
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
+        TypedCharacters = frame.TypedCharacters ?? string.Empty;
     }
 }
 
@@ -98,6 +106,9 @@ public static class Input
 
     /// <summary>Whether any of <paramref name="keys"/> was pressed this frame.</summary>
     public static bool KeyPressed(InputKeys keys) => (State.KeysPressed & keys) != 0;
+
+    /// <summary>The characters typed since the last frame ('\b' erases one).</summary>
+    public static string TypedCharacters => State.TypedCharacters;
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -133,7 +144,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -196,13 +207,21 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>One frame in which <paramref name="text"/> is typed, the pointer staying as it is.</summary>
+    public ScriptedInput Type(string text)
+    {
+        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        _frames.Enqueue(last with { BackPressed = false, TypedCharacters = text });
+        return this;
+    }
+
     /// <summary>Frames with no change.</summary>
     public ScriptedInput Wait(int frames)
     {
         var last = _frames.Count > 0 ? _frames.Last() : _last;
         for (var i = 0; i < frames; i++)
         {
-            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None });
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null });
         }
 
         return this;

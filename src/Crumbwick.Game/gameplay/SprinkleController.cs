@@ -9,6 +9,7 @@ public sealed class SprinkleController : QZCore.MonoSingleton<SprinkleController
 {
     public MoveNozzle? m_nozzle;
 
+    private readonly HashSet<Sprinkle> m_reportedNonTemplates = new(ReferenceEqualityComparer.Instance);
     private Sprinkle[] m_sprinkleTemplates = Array.Empty<Sprinkle>();
     private float m_sprinkleRate;
     private float m_sprinkleBoostRate;
@@ -99,10 +100,20 @@ public sealed class SprinkleController : QZCore.MonoSingleton<SprinkleController
         }
     }
 
+    /// <summary>A copy of the template the sprinkle was built from; a sprinkle that is no template's root is skipped, said once.</summary>
     private void Spawn(Sprinkle template, Vector3 position, Quaternion rotation)
     {
-        var source = template.SceneObject.SourceTemplate
-            ?? throw new InvalidOperationException($"Sprinkle '{template.Name}' is not the root of a template.");
+        var source = template.SceneObject.SourceTemplate;
+        if (source == null)
+        {
+            if (m_reportedNonTemplates.Add(template))
+            {
+                Log.Error($"SprinkleController: sprinkle \"{template.SceneObject.Name}\" is not the root of a template; it is not spawned");
+            }
+
+            return;
+        }
+
         source.Instantiate(position, rotation, Transform);
     }
 }

@@ -102,6 +102,31 @@ public class PoolTests : GameTest
         Assert.Null(pool.GetElement<Crumb>());
     }
 
+    [Fact]
+    public void ACopyReturnedTwiceOrFromElsewhereIsNotTakenBack()
+    {
+        var pool = new Pool(false, Model, 2, m_home);
+        var a = pool.GetElement<Crumb>()!;
+        var b = pool.GetElement<Crumb>()!;
+        var stranger = Template.Instantiate(Model, m_home);
+        using var log = new LogCapture();
+
+        pool.ReturnElement(a);
+        pool.ReturnElement(a);
+        pool.ReturnElement(stranger);
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Equal(1, pool.Count);
+        Assert.True(stranger.SceneObject.ActiveSelf);
+
+        // Each later caller gets its own copy.
+        Assert.Same(a, pool.GetElement<Crumb>());
+        Assert.Null(pool.GetElement<Crumb>());
+        pool.ReturnElement(b);
+        pool.ReturnElement(a);
+        Assert.Equal(new[] { b, a }, new[] { pool.GetElement<Crumb>(), pool.GetElement<Crumb>() });
+        Assert.Equal(2, log.Errors.Count());
+    }
+
     private sealed class Crumb : Behaviour
     {
     }

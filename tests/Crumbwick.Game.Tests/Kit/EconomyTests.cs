@@ -191,6 +191,19 @@ public class EconomyTests : KitTest
         Assert.Equal((ScoreManager.DEFAULT, 25, 0), (ScoreManager.Instance!.Placement, ScoreManager.Instance!.BestScore, ScoreManager.Instance!.BestSessionScore));
     }
 
+    [Fact]
+    public void NoPlacementKeepsTheCurrentOne()
+    {
+        var manager = ScoreManager.Instance!;
+        manager.ChangePlacement("Hard");
+        manager.SetScore(12);
+        var placements = 0;
+        ScoreManager.PlacementChanged += () => placements++;
+
+        manager.ChangePlacement(null);
+        Assert.Equal(("Hard", 12, 0), (manager.Placement, manager.Score, placements));
+    }
+
     [Theory]
     // stored text (null: no entry) → value read with default 7
     [InlineData(null, 7)]

@@ -192,6 +192,25 @@ public class OfflineEarningsTests : KitTest
         }
     }
 
+    [Theory]
+    // seconds away, earnings per minute → amount offered and paid
+    [InlineData(7200, 20_000_000f, 2_400_000_000L)]
+    [InlineData(600, -30f, 0L)]
+    [InlineData(600, -3e30f, 0L)]
+    [InlineData(7200, 1e30f, long.MaxValue)]
+    public void PayoutsAreSixtyFourBitAndNeverNegative(int seconds, float perMinute, long amount)
+    {
+        RegisterEarnings(perMinute);
+        SimpleBank.Instance!.OverrideMoney(100);
+        Away(seconds);
+        var popUp = Assert.Single(OpenPopUps<OfflineEarningsPopUp>());
+        Assert.Equal(amount, popUp.Amount);
+        Assert.Equal("$" + amount.ToString("#,##0", CultureInfo.GetCultureInfo("en-US")), popUp.m_amountUI!.Value);
+
+        popUp.OnContinueButtonPressed();
+        Assert.Equal(amount == long.MaxValue ? long.MaxValue : 100 + amount, SimpleBank.Instance!.Money);
+    }
+
     [Fact]
     public void ContinuePaysOnceMovesTheStampAndCloses()
     {
@@ -317,6 +336,23 @@ public class UpgradeButtonTests : KitTest
         button.m_button.Interactable = true;
         button.OnPressed();
         Assert.Equal((70L, 1, 1, false), (SimpleBank.Instance!.Money, UpgradeManager.Instance!.GetLevel("Speed"), upgraded, button.m_button.Interactable));
+    }
+
+    [Fact]
+    public void ALevelGrantedElsewhereMovesTheButtonToTheNewPrice()
+    {
+        var button = Button(Data(), 1000);
+        UpgradeManager.Instance!.Register("Luck", Data());
+        UpgradeManager.Instance!.Upgrade("Luck", true);
+        Assert.Equal(("Level 1", "$100"), (button.m_level!.Value, button.m_cost!.Value));
+
+        // As for a rewarded video: the level comes without a purchase, and no balance change follows.
+        UpgradeManager.Instance!.Upgrade("Speed", true);
+        Assert.Equal(("Level 2", "$150", "1.5s", 150L), (button.m_level!.Value, button.m_cost!.Value, button.m_value!.Value, button.UpgradeCost));
+
+        button.OnPressed();
+        Assert.Equal((850L, 2), (SimpleBank.Instance!.Money, UpgradeManager.Instance!.GetLevel("Speed")));
+        Assert.Equal(("Level 3", "$200"), (button.m_level!.Value, button.m_cost!.Value));
     }
 
     [Fact]

@@ -90,6 +90,25 @@ public class PatternMovementTests : GameTest
         Assert.Equal(new[] { 0f }, overshoots);
     }
 
+    [Theory]
+    // frame time that does not divide the pass → the movement still comes to rest at its start phase
+    [InlineData(0.3f)]
+    [InlineData(0.35f)]
+    [InlineData(0.7f)]
+    public void WithAStartPhaseTheLastFrameStopsAtThatPhase(float frameTime)
+    {
+        Host.FrameTime = frameTime;
+        var overshoots = new List<float>();
+        var movement = MakeMovement(TYPE.POSITION, Vector3.Zero, new Vector3(10f, 0f, 0f), 1f, m => m.m_initialTime = 0.5f);
+        movement.Play(overshoots.Add);
+
+        Host.Step(8);
+
+        Assert.Equal(5f, movement.Transform.LocalPosition.X, 4);
+        var overshoot = Assert.Single(overshoots);
+        Assert.InRange(overshoot, 0f, frameTime);
+    }
+
     [Fact]
     public void DelayChangesNothingButTakesItsDuration()
     {

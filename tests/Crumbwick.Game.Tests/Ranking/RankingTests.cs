@@ -72,7 +72,7 @@ public class RankingTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void RenamingResettingAndDeregisteringAskForNoSortButPointChangesDo()
+    public void RenamingResettingAndRegisteringAgainAskForNoSortButDeregisteringAndPointChangesDo()
     {
         var a = Player("A");
         var b = Player("B");
@@ -84,15 +84,18 @@ public class RankingTests : GameTest, IDisposable
         a.Reset();
         b.Init("Y", isLocalPlayer: true);
         Board.RegisterElement(a);
-        SceneObject.Destroy(b.SceneObject);
         Host.Step(2);
         Assert.Equal(0, m_changes);
-        Assert.Equal(new[] { a }, Board.RankedPlayers);
         Assert.Equal("Z", a.GetName());
+
+        SceneObject.Destroy(b.SceneObject);
+        Host.Step(2);
+        Assert.Equal(1, m_changes);
+        Assert.Equal(new[] { a }, Board.RankedPlayers);
 
         a.SetPoints(0);
         Host.Step();
-        Assert.Equal(1, m_changes);
+        Assert.Equal(2, m_changes);
     }
 
     [Theory]
@@ -139,6 +142,27 @@ public class RankingTests : GameTest, IDisposable
         Assert.Equal(new[] { true, true, false }, cells.Select(c => c.SceneObject.ActiveSelf));
         Assert.True(extra.SceneObject.ActiveSelf);
         Assert.Equal("before", extra.m_nameText.Value);
+    }
+
+    [Fact]
+    public void ADestroyedCompetitorLeavesTheLiveTableByTheNextFrame()
+    {
+        Player("A").SetPoints(30);
+        var gone = Player("B");
+        gone.SetPoints(20);
+        Player("C").SetPoints(10);
+        var (_, cells, _) = LiveTable(3);
+        Host.Step();
+        var changes = m_changes;
+
+        // Destruction completes at the end of the frame; the table is redrawn after the next frame's updates.
+        SceneObject.Destroy(gone.SceneObject);
+        Host.Step(2);
+
+        Assert.Equal("A C", string.Join(' ', Board.RankedPlayers.Select(p => p.Name)));
+        Assert.Equal(new[] { true, true, false }, cells.Select(c => c.SceneObject.ActiveSelf));
+        Assert.Equal(new[] { "A", "C" }, cells.Take(2).Select(c => c.m_nameText!.Value));
+        Assert.Equal(changes + 1, m_changes);
     }
 
     [Fact]

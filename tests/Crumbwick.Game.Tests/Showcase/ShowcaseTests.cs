@@ -48,8 +48,9 @@ public class ShowcaseTests : GameTest, IDisposable
         var cards = Scroll.m_content!.Transform.Children.Select(t => t.SceneObject.Name);
         Assert.Equal(new[]
         {
-            "CoinsCard", "ResourceCard", "UpgradesCard", "XpCard", "CosmeticsCard", "RankingCard", "TimerCard",
-            "TyperCard", "ScoreCard", "SplineCard", "SwipeCard", "JoystickCard", "PaletteCard",
+            "SearchBar", "IndexCard", "CoinsCard", "ResourceCard", "UpgradesCard", "XpCard", "CosmeticsCard", "RankingCard", "TimerCard",
+            "TyperCard", "ScoreCard", "PrizeKeyCard", "SnapshotCard", "PatternCard", "TouchCard", "ScenesCard", "MathCard",
+            "MoverCard", "PhysicsCard", "EventsCard", "AutoFitCard", "EditToolsCard", "SplineCard", "SwipeCard", "JoystickCard", "PaletteCard",
         }, cards);
         Assert.True(Scroll.MaxOffset > 4000f);
         Assert.Equal(6, QZGameplay.Ranking.RankedPlayers.Count);
@@ -216,6 +217,121 @@ public class ShowcaseTests : GameTest, IDisposable
         Assert.Equal(view.m_halfHeight * rect.YMax / rect.Height, camera.OrthographicSize, 3);
         var unitsPerPixel = 2f * view.m_halfHeight / rect.Height;
         Assert.Equal(view.m_basePosition.Y + ((rect.YMax / 2f) - rect.Center.Y) * unitsPerPixel, camera.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void TypingFiltersTheCardsAndTheIndexJumpsToThem()
+    {
+        var index = World.FindObjectOfType<ShowcaseIndex>()!;
+        Assert.Equal(24, index.ShownTitles.Count());
+
+        Host.Input.Type("pOOl");
+        Host.Step(2);
+        Assert.Equal(new[] { "Coins" }, index.ShownTitles);
+        Assert.Equal("1 of 24", Element<Text>("SearchBar/Count").Value);
+        Assert.True(Scroll.MaxOffset < 1000f);
+
+        // The erase key takes letters back; words are matched separately, in any order.
+        Host.Input.Type("\b\b\b\bvolumes trig");
+        Host.Step(2);
+        Assert.Equal(new[] { "Collisions & volumes" }, index.ShownTitles);
+        Host.Input.Type("zz");
+        Host.Step(2);
+        Assert.Empty(index.ShownTitles);
+        Assert.True(Element<Text>("IndexCard/Empty").SceneObject.ActiveSelf);
+        Assert.False(index.m_entries.Single(e => e.card!.Name == "SplineCard").card!.GetComponent<CardViewport>()!.m_camera!.Enabled);
+
+        Tap("ClearSearch");
+        Assert.Equal(string.Empty, index.Query);
+        Assert.Equal(24, index.ShownTitles.Count());
+        Tap("Chip_MathCard");
+        var card = Element<RectTransform>("MathCard").ScreenRect;
+        var viewport = Scroll.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.InRange(viewport.YMax - card.YMax, 0f, 40f);
+    }
+
+    [Theory]
+    // button to press (twice when asked), seconds to wait, label → text it then shows
+    [InlineData("KeyAward", 1, 3f, "KeyStatus", "the key is used up")]
+    [InlineData("TakeSnapshot", 1, 0.2f, "SnapshotCaption", "Snapshot 1")]
+    [InlineData("LoadBanner", 1, 0.2f, "SceneState", "the banner is loaded")]
+    [InlineData("LoadMissing", 1, 0.2f, "SceneResult", "= false")]
+    [InlineData("MapPlus", 2, 0.1f, "MapReadout", "MapFloatUnclamped = 170   MapFloatClamped = 170")]
+    [InlineData("PowerPlus", 1, 0.1f, "PowerReadout", "LongPower(2, 64) = 0")]
+    [InlineData("MoveRight", 1, 1.5f, "MoverReadout", ", 0/s")]
+    [InlineData("RingBell", 2, 0.1f, "Rings", "listeners 2 times")]
+    [InlineData("FitWide", 1, 0.1f, "FitReadout", "viewport x 0.34  y 0.00  w 0.32  h 1.00")]
+    [InlineData("ChunkToggle", 1, 0.1f, "PatternReadout", "chunk cleaned")]
+    public void EachSmallPieceShowsWhatItDid(string button, int presses, float seconds, string label, string expected)
+    {
+        for (var i = 0; i < presses; i++)
+        {
+            Tap(button);
+        }
+
+        Host.StepSeconds(seconds);
+        var text = World.FindObjectsOfType<Text>().Single(t => t.SceneObject.Name == label).Value;
+        Assert.Contains(expected, text);
+    }
+
+    [Fact]
+    public void TheSmallPiecesWorkOnTheirObjects()
+    {
+        // The snapshot holds a row per competitor and keeps them after a competitor leaves.
+        Tap("TakeSnapshot");
+        var snapshot = World.FindObjectOfType<SnapshotCard>()!.Table!;
+        Assert.Equal(6, snapshot.GetComponentsInChildren<RankingCell>().Count());
+
+        // Crates never overlap: whatever was kept touches no other kept crate.
+        var physics = World.FindObjectOfType<PhysicsCard>()!;
+        for (var i = 0; i < 12; i++)
+        {
+            Tap("ScatterCrate");
+        }
+
+        var kept = World.FindObjectsOfType<BoxCollider>().Where(c => c.SceneObject.Name == "Crate" && !c.SceneObject.IsDestroyed && c.SceneObject.GetComponent<KillMePlease>() == null).Select(c => c.SceneObject).ToList();
+        Assert.Equal((12, physics.Kept), (physics.Kept + physics.Rejected, kept.Count));
+        Assert.All(kept, c => Assert.False(CollisionHelper.DoesIntersectWithOtherSpawnedObjects(c, kept)));
+        Host.StepSeconds(PhysicsCard.REJECTED_LIFETIME + 0.1f);
+        Assert.Equal(physics.Kept, World.FindObjectsOfType<BoxCollider>().Count(c => c.SceneObject.Name == "Crate" && !c.SceneObject.IsDestroyed));
+
+        // Balls from the cloud fall into the bin, whose trigger counts each, and go away by themselves.
+        Tap("DropBalls");
+        Host.StepSeconds(2f);
+        Assert.Equal(3, physics.Caught);
+        Host.StepSeconds(PhysicsCard.BALL_LIFETIME);
+        Assert.DoesNotContain(World.FindObjectsOfType<SphereCollider>(), c => c.SceneObject.Name == "Ball" && !c.SceneObject.IsDestroyed);
+
+        // A press on the inner box finds the marker on its parent; a press on the touch pad is a down and an up.
+        Tap(Element<RectTransform>("EventsCard/Outer/Middle/Inner").SceneObject);
+        Assert.Equal("From \"Inner\": found on its parent \"Middle\"", Element<Text>("EventsCard/LookupReadout").Value);
+        Tap(Element<RectTransform>("TouchCard/TouchPad").SceneObject);
+        Assert.Contains("DOWN 1   UP 1", Element<Text>("TouchCard/TouchEvents").Value);
+
+        // The painter's brush spawns copies and records them; the box fits the shape.
+        var tools = World.FindObjectOfType<EditToolsCard>()!;
+        Tap(Element<RectTransform>("EditToolsCard/PaintArea").SceneObject);
+        Assert.InRange(tools.Painted, 1, 5);
+        Assert.Equal(tools.Painted, tools.m_painter!.spawnedChildren.Count);
+        Tap("FitBox");
+        Assert.Equal(tools.m_shape!.SizeDelta + new Vector2(8f, 8f), tools.m_box!.SizeDelta);
+    }
+
+    [Fact]
+    public void ReloadingTheShowcaseKeepsItsServicesAndRebuildsTheCards()
+    {
+        Tap("Earn250");
+        var bank = SimpleBank.Instance;
+        Tap("ReloadShowcase");
+        Host.Step(3);
+
+        Assert.Same(bank, SimpleBank.Instance);
+        Assert.Single(World.FindObjectsOfType<ShowcaseKit>());
+        Assert.Single(World.FindObjectsOfType<ShowcaseScroll>());
+        Assert.Equal(6, QZGameplay.Ranking.RankedPlayers.Count);
+        Assert.Equal("$250", Element<Text>("CoinsCard/CounterWell/Amount").Value);
+        Tap("Earn25");
+        Assert.Equal(275, SimpleBank.Instance!.Money);
     }
 
     /// <summary>Builds the scene as the program does, on this run's preferences, and lets the bootstrap start it.</summary>

@@ -31,6 +31,21 @@ public class SprinkleTests : PlayFixture
     }
 
     [Fact]
+    public void ASprinkleThatIsNoTemplateIsSkippedWithOneError()
+    {
+        StartPlay(LevelPlan.Of(Stage(1f, rate: 10f, sprinkles: "Rod_Pink")));
+        var loose = new SceneObject("Loose").AddComponent<Sprinkle>();
+        Controller.SetSprinkleTemplates(new[] { loose });
+        using var log = new LogCapture();
+
+        Controller.DoSprinkling(true);
+        Host.Step(60);
+
+        Assert.Equal(0, Spawned);
+        Assert.Single(log.Errors, e => e.Contains("Loose"));
+    }
+
+    [Fact]
     public void TheFractionNotYetSpawnedCarriesOverAStopAndResetClearsTheTable()
     {
         StartPlay(LevelPlan.Of(Stage(1f, rate: 10f, sprinkles: "Rod_Pink")));

@@ -10,9 +10,11 @@ namespace Crumbwick.Game.Content.Showcase;
 /// The kit showcase: a scene where every kit component can be tried with the mouse, one card each in a
 /// column that scrolls by dragging — coins, a resource, upgrades with offline earnings, experience,
 /// cosmetics with the unlock pop-up, a live ranking against named rivals, a timer, a typewriter, a score
-/// round, a spline with pattern movement and placed markers, swipes, a joystick, and levels with
-/// palettes. It starts its own bootstrap configured as the main scene's, so what the kit saves persists
-/// between runs. Two cards show small 3D stages through windows in their frames.
+/// round, a spline with pattern movement and placed markers, swipes, a joystick, levels with palettes,
+/// and the smaller pieces after them (see <see cref="ShowcaseMoreScene"/>). An index card opens the
+/// column, and typing filters it. It starts its own bootstrap configured as the main scene's, so what
+/// the kit saves persists between runs. Four cards show small 3D stages through windows in their frames.
+/// The column opens with the search bar and the index.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -36,6 +38,7 @@ public static class ShowcaseScene
     {
         MotionShowcase.Register(world.Templates);
         world.Templates.Register(CoinsCard.POP_TEMPLATE, BuildCoinPop);
+        ShowcaseMoreScene.Register(world);
         world.Scenes.Register(SCENE_NAME, _ => Build(world));
     }
 
@@ -51,6 +54,8 @@ public static class ShowcaseScene
         {
             world.Templates.Register(CoinsCard.POP_TEMPLATE, BuildCoinPop);
         }
+
+        ShowcaseMoreScene.Register(world);
 
         var background = new SceneObject("Background Camera").AddComponent<Camera>();
         background.Depth = -10f;
@@ -70,24 +75,51 @@ public static class ShowcaseScene
 
         var header = Header(canvas.SceneObject);
         var scroll = Column(canvas.SceneObject, out var column);
-        var heights = new List<float>();
-        void Add(SceneObject card) => heights.Add(card.GetComponent<RectTransform>()!.SizeDelta.Y);
+        var index = ShowcaseMoreScene.SearchBar(column);
+        index.m_scroll = scroll;
+        var indexCard = ShowcaseMoreScene.IndexCard(column, index);
+        void Add(SceneObject card, string keywords) => ShowcaseMoreScene.Enter(index, indexCard, card, keywords);
 
-        Add(CoinsCardUI(column));
-        Add(ResourceCardUI(column));
-        Add(UpgradesCardUI(column));
-        Add(XpCardUI(column));
-        Add(CosmeticsCardUI(column));
-        Add(RankingCardUI(column));
-        Add(TimerCardUI(column));
-        Add(TyperCardUI(column));
-        Add(ScoreCardUI(column));
-        Add(SplineCardUI(column, stages));
-        Add(SwipeCardUI(column));
-        Add(JoystickCardUI(column, stages));
-        Add(PaletteCardUI(column, header, background));
+        Add(CoinsCardUI(column), "CoinWidget SimpleBank Pool money");
+        Add(ResourceCardUI(column), "ResourcesWidget ResourcesManager PreferencesExtension");
+        Add(UpgradesCardUI(column), "UpgradeButton UpgradeManager UpgradeData OfflineEarningsPopUp");
+        Add(XpCardUI(column), "ExperienceWidget ExperienceManager Experience ExpData xp");
+        Add(CosmeticsCardUI(column), "CosmeticManager UnlockManager PopUpCosmeticUnlock CosmeticData");
+        Add(RankingCardUI(column), "RealTimeRankingWidget Ranking RankedPlayer RankingCell RandomAINameManager");
+        Add(TimerCardUI(column), "TimerWidget");
+        Add(TyperCardUI(column), "TextWriter Accessor");
+        Add(ScoreCardUI(column), "ScoreWidget ScoreManager");
+        // The smaller pieces come before the last four cards, so the column still ends with the stages and the palettes.
+        Add(ShowcaseMoreScene.PrizeKeyCardUI(column), "PrizeBoxKeyCell");
+        Add(ShowcaseMoreScene.SnapshotCardUI(column), "RankingWidget RankingCell");
+        Add(ShowcaseMoreScene.PatternCardUI(column, stages), "Pattern PatternDrawer Chunk PatternMovement");
+        var touch = ShowcaseMoreScene.TouchCardUI(column, canvas.SceneObject);
+        Add(touch, "TouchArea InputExtension CanvasPositioningExtensions pointer");
+        Add(ShowcaseMoreScene.ScenesCardUI(column), "SceneHelper");
+        Add(ShowcaseMoreScene.MathCardUI(column), "MathHelper");
+        Add(ShowcaseMoreScene.MoverCardUI(column), "VTInterpolator");
+        Add(ShowcaseMoreScene.PhysicsCardUI(column, stages), "CollisionHelper ColliderExtension ExecuteOnTrigger KillMePlease trigger");
+        Add(ShowcaseMoreScene.EventsCardUI(column), "EventPropagator SceneObjectExtensions GetComponentInSelfOrFirstParent");
+        Add(ShowcaseMoreScene.AutoFitCardUI(column, stages), "CameraAutoFit");
+        Add(ShowcaseMoreScene.EditToolsCardUI(column), "TemplatePainter MatchBoxCollider editor");
+        Add(SplineCardUI(column, stages), "Spline SplineDrawer SplinePlacer PatternMovement bezier");
+        Add(SwipeCardUI(column), "SwipeDetector");
+        Add(JoystickCardUI(column, stages), "InfinityControls");
+        Add(PaletteCardUI(column, header, background), "SimplePaletteManager SimplePaletteScriptable GameProgressManager");
+        ShowcaseMoreScene.TouchMarker(canvas.SceneObject, touch.GetComponent<TouchCard>()!);
+        var heights = column.Transform.Children.Select(t => t.SceneObject.GetComponent<RectTransform>()!.SizeDelta.Y).ToList();
         scroll.m_contentHeight = COLUMN_TOP + COLUMN_BOTTOM + heights.Sum() + (CARD_SPACING * (heights.Count - 1));
         scroll.m_content!.SizeDelta = new Vector2(0f, scroll.m_contentHeight);
+
+        if (Bootstrap.Instance.IsAlive())
+        {
+            // Loaded again (the scenes card reloads it): the services and the kit's singletons of the
+            // first load are still there, so only the UI and the stages are switched on, and they bind to them.
+            SceneObject.Destroy(kit);
+            canvas.SceneObject.SetActive(true);
+            stages.SetActive(true);
+            return;
+        }
 
         var boot = new SceneObject("Bootstrap");
         var bootstrap = boot.AddComponent<Bootstrap>();
@@ -293,13 +325,19 @@ public static class ShowcaseScene
     {
         var row = UIFactory.CreateImage(parent, name, ShowcaseUI.Well, 30f);
         row.RaycastTarget = false;
+        return DressRankingRow(row, 66f);
+    }
+
+    /// <summary>Turns an image into a ranking row: badge with the place, name and points, and the colours by place.</summary>
+    public static RankingCell DressRankingRow(Image row, float badge)
+    {
         var obj = row.SceneObject;
         var cell = obj.AddComponent<RankingCell>();
         cell.m_background = row;
         cell.m_icon = UIFactory.CreateImage(obj, "Badge", Plain, 0f, ShowcaseUI.Cached("badge", () => ShapeSprites.Circle(128)));
         cell.m_icon.RaycastTarget = false;
-        cell.m_icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(66f, 66f), new Vector2(56f, 0f), new Vector2(0.5f, 0.5f));
-        cell.m_positionText = ShowcaseUI.Label(cell.m_icon.SceneObject, "Place", "1", 34, Palette.Cocoa, new Vector2(0.5f, 0.5f), new Vector2(66f, 66f), Vector2.Zero, bold: true);
+        cell.m_icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(badge, badge), new Vector2(56f, 0f), new Vector2(0.5f, 0.5f));
+        cell.m_positionText = ShowcaseUI.Label(cell.m_icon.SceneObject, "Place", "1", 34, Palette.Cocoa, new Vector2(0.5f, 0.5f), new Vector2(badge, badge), Vector2.Zero, bold: true);
         cell.m_nameText = ShowcaseUI.Label(obj, "Name", string.Empty, 38, Palette.Cocoa, new Vector2(0f, 0.5f), new Vector2(520f, 70f), new Vector2(370f, 0f), TextAnchor.MiddleLeft, bold: true);
         cell.m_pointsText = ShowcaseUI.Label(obj, "Points", string.Empty, 36, Palette.Cocoa, new Vector2(1f, 0.5f), new Vector2(240f, 70f), new Vector2(-150f, 0f), TextAnchor.MiddleRight);
         cell.m_pointsFormat = "{0} pts";

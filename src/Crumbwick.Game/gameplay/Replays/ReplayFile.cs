@@ -326,7 +326,7 @@ public sealed class ReplayFile
     private static void WriteFrame(BinaryWriter w, ReplayFrame frame)
     {
         w.Write(frame.DeltaTime);
-        w.Write((byte)((frame.Input.PointerHeld ? 1 : 0) | (frame.Input.BackPressed ? 2 : 0)));
+        w.Write((byte)((frame.Input.PointerHeld ? 1 : 0) | (frame.Input.BackPressed ? 2 : 0) | ((int)frame.Input.KeysPressed << 2)));
         w.Write(frame.Input.PointerPosition.X);
         w.Write(frame.Input.PointerPosition.Y);
     }
@@ -337,11 +337,11 @@ public sealed class ReplayFile
         var flags = r.ReadByte();
         var x = r.ReadSingle();
         var y = r.ReadSingle();
-        if (flags > 3 || !float.IsFinite(dt) || !float.IsFinite(x) || !float.IsFinite(y))
+        if (flags > 31 || !float.IsFinite(dt) || !float.IsFinite(x) || !float.IsFinite(y))
         {
             throw new InvalidDataException();
         }
 
-        return new ReplayFrame(dt, new InputFrame((flags & 1) != 0, new Vector2(x, y), (flags & 2) != 0));
+        return new ReplayFrame(dt, new InputFrame((flags & 1) != 0, new Vector2(x, y), (flags & 2) != 0, (InputKeys)(flags >> 2)));
     }
 }

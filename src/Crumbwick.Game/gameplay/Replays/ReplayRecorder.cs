@@ -77,7 +77,7 @@ public sealed class ReplayRecorder : IDisposable
     {
         var input = world.Input;
         m_heldBeforeLast = m_lastFrame.Input.PointerHeld;
-        m_lastFrame = new ReplayFrame(world.Time.UnscaledDeltaTime, new InputFrame(input.PointerHeld, input.PointerPosition, input.BackPressed));
+        m_lastFrame = new ReplayFrame(world.Time.UnscaledDeltaTime, new InputFrame(input.PointerHeld, input.PointerPosition, input.BackPressed, input.KeysPressed));
         if (m_current == null)
         {
             return;

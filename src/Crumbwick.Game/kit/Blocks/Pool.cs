@@ -3,11 +3,15 @@ namespace QZGameplay
     /// <summary>
     /// A queue of idle, switched-off copies of one template, handed out and taken back instead of
     /// creating and destroying objects. Idle copies wait under the default parent. A dynamic pool makes a
-    /// new copy when none is idle; a fixed one then hands out none.
+    /// new copy when none is idle; a fixed one then hands out none. The pool knows its own copies: taking
+    /// back one that is already idle, or one it never made, is ignored with an error line, so no copy is
+    /// ever queued twice and handed to two callers.
     /// </summary>
     public class Pool
     {
         private readonly Queue<Component> m_elements = new();
+        private readonly HashSet<Component> m_idle = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<Component> m_made = new(ReferenceEqualityComparer.Instance);
         private readonly Component m_template;
         private readonly bool m_dynamicSize;
         private readonly Transform? m_defaultParent;
@@ -26,6 +30,7 @@ namespace QZGameplay
                 var copy = MakeCopy();
                 copy.SceneObject.SetActive(false);
                 m_elements.Enqueue(copy);
+                m_idle.Add(copy);
             }
         }
 
@@ -49,6 +54,7 @@ namespace QZGameplay
             while (m_elements.Count > 0)
             {
                 var next = m_elements.Dequeue();
+                m_idle.Remove(next);
                 if (next.IsAlive() && !next.SceneObject.IsDestroyed)
                 {
                     element = next;
@@ -82,11 +88,27 @@ namespace QZGameplay
             return typed;
         }
 
-        /// <summary>Takes a copy back: under the default parent (keeping its world placement), queued and switched off.</summary>
+        /// <summary>
+        /// Takes a copy back: under the default parent (keeping its world placement), queued and switched
+        /// off. A copy that is already idle, or that this pool did not make, is left as it is.
+        /// </summary>
         public void ReturnElement(Component component)
         {
+            if (component == null || !m_made.Contains(component))
+            {
+                Log.Error($"Pool: \"{component?.SceneObject.Name}\" was not made by this pool; it is not taken back");
+                return;
+            }
+
+            if (m_idle.Contains(component))
+            {
+                Log.Error($"Pool: \"{component.SceneObject.Name}\" is already back in the pool; the second return is ignored");
+                return;
+            }
+
             component.Transform.SetParent(m_defaultParent, true);
             m_elements.Enqueue(component);
+            m_idle.Add(component);
             component.SceneObject.SetActive(false);
         }
 
@@ -96,6 +118,8 @@ namespace QZGameplay
             while (m_elements.Count > 0)
             {
                 var element = m_elements.Dequeue();
+                m_idle.Remove(element);
+                m_made.Remove(element);
                 if (element.IsAlive())
                 {
                     SceneObject.Destroy(element.SceneObject);
@@ -108,6 +132,7 @@ namespace QZGameplay
         {
             var copy = Template.Instantiate(m_template, m_defaultParent);
             copy.SceneObject.Name = m_template.SceneObject.Name;
+            m_made.Add(copy);
             return copy;
         }
     }

@@ -38,7 +38,8 @@ namespace QZGameplay
         /// </summary>
         public bool CompleteStage(int levelSize = 1, int score = -1)
         {
-            m_currentStage++;
+            // Counts stop at the largest value instead of wrapping to a negative one.
+            m_currentStage = Saturating.Add(m_currentStage, 1);
             Quazel.SetInt(BucketGameplaySubmodule.PROGRESS_MANAGER_STAGE, m_currentStage);
             if (levelSize < 1 || m_currentStage < levelSize)
             {
@@ -46,7 +47,7 @@ namespace QZGameplay
             }
 
             OverrideStage(0);
-            m_currentLevel++;
+            m_currentLevel = Saturating.Add(m_currentLevel, 1);
             Quazel.SetInt(BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL, m_currentLevel);
             SendLevelCompletedEvent();
             return true;

@@ -6,6 +6,7 @@ namespace QZGameplay
     /// Named currencies beside money, each a signed 64-bit amount kept directly in the preferences as
     /// decimal text under "Resource_" + id and written at every change. Every id is registered once
     /// before use; an unregistered id, or a second registration, fails with the dictionary's key error.
+    /// Sums stop at the ends of the 64-bit range, and a negative cost is refused, as for money.
     /// </summary>
     public class ResourcesManager : MonoSingleton<ResourcesManager>
     {
@@ -31,7 +32,10 @@ namespace QZGameplay
 
         public long GetResource(string resourceId) => m_resourcesValues[resourceId];
 
-        public void Add(string resourceId, long value) => Store(resourceId, m_resourcesValues[resourceId] + value);
+        /// <summary>The amount of a registered resource; false for an id that was never registered.</summary>
+        public bool TryGetResource(string resourceId, out long amount) => m_resourcesValues.TryGetValue(resourceId, out amount);
+
+        public void Add(string resourceId, long value) => Store(resourceId, Saturating.Add(m_resourcesValues[resourceId], value));
 
         public void OverrideValue(string resourceId, long newValue)
         {
@@ -39,11 +43,11 @@ namespace QZGameplay
             Store(resourceId, newValue);
         }
 
-        /// <summary>Takes <paramref name="cost"/> from the resource; false, with nothing changed, when its amount is below it.</summary>
+        /// <summary>Takes <paramref name="cost"/> from the resource; false, with nothing changed, when its amount is below it or the cost is negative.</summary>
         public bool Purchase(string resourceId, long cost)
         {
             var current = m_resourcesValues[resourceId];
-            if (current < cost)
+            if (cost < 0 || current < cost)
             {
                 return false;
             }
@@ -52,7 +56,7 @@ namespace QZGameplay
             return true;
         }
 
-        public bool CanAfford(string resourceId, long cost) => m_resourcesValues[resourceId] >= cost;
+        public bool CanAfford(string resourceId, long cost) => m_resourcesValues[resourceId] >= cost && cost >= 0;
 
         public static void SendResourceValueChanged(string resource, long newValue) => ResourceValueChanged?.Invoke(resource, newValue);
 

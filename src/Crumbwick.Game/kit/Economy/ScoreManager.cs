@@ -55,10 +55,13 @@ namespace QZGameplay
             m_bestScore = Preferences.GetInt(BEST_SCORE + m_scorePlacement, 0);
         }
 
-        /// <summary>Switches to another placement (ordinal comparison) and starts a run of it; the same placement changes nothing.</summary>
-        public void ChangePlacement(string newPlacement)
+        /// <summary>
+        /// Switches to another placement (ordinal comparison) and starts a run of it; the same placement
+        /// changes nothing, and so does none (as for <see cref="GetBestScore"/>, none means the current one).
+        /// </summary>
+        public void ChangePlacement(string? newPlacement)
         {
-            if (string.Equals(newPlacement, m_scorePlacement, StringComparison.Ordinal))
+            if (newPlacement == null || string.Equals(newPlacement, m_scorePlacement, StringComparison.Ordinal))
             {
                 return;
             }
@@ -71,7 +74,7 @@ namespace QZGameplay
         /// <summary>Adds to the score and raises <see cref="ScoreChanged"/>, also for 0.</summary>
         public void AddScore(int addScore)
         {
-            m_score += addScore;
+            m_score = Saturating.Add(m_score, addScore);
             SendScoreChangedEvent(m_score);
         }
 

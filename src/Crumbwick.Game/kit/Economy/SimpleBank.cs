@@ -6,6 +6,8 @@ namespace QZGameplay
     /// The single soft currency, money: a signed 64-bit balance kept in the save store under
     /// "simple_bank_money" and written after every change. Amounts are not validated; the balance may go
     /// negative through <see cref="AddMoney"/> or <see cref="OverrideMoney"/>, never through <see cref="Purchase"/>.
+    /// Sums stop at the ends of the 64-bit range instead of wrapping, and a price below zero is refused,
+    /// so no operation turns a fortune into a debt or a purchase into income.
     /// </summary>
     public class SimpleBank : MonoSingleton<SimpleBank>
     {
@@ -28,14 +30,17 @@ namespace QZGameplay
             SendMoneyValueChanged(m_money);
         }
 
-        public void AddMoney(long money) => Store(m_money + money);
+        public void AddMoney(long money) => Store(Saturating.Add(m_money, money));
 
         public void OverrideMoney(long money) => Store(money);
 
-        /// <summary>Takes <paramref name="cost"/> from the balance; false, with nothing changed and nothing raised, when the balance is below it.</summary>
+        /// <summary>
+        /// Takes <paramref name="cost"/> from the balance; false, with nothing changed and nothing raised,
+        /// when the balance is below it or the cost is negative.
+        /// </summary>
         public bool Purchase(long cost)
         {
-            if (m_money < cost)
+            if (cost < 0 || m_money < cost)
             {
                 return false;
             }
@@ -44,7 +49,8 @@ namespace QZGameplay
             return true;
         }
 
-        public bool CanAfford(long cost) => m_money >= cost;
+        /// <summary>Whether <see cref="Purchase"/> would take <paramref name="cost"/>: never for a negative cost.</summary>
+        public bool CanAfford(long cost) => cost >= 0 && m_money >= cost;
 
         public static void SendMoneyValueChanged(long newValue) => MoneyValueChanged?.Invoke(newValue);
 

@@ -47,11 +47,12 @@ namespace QZGameplay
 
         /// <summary>
         /// Adds XP; true when it completed the current level and the next one began. At the highest
-        /// level the XP only fills up to that level's target and the result is always false.
+        /// level the XP only fills up to that level's target and the result is always false. XP is only
+        /// ever given: a negative amount changes nothing, and sums stop at the largest value.
         /// </summary>
         public bool GiveXP(int xp)
         {
-            if (m_level >= m_maxLevel)
+            if (xp < 0 || m_level >= m_maxLevel)
             {
                 return false;
             }
@@ -59,11 +60,11 @@ namespace QZGameplay
             if (m_level == m_maxLevel - 1)
             {
                 // No level follows the last entry: its bar fills to the target and stays there.
-                m_currentXP = Math.Min(m_currentXP + xp, m_currentXPTarget);
+                m_currentXP = Math.Min(Saturating.Add(m_currentXP, xp), m_currentXPTarget);
                 return false;
             }
 
-            m_currentXP += xp;
+            m_currentXP = Saturating.Add(m_currentXP, xp);
             if (m_currentXP < m_currentXPTarget)
             {
                 return false;

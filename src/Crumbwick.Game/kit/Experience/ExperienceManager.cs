@@ -32,16 +32,23 @@ namespace QZGameplay
             });
         }
 
-        public int Level => Xp.Level;
+        public int Level => m_xp?.Level ?? 0;
 
-        public int CurrentXP => Xp.CurrentXP;
+        public int CurrentXP => m_xp?.CurrentXP ?? 0;
 
-        public int MaxLevel => Xp.MaxLevel;
+        public int MaxLevel => m_xp?.MaxLevel ?? 0;
 
-        public float CurrentXPNormalized => Xp.CurrentXPNormalized;
+        public float CurrentXPNormalized => m_xp?.CurrentXPNormalized ?? 0f;
 
-        /// <summary>The experience component this manager owns.</summary>
-        public Experience Xp => m_xp!;
+        /// <summary>The experience component this manager owns; none when its object carries none.</summary>
+        public Experience? Xp => m_xp;
+
+        /// <summary>
+        /// Whether there is experience to count: false for a manager established without an
+        /// <see cref="Experience"/> on its object (one made on demand, for instance); it then counts
+        /// nothing and its widgets stay blank.
+        /// </summary>
+        public bool HasExperience => m_xp != null;
 
         /// <summary>
         /// Takes the experience component of its own object and, when persisting, starts it at the stored
@@ -53,6 +60,7 @@ namespace QZGameplay
             m_xp = GetComponent<Experience>();
             if (m_xp == null)
             {
+                Log.Error("ExperienceManager: no Experience component on \"" + SceneObject.Name + "\"; no experience is counted and the experience widgets stay blank");
                 return;
             }
 
@@ -72,7 +80,12 @@ namespace QZGameplay
         /// </summary>
         public void GiveXP(int xp)
         {
-            var xpComponent = Xp;
+            var xpComponent = m_xp;
+            if (xpComponent == null)
+            {
+                return;
+            }
+
             if (xpComponent.GiveXP(xp))
             {
                 SendLevelUpEvent(xpComponent.Level, xpComponent.GetReward(xpComponent.Level));

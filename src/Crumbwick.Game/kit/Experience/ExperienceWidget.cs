@@ -40,10 +40,20 @@ namespace QZGameplay
         public static bool Approximately(float a, float b) =>
             MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
-        /// <summary>Redraws the labels from the manager's level and snaps the bar to its progress.</summary>
+        /// <summary>
+        /// Redraws the labels from the manager's level and snaps the bar to its progress. Without
+        /// experience to show (no manager, or one without its <see cref="Experience"/>, which says so once)
+        /// the labels are empty and the bar is at 0.
+        /// </summary>
         public void Init()
         {
-            var manager = ExperienceManager.Instance!;
+            var manager = ExperienceManager.Instance;
+            if (manager == null || !manager.HasExperience)
+            {
+                SetBlank();
+                return;
+            }
+
             var level = manager.Level;
             if (m_levelText != null)
             {
@@ -130,6 +140,22 @@ namespace QZGameplay
                 SetFill(m_followValue);
                 yield return new WaitForSeconds(m_valueDelay);
             }
+        }
+
+        private void SetBlank()
+        {
+            if (m_levelText != null)
+            {
+                m_levelText.Value = string.Empty;
+            }
+
+            if (m_nextLevelText != null)
+            {
+                m_nextLevelText.Value = string.Empty;
+            }
+
+            m_value = 0f;
+            SetValue(0f, false);
         }
 
         private string Label(int number) => m_prefix + " " + number.ToString(CultureInfo.InvariantCulture) + " " + m_suffix;

@@ -32,8 +32,15 @@ namespace QZGameplay
         /// <summary>The value on the label now.</summary>
         public long ShownValue => m_followValue;
 
-        /// <summary>Shows the bank's balance at once.</summary>
-        public void SetMoneyText() => SetValue(SimpleBank.Instance!.Money, false);
+        /// <summary>Shows the bank's balance at once (nothing changes while the application quits and there is no bank).</summary>
+        public void SetMoneyText()
+        {
+            var bank = SimpleBank.Instance;
+            if (bank != null)
+            {
+                SetValue(bank.Money, false);
+            }
+        }
 
         public void HandleMoneyEarned(long newAmmount) => SetValue(newAmmount, true);
 

@@ -10,7 +10,8 @@ namespace QZGameplay
         /// <summary>
         /// The next shown value on the way from <paramref name="shown"/> to <paramref name="target"/>. A
         /// divisor of 0 gives unit steps; a negative one counts as its size, so the count never runs away
-        /// from the target.
+        /// from the target. The distance is taken in 128 bits: between values at opposite ends of the
+        /// 64-bit range it does not fit in 64, and a wrapped distance would point the wrong way.
         /// </summary>
         public static long Step(long shown, long target, long divisor)
         {
@@ -19,15 +20,16 @@ namespace QZGameplay
                 return shown;
             }
 
-            var distance = target - shown;
-            var d = divisor == long.MinValue ? long.MaxValue : Math.Abs(divisor);
+            var distance = (Int128)target - shown;
+            var d = Int128.Abs(divisor);
             var step = d == 0 ? 0 : distance / d;
             if (step == 0)
             {
                 step = distance > 0 ? 1 : -1;
             }
 
-            return shown + step;
+            // The step never passes the target, so the sum is back in range.
+            return (long)(shown + step);
         }
     }
 }

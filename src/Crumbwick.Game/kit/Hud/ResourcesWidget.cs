@@ -6,8 +6,9 @@ namespace QZGameplay
 {
     /// <summary>
     /// Shows one resource of <see cref="ResourcesManager"/> with the current culture's digit grouping and
-    /// counts toward every new amount like <see cref="CoinWidget"/>. The resource must be registered
-    /// before the widget is created.
+    /// counts toward every new amount like <see cref="CoinWidget"/>. The resource is meant to be
+    /// registered before the widget is created; until it is, the label stays blank (with one error line)
+    /// and the registration's announcement then shows the amount.
     /// </summary>
     public class ResourcesWidget : Behaviour
     {
@@ -25,20 +26,52 @@ namespace QZGameplay
         public long m_followValue;
 
         private Routine? m_loop;
+        private bool m_blank;
 
         public long TargetValue => m_value;
 
         public long ShownValue => m_followValue;
 
-        /// <summary>Shows the resource's amount at once.</summary>
-        public void Init() => SetValue(ResourcesManager.Instance!.GetResource(m_resource), false);
+        /// <summary>Shows the resource's amount at once, or a blank label while it is not registered.</summary>
+        public void Init()
+        {
+            var manager = ResourcesManager.Instance;
+            if (manager == null || !manager.TryGetResource(m_resource, out var amount))
+            {
+                if (!m_blank)
+                {
+                    m_blank = true;
+                    Log.Error($"ResourcesWidget: the resource \"{m_resource}\" is not registered; the widget stays blank until it is");
+                }
+
+                if (m_currentValue != null)
+                {
+                    m_currentValue.Value = string.Empty;
+                }
+
+                return;
+            }
+
+            m_blank = false;
+            SetValue(amount, false);
+        }
 
         public void HandleResourceChanged(string resource, long newAmmount)
         {
-            if (resource == m_resource)
+            if (resource != m_resource)
             {
-                SetValue(newAmmount, true);
+                return;
             }
+
+            if (m_blank)
+            {
+                // Registered at last: show the amount at once rather than counting up from a blank.
+                m_blank = false;
+                SetValue(newAmmount, false);
+                return;
+            }
+
+            SetValue(newAmmount, true);
         }
 
         /// <summary>As <see cref="CoinWidget.SetValue"/>.</summary>
@@ -93,7 +126,7 @@ namespace QZGameplay
 
         private void Redraw()
         {
-            if (m_currentValue != null)
+            if (m_currentValue != null && !m_blank)
             {
                 m_currentValue.Value = (m_resourcePrefix ?? string.Empty) + string.Format(CultureInfo.CurrentCulture, "{0:n0}", m_followValue) + (m_resourceSuffix ?? string.Empty);
             }

@@ -63,7 +63,12 @@ namespace QZGameplay
 
         public void StartAsStartScreen()
         {
-            var manager = ScoreManager.Instance!;
+            var manager = ScoreManager.Instance;
+            if (manager == null)
+            {
+                return;
+            }
+
             SetScore(0);
             SetBestScore(manager.BestScore);
             SetSessionScore(manager.BestSessionScore);
@@ -74,7 +79,12 @@ namespace QZGameplay
         /// <summary>Judges the run that ended (tags, record sound, objects to hide), fills the labels and closes the run.</summary>
         public void StartAsGameOverScreen()
         {
-            var manager = ScoreManager.Instance!;
+            var manager = ScoreManager.Instance;
+            if (manager == null)
+            {
+                return;
+            }
+
             var score = manager.Score;
             var best = manager.BestScore;
             var sessionBest = manager.BestSessionScore;

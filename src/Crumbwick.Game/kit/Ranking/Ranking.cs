@@ -42,8 +42,17 @@ namespace QZGameplay
             MarkDirty();
         }
 
-        /// <summary>Removes a competitor; the order of the others stays, so no re-sort is marked.</summary>
-        public static void DeregisterElement(RankedPlayer rankedElement) => s_ranking.Remove(rankedElement);
+        /// <summary>
+        /// Removes a competitor and marks a re-sort, so the tables that follow the ranking drop it at the
+        /// end of this frame instead of showing it until the next point change.
+        /// </summary>
+        public static void DeregisterElement(RankedPlayer rankedElement)
+        {
+            if (s_ranking.Remove(rankedElement))
+            {
+                MarkDirty();
+            }
+        }
 
         /// <summary>Empties the list; nothing is raised.</summary>
         public static void Clear() => s_ranking.Clear();

@@ -22,7 +22,7 @@ public class OfflineEarningsPopUp : PopUpBase
     /// <summary>Currency symbol put before the amount.</summary>
     public string m_symbol = "$";
 
-    private int m_amount;
+    private long m_amount;
     private bool m_paid;
 
     static OfflineEarningsPopUp()
@@ -31,18 +31,20 @@ public class OfflineEarningsPopUp : PopUpBase
     }
 
     /// <summary>The amount the continue button pays.</summary>
-    public int Amount => m_amount;
+    public long Amount => m_amount;
 
     /// <summary>Whether a pop-up of this kind is on screen.</summary>
     public static bool IsShowing() => s_isShowing;
 
     /// <summary>
     /// Sets the amount: the earnings per minute rounded to a whole number (halves to even) times the
-    /// whole minutes in <paramref name="time"/> seconds, and shows it after the currency symbol.
+    /// whole minutes in <paramref name="time"/> seconds, and shows it after the currency symbol. The
+    /// product is taken in 64 bits and stops at the largest value; a negative rate or time pays nothing.
     /// </summary>
     public void Configure(int time, float earningsPerMinute)
     {
-        m_amount = (int)MathF.Round(earningsPerMinute, MidpointRounding.ToEven) * (time / 60);
+        var perMinute = Saturating.ToLong(MathF.Round(earningsPerMinute, MidpointRounding.ToEven));
+        m_amount = Math.Max(0L, Saturating.Multiply(perMinute, time / 60));
         if (m_amountUI != null)
         {
             m_amountUI.Value = m_symbol + m_amount.ToString(m_earnedAmountFormat, CultureInfo.CurrentCulture);

@@ -14,7 +14,9 @@ namespace QZGameplay
     /// The shop button of one upgrade: shows its name, level, price and effect, buys the next level with
     /// money from <see cref="SimpleBank"/>, and shows a hint arrow to first-time buyers (and, after a
     /// purchase, again once the button has started affordable often enough). It refreshes at every
-    /// balance change. The upgrade must be registered before the button is created.
+    /// balance change and at every level-up of its upgrade, wherever that comes from (a rewarded video
+    /// grants levels without this button), so it always shows and charges the current price. The
+    /// upgrade must be registered before the button is created.
     /// </summary>
     public class UpgradeButton : BaseBehaviour
     {
@@ -167,6 +169,7 @@ namespace QZGameplay
         protected override void Awake()
         {
             SimpleBank.MoneyValueChanged += HandleMoneyValueChanged;
+            UpgradeManager.UpgradeUpgraded += HandleUpgradeUpgraded;
             GameplayEvents.GameStarted += GameplayEvent_GameStarted;
             if (m_name != null)
             {
@@ -198,6 +201,7 @@ namespace QZGameplay
         {
             base.OnDestroy();
             SimpleBank.MoneyValueChanged -= HandleMoneyValueChanged;
+            UpgradeManager.UpgradeUpgraded -= HandleUpgradeUpgraded;
             GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
         }
 
@@ -265,6 +269,14 @@ namespace QZGameplay
         }
 
         private void HandleMoneyValueChanged(long newValue) => UpdateUI();
+
+        private void HandleUpgradeUpgraded(string name)
+        {
+            if (string.Equals(name, m_type, StringComparison.Ordinal))
+            {
+                UpdateUI();
+            }
+        }
 
         /// <summary>Listens for a new game; nothing to do.</summary>
         private void GameplayEvent_GameStarted()

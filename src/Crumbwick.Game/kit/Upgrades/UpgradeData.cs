@@ -52,7 +52,9 @@ namespace QZGameplay
     /// <summary>
     /// The authored data of one upgrade kind: display name, price and effect curves, cap and formats.
     /// Prices and values are computed in 32-bit floats, and every float-to-integer conversion truncates
-    /// toward zero, so the results match the curve tables the upgrades were designed with.
+    /// toward zero, so the results match the curve tables the upgrades were designed with. A price stays
+    /// between 0 and the largest 64-bit value: a curve that runs past the top stops there, and one that
+    /// falls below zero costs nothing, so buying never adds money.
     /// </summary>
     public class UpgradeData
     {
@@ -70,32 +72,8 @@ namespace QZGameplay
         public UpgradeLevelCap m_levelCap = new();
         public bool m_freeUpgradeAfterUpgrading;
 
-        /// <summary>The price of <paramref name="level"/>.</summary>
-        public long GetCost(int level)
-        {
-            var cost = m_cost;
-            if (cost.manualEntry is { Length: > 0 } table)
-            {
-                return (long)(level < table.Length ? table[level] : table[^1]);
-            }
-
-            if (cost.exponential)
-            {
-                var price = (float)(MathF.Pow(cost.increaseValue, level) * (float)cost.initialValue);
-                return (long)price;
-            }
-
-            if (cost.quadratic)
-            {
-                var squared = (long)(float)((float)level * (float)level);
-                var price = (float)((float)(cost.increaseValue * (float)squared) + (float)cost.initialValue);
-                return (long)price;
-            }
-
-            // Linear prices step by whole amounts: the increase is rounded, halves to even.
-            var step = (long)MathF.Round(cost.increaseValue, MidpointRounding.ToEven);
-            return cost.initialValue + (step * level);
-        }
+        /// <summary>The price of <paramref name="level"/>, never below 0.</summary>
+        public long GetCost(int level) => Math.Max(0L, RawCost(level));
 
         /// <summary>
         /// The effect value of <paramref name="level"/>. With <paramref name="capped"/> and an internal cap,
@@ -166,5 +144,32 @@ namespace QZGameplay
         public void SetName(string name) => m_name = name;
 
         public void SetFreeUpgradeAfterUpgrading(bool free) => m_freeUpgradeAfterUpgrading = free;
+
+        /// <summary>The curve's price, saturated at the ends of the 64-bit range.</summary>
+        private long RawCost(int level)
+        {
+            var cost = m_cost;
+            if (cost.manualEntry is { Length: > 0 } table)
+            {
+                return Saturating.ToLong(level < table.Length ? table[level] : table[^1]);
+            }
+
+            if (cost.exponential)
+            {
+                var price = (float)(MathF.Pow(cost.increaseValue, level) * (float)cost.initialValue);
+                return Saturating.ToLong(price);
+            }
+
+            if (cost.quadratic)
+            {
+                var squared = (long)(float)((float)level * (float)level);
+                var price = (float)((float)(cost.increaseValue * (float)squared) + (float)cost.initialValue);
+                return Saturating.ToLong(price);
+            }
+
+            // Linear prices step by whole amounts: the increase is rounded, halves to even.
+            var step = Saturating.ToLong(MathF.Round(cost.increaseValue, MidpointRounding.ToEven));
+            return Saturating.Add(cost.initialValue, Saturating.Multiply(step, level));
+        }
     }
 }

@@ -105,7 +105,7 @@ namespace QZGameplay
         public void Upgrade(string name, bool videoReward = false)
         {
             var index = m_upgradeIndex[name];
-            var level = m_upgradeLevel[index] + 1;
+            var level = Saturating.Add(m_upgradeLevel[index], 1);
             m_upgradeLevel[index] = level;
             Quazel.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, level, name);
             UpgradeUpgraded?.Invoke(name);

@@ -305,8 +305,10 @@ namespace QZGameplay
                 return;
             }
 
-            var local = m_timer;
-            if (m_timer > m_duration && m_initialTime > 0f)
+            // The frame that passes the end of a pass shows the pass's end: with a start phase that is the
+            // phase itself, not a point beyond it.
+            var local = MathF.Min(m_timer, m_duration + m_initialTime);
+            if (local > m_duration && m_initialTime > 0f)
             {
                 local -= m_duration;
             }
