@@ -85,17 +85,7 @@ internal sealed partial class SceneRenderer
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             CollectLayer(camera, layer.ViewProjection * margin, full);
-            foreach (var item in _opaque)
-            {
-                if (item.Batch != null)
-                {
-                    DrawMesh(item.Batch.Mesh, item.Material, Matrix4x4.Identity);
-                }
-                else
-                {
-                    DrawMeshRenderer(item.Renderer!, item.Material);
-                }
-            }
+            DrawOpaque();
 
             Rlgl.DrawRenderBatchActive();
             if (full)

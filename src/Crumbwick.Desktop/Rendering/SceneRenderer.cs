@@ -149,17 +149,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         CollectRenderers(system, camera, view * projection, includeBatches: !layered);
-        foreach (var item in _opaque)
-        {
-            if (item.Batch != null)
-            {
-                DrawMesh(item.Batch.Mesh, item.Material, Matrix4x4.Identity);
-            }
-            else
-            {
-                DrawMeshRenderer(item.Renderer!, item.Material);
-            }
-        }
+        DrawOpaque();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -203,6 +193,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
+        }
+    }
+
+    /// <summary>Draws the collected opaque items, front to back: merged batches in world space, the rest with their own placement.</summary>
+    private void DrawOpaque()
+    {
+        foreach (var item in _opaque)
+        {
+            if (item.Batch != null)
+            {
+                DrawMesh(item.Batch.Mesh, item.Material, Matrix4x4.Identity);
+            }
+            else
+            {
+                DrawMeshRenderer(item.Renderer!, item.Material);
+            }
         }
     }
 

@@ -89,6 +89,16 @@ internal static class PropMeshes
             }
         }
 
+        SphereTriangles(b, start, segments, rings);
+    }
+
+    /// <summary>
+    /// The triangles of a sphere-like grid of (rings + 1) × (segments + 1) vertices added from
+    /// <paramref name="start"/>, latitude by latitude from the bottom, wound outward; the poles get one
+    /// triangle per cell.
+    /// </summary>
+    public static void SphereTriangles(MeshBuilder b, int start, int segments, int rings)
+    {
         var stride = segments + 1;
         for (var r = 0; r < rings; r++)
         {

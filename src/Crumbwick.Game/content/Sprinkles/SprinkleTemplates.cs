@@ -1,4 +1,5 @@
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content.Piping;
 
 namespace Crumbwick.Game.Content.Sprinkles;
 
@@ -246,26 +247,7 @@ public static class SprinkleTemplates
             }
         }
 
-        var stride = segments + 1;
-        for (var r = 0; r < rings; r++)
-        {
-            for (var s = 0; s < segments; s++)
-            {
-                int i0 = (r * stride) + s, i1 = i0 + 1, i2 = i0 + stride, i3 = i2 + 1;
-                var lat = (MathF.PI * (r + 0.5f) / rings) - (MathF.PI / 2f);
-                var lon = 2f * MathF.PI * (s + 0.5f) / segments;
-                var outward = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-                if (r > 0)
-                {
-                    b.AddTriangle(i0, i1, i3, outward);
-                }
-
-                if (r < rings - 1)
-                {
-                    b.AddTriangle(i0, i3, i2, outward);
-                }
-            }
-        }
+        PropMeshes.SphereTriangles(b, 0, segments, rings);
 
         // The stalk: a thin tube along a gentle curve out of the dimple.
         b.VertexColor = Color.FromHex("#4E7A2A");
