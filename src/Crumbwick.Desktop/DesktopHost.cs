@@ -108,6 +108,13 @@ public sealed partial class DesktopHost : IHost, IDisposable
             return false;
         }
 
+        // A natively compiled program carries the window library inside and unpacks it before the first call into it.
+        if (!BundledWindowLibrary.Prepare(out var unpackProblem))
+        {
+            error = unpackProblem;
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
         // Read before the work below starts: from then on that work may use the preferences.
         var remembered = options.FitToMonitor && options.Preferences != null ? WindowPlacement.Load(options.Preferences) : null;
