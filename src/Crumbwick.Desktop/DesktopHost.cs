@@ -43,6 +43,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private bool _shutDown;
     private int _targetFps = -1;
     private SavedWindow? _lastSaved;
+    private bool? _graphicsCardToRemember;
 
     private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing, Task<FontAtlas.Glyphs?>? font)
     {
@@ -118,10 +119,11 @@ public sealed partial class DesktopHost : IHost, IDisposable
         Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
         // Read before the work below starts: from then on that work may use the preferences.
         var remembered = options.FitToMonitor && options.Preferences != null ? WindowPlacement.Load(options.Preferences) : null;
+        var graphicsCardLastTime = RememberedGraphicsCard(options);
         // The font's letters are rasterised, and the caller's work is done, while the window opens.
         var font = FontAtlas.Preload(options.Font);
         var opening = options.WhileOpening is { } work ? Task.Run(work) : null;
-        if (!OpenWindow(options, out var method, out error))
+        if (!OpenWindow(options, graphicsCardLastTime, out var method, out var graphicsCard, out error))
         {
             WaitQuietly(opening);
             return false;
@@ -139,6 +141,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
         try
         {
             host = new DesktopHost(options, method, font) { Opening = opening };
+            // Stored at the first frame: until then the work above may be using the preferences.
+            host._graphicsCardToRemember = graphicsCard != graphicsCardLastTime ? graphicsCard : null;
         }
         catch
         {
@@ -411,6 +415,12 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private void Attach(World world)
     {
         _world = world;
+        if (_graphicsCardToRemember is { } graphicsCard && _options.Preferences is { } preferences)
+        {
+            preferences.SetInt(KEY_GRAPHICS_CARD, graphicsCard ? 1 : 0);
+            _graphicsCardToRemember = null;
+        }
+
         world.Input.Source = _input;
         EnsureFont(world);
         world.GetSystem<RenderingSystem>().Captures.Supported = true;
