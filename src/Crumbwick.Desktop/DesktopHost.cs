@@ -79,6 +79,9 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
     internal int MeshUploads => _meshes.Uploads;
 
+    /// <summary>The 3D view's renderer (its merged batches and kept picture), for tests.</summary>
+    internal SceneRenderer SceneRenderer => _scene;
+
     internal int MeshUpdates => _meshes.Updates;
 
     /// <summary>

@@ -27,6 +27,7 @@ internal sealed partial class SceneRenderer
     private const int LayerMargin = 24;
     private readonly Dictionary<Camera, StaticLayer> _layers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _goneCameras = new();
+    private readonly List<Crumbwick.Engine.Rendering.Material?> _signatureMaterials = new();
 
     /// <summary>Times a kept picture was drawn from scratch, and times pieces were added to one (for tests and benchmarks).</summary>
     public int LayerRedraws { get; private set; }
@@ -195,13 +196,25 @@ internal sealed partial class SceneRenderer
         _opaque.Sort((a, b) => a.Depth.CompareTo(b.Depth));
     }
 
-    /// <summary>Changes when any batch's material changes how it looks (or a batch is added).</summary>
+    /// <summary>
+    /// Changes when a batch material changes how it looks, or a material is merged that was not before.
+    /// Each material counts once, in the order of its first batch: a new batch of a material already
+    /// merged (the tray's dough fills one batch after another) changes nothing, since the pieces that
+    /// start it are added to the picture like any others that join.
+    /// </summary>
     private int MaterialsSignature()
     {
         var hash = default(HashCode);
+        _signatureMaterials.Clear();
         foreach (var batch in _batches.Batches)
         {
             var m = batch.Material;
+            if (_signatureMaterials.Exists(seen => ReferenceEquals(seen, m)))
+            {
+                continue;
+            }
+
+            _signatureMaterials.Add(m);
             hash.Add(m == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m));
             hash.Add(m?.Version ?? 0);
             hash.Add(m?.Shader);

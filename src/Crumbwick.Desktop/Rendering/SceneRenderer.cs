@@ -235,7 +235,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _opaque.Add(new OpaqueItem(null, batch, batch.Material ?? _defaultLit, Vector3.Dot(bounds.Center - eye, forward)));
         }
 
-        foreach (var renderer in system.Renderers)
+        // Merged renderers are drawn by their batches: only the rest are gone through one by one.
+        foreach (var renderer in _batches.Unbatched)
         {
             if ((camera.CullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0)
             {

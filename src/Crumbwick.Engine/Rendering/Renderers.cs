@@ -126,6 +126,9 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
 
+    /// <summary>What a host's merged batches know of this renderer (see <see cref="StaticBatches"/>), kept here so they need no lookup.</summary>
+    internal object? BatchMember { get; set; }
+
     /// <summary>The mesh drawn: the one of the object's mesh filter, or none.</summary>
     public Mesh? Mesh
     {

@@ -22,6 +22,7 @@ public sealed class StaticBatches : IDisposable
     private readonly List<Member> _joins = new();
     private readonly List<MeshRenderer> _stale = new();
     private readonly List<MeshRenderer> _joined = new();
+    private readonly List<Renderer> _unbatched = new();
     private int _update;
 
     /// <summary>Updates a renderer must stay unchanged before it is merged.</summary>
@@ -51,8 +52,15 @@ public sealed class StaticBatches : IDisposable
     /// <summary>The renderers that joined a batch in the last update.</summary>
     public IReadOnlyList<MeshRenderer> JoinedInLastUpdate => _joined;
 
+    /// <summary>
+    /// The renderers of the last update that no batch draws, in the order given: what a host still draws
+    /// one by one. A full tray's merged pieces are most of the renderers, so a host goes through this
+    /// list instead of all of them.
+    /// </summary>
+    public IReadOnlyList<Renderer> Unbatched => _unbatched;
+
     /// <summary>Whether the renderer is drawn by a batch (and must not be drawn on its own).</summary>
-    public bool IsBatched(MeshRenderer renderer) => _members.TryGetValue(renderer, out var m) && m.Batch != null;
+    public bool IsBatched(MeshRenderer renderer) => Find(renderer) is { Batch: not null };
 
     /// <summary>Brings the batches up to date with the live renderers (call once per drawn frame, before drawing).</summary>
     public void Update(IReadOnlyList<Renderer> renderers)
@@ -60,10 +68,12 @@ public sealed class StaticBatches : IDisposable
         _update++;
         _joins.Clear();
         _joined.Clear();
+        _unbatched.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer renderer)
             {
+                _unbatched.Add(renderers[i]);
                 continue;
             }
 
@@ -71,13 +81,16 @@ public sealed class StaticBatches : IDisposable
             var material = renderer.MaterialForDrawing;
             if (mesh == null || mesh.IsDestroyed || mesh.TriangleCount == 0 || mesh.VertexCount > MaxBatchVertices || (material?.IsTransparent ?? false))
             {
+                _unbatched.Add(renderer);
                 continue;
             }
 
-            if (!_members.TryGetValue(renderer, out var member))
+            var member = Find(renderer);
+            if (member == null)
             {
-                member = new Member(renderer);
+                member = new Member(renderer, this);
                 _members[renderer] = member;
+                renderer.BatchMember ??= member;
             }
 
             member.Seen = _update;
@@ -107,6 +120,11 @@ public sealed class StaticBatches : IDisposable
             else if (member.Batch == null && ++member.Stable >= SettleFrames)
             {
                 _joins.Add(member);
+            }
+
+            if (member.Batch == null || member.Leaving)
+            {
+                _unbatched.Add(renderer);
             }
         }
 
@@ -147,10 +165,16 @@ public sealed class StaticBatches : IDisposable
             _joined.Add(member.Renderer);
         }
 
+        if (_joins.Count > 0)
+        {
+            _unbatched.RemoveAll(r => r is MeshRenderer mr && IsBatched(mr));
+        }
+
+        // The merged meshes take their new triangles when they are next drawn (see StaticBatch.Mesh): a
+        // host that keeps a picture of them draws them only when that picture is drawn again.
         BatchedRenderers = 0;
         foreach (var batch in _batches)
         {
-            batch.Publish();
             BatchedRenderers += batch.Members.Count;
         }
 
@@ -169,6 +193,12 @@ public sealed class StaticBatches : IDisposable
         }
 
         _batches.Clear();
+        _unbatched.Clear();
+        foreach (var (renderer, member) in _members)
+        {
+            Unlink(renderer, member);
+        }
+
         _members.Clear();
         _joined.Clear();
         BatchedRenderers = 0;
@@ -212,16 +242,38 @@ public sealed class StaticBatches : IDisposable
 
         foreach (var renderer in _stale)
         {
-            _members.Remove(renderer);
+            if (_members.Remove(renderer, out var member))
+            {
+                Unlink(renderer, member);
+            }
+        }
+    }
+
+    // What these batches know of a renderer: on the renderer itself (a field read, no lookup, for the
+    // pass over every renderer each frame), or in the table when another set of batches holds that field.
+    private Member? Find(MeshRenderer renderer) =>
+        renderer.BatchMember is Member { } own && ReferenceEquals(own.Owner, this) ? own : _members.GetValueOrDefault(renderer);
+
+    private static void Unlink(MeshRenderer renderer, Member member)
+    {
+        if (ReferenceEquals(renderer.BatchMember, member))
+        {
+            renderer.BatchMember = null;
         }
     }
 
     /// <summary>What the batches know of one renderer: what it looked like when last seen, and its batch.</summary>
     internal sealed class Member
     {
-        public Member(MeshRenderer renderer) => Renderer = renderer;
+        public Member(MeshRenderer renderer, StaticBatches owner)
+        {
+            Renderer = renderer;
+            Owner = owner;
+        }
 
         public MeshRenderer Renderer { get; }
+
+        public StaticBatches Owner { get; }
 
         public Mesh? Mesh;
         public int MeshVersion;
@@ -244,6 +296,7 @@ public sealed class StaticBatches : IDisposable
 public sealed class StaticBatch : IDisposable
 {
     private readonly List<StaticBatches.Member> _members = new();
+    private readonly Mesh _mesh;
     private Vector3[] _positions = new Vector3[1024];
     private Vector3[] _normals = new Vector3[1024];
     private Vector2[] _uvs = new Vector2[1024];
@@ -260,16 +313,27 @@ public sealed class StaticBatch : IDisposable
     {
         Material = material;
         Layer = layer;
-        Mesh = new Mesh { Name = $"Batch ({material?.Name ?? "default"})" };
-        Mesh.MarkDynamic();
+        _mesh = new Mesh { Name = $"Batch ({material?.Name ?? "default"})" };
+        _mesh.MarkDynamic();
     }
 
     public Material? Material { get; }
 
     public int Layer { get; }
 
-    /// <summary>The merged triangles in world space (drawn with an identity model matrix).</summary>
-    public Mesh Mesh { get; }
+    /// <summary>
+    /// The merged triangles in world space (drawn with an identity model matrix), brought up to date with
+    /// the members when asked for: copying a full batch into its mesh at every join would cost every frame
+    /// of piping in proportion to the pieces already merged, also when the mesh is not drawn.
+    /// </summary>
+    public Mesh Mesh
+    {
+        get
+        {
+            Publish();
+            return _mesh;
+        }
+    }
 
     /// <summary>World-space box around every member.</summary>
     public Bounds WorldBounds => _vertexCount == 0 ? default : new Bounds(_min, _max);
@@ -293,9 +357,9 @@ public sealed class StaticBatch : IDisposable
         }
 
         _members.Clear();
-        if (!Mesh.IsDestroyed)
+        if (!_mesh.IsDestroyed)
         {
-            Mesh.Destroy();
+            _mesh.Destroy();
         }
     }
 
@@ -343,20 +407,20 @@ public sealed class StaticBatch : IDisposable
         _changed = true;
     }
 
-    /// <summary>Hands the arrays to the mesh when they changed in this update.</summary>
-    internal void Publish()
+    /// <summary>Hands the arrays to the mesh when they changed since it last took them.</summary>
+    private void Publish()
     {
-        if (!_changed)
+        if (!_changed || _mesh.IsDestroyed)
         {
             return;
         }
 
         _changed = false;
-        Mesh.SetVertices(_positions.AsSpan(0, _vertexCount));
-        Mesh.SetNormals(_normals.AsSpan(0, _vertexCount));
-        Mesh.SetUvs(_uvs.AsSpan(0, _vertexCount));
-        Mesh.SetColors(_colors.AsSpan(0, _vertexCount));
-        Mesh.SetTriangles(_triangles.AsSpan(0, _indexCount));
+        _mesh.SetVertices(_positions.AsSpan(0, _vertexCount));
+        _mesh.SetNormals(_normals.AsSpan(0, _vertexCount));
+        _mesh.SetUvs(_uvs.AsSpan(0, _vertexCount));
+        _mesh.SetColors(_colors.AsSpan(0, _vertexCount));
+        _mesh.SetTriangles(_triangles.AsSpan(0, _indexCount));
     }
 
     /// <summary>Appends the member's mesh as it is placed now: positions and normals to world space, and the winding kept front-facing under a mirroring placement.</summary>

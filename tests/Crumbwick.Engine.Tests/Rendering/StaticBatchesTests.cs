@@ -78,11 +78,44 @@ public class StaticBatchesTests : EngineTest
         return renderer;
     }
 
+    [Fact]
+    public void Two_sets_of_batches_over_the_same_renderers_keep_their_own_account()
+    {
+        var blocks = Enumerable.Range(0, 4).Select(i => Block($"B{i}", new Vector3(i * 3f, 0f, 0f))).ToList();
+        var slower = new StaticBatches { SettleFrames = 6, MaxBatchVertices = 300 };
+        var renderers = World.GetSystem<RenderingSystem>().Renderers;
+        for (var i = 0; i <= _batches.SettleFrames; i++)
+        {
+            _batches.Update(renderers);
+            slower.Update(renderers);
+        }
+
+        Assert.All(blocks, b => Assert.True(_batches.IsBatched(b)));
+        Assert.All(blocks, b => Assert.False(slower.IsBatched(b)));
+        Assert.Equal(renderers, slower.Unbatched);
+
+        // Dropping one set's batches leaves the other's alone.
+        _batches.Clear();
+        for (var i = 0; i < 3; i++)
+        {
+            slower.Update(renderers);
+        }
+
+        Assert.All(blocks, b => Assert.True(slower.IsBatched(b)));
+        Assert.All(blocks, b => Assert.False(_batches.IsBatched(b)));
+        Update(_batches.SettleFrames + 1);
+        Assert.All(blocks, b => Assert.True(_batches.IsBatched(b)));
+        slower.Dispose();
+    }
+
+    // Every update is checked: the renderers left to draw one by one are exactly the ones no batch draws, in their order.
     private void Update(int times = 1)
     {
+        var renderers = World.GetSystem<RenderingSystem>().Renderers;
         for (var i = 0; i < times; i++)
         {
-            _batches.Update(World.GetSystem<RenderingSystem>().Renderers);
+            _batches.Update(renderers);
+            Assert.Equal(renderers.Where(r => r is not MeshRenderer mr || !_batches.IsBatched(mr)), _batches.Unbatched);
         }
     }
 
