@@ -15,8 +15,8 @@ namespace Crumbwick.Bench.Physics;
 /// layer is measured against. Rays start from 8 192 different points over the tray (so the tree walk is
 /// not served from a handful of cached paths), the same sequence for both.
 /// </summary>
-[SimpleJob(RuntimeMoniker.Net10_0, warmupCount: 3, iterationCount: 15)]
-[IterationTime(200)]
+[SimpleJob(RuntimeMoniker.Net10_0, warmupCount: 5, iterationCount: 30)]
+[IterationTime(250)]
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
@@ -24,6 +24,9 @@ public class PhysicsBenchmarks
     private const int JudgeLayer = 9;
     private const float Radius = 0.05f;
     private const float StepLength = 0.02f;
+
+    // One fixed physics step per frame, so every measured frame does the same work.
+    private const float FrameLength = 0.02f;
 
     private readonly List<SceneObject> _appearing = new();
     private const int RayOrigins = 8192;
@@ -122,6 +125,28 @@ public class PhysicsBenchmarks
         _world.Lifecycle.ProcessDestroyQueue();
     }
 
+    /// <summary>The same sphere added to the bare library's world (it enters the tree with its shape) and removed: the baseline of <see cref="AddAndRemoveSphere"/>.</summary>
+    [Benchmark]
+    public void BareJitterAddAndRemoveSphere()
+    {
+        var body = _bare.AddSphere(_rayOrigins[_ray++ & (RayOrigins - 1)] - new Vector3(0, 4.9f, 0), Radius, DoughLayer);
+        _bare.Remove(body);
+    }
+
+    /// <summary>
+    /// A whole frame that destroys one sphere: the sphere is made and entered into the tree, destroyed,
+    /// and the frame runs (one physics step with its trigger checks, the behaviours' callbacks, the
+    /// destruction at its end). Over <see cref="AddAndRemoveSphere"/> it adds what a frame costs itself.
+    /// </summary>
+    [Benchmark]
+    public void DestroyFrame()
+    {
+        var dough = Dough(_rayOrigins[_ray++ & (RayOrigins - 1)] - new Vector3(0, 4.9f, 0), "added");
+        _physics.SyncTransforms();
+        SceneObject.Destroy(dough);
+        _world.RunFrame(FrameLength);
+    }
+
     /// <summary>The physics share of adding and removing: a sphere switched on and off again.</summary>
     [Benchmark]
     public void SwitchSphereOnAndOff()
@@ -180,19 +205,23 @@ internal sealed class BareJitter
 
     public void SkipLayer(int layer) => _skipLayer = layer;
 
-    public void AddSphere(Vector3 position, float radius, int layer) => Add(new Jitter2.Collision.Shapes.SphereShape(radius), position, layer);
+    public Jitter2.Dynamics.RigidBody AddSphere(Vector3 position, float radius, int layer) => Add(new Jitter2.Collision.Shapes.SphereShape(radius), position, layer);
 
     public void AddBox(Vector3 position, Vector3 size, int layer) => Add(new Jitter2.Collision.Shapes.BoxShape(size.X, size.Y, size.Z), position, layer);
+
+    public void Remove(Jitter2.Dynamics.RigidBody body) => _world.Remove(body);
 
     public bool RaycastDown(Vector3 origin) =>
         _world.DynamicTree.RayCast(origin, -Vector3.UnitY, _pre, null, out _, out _, out _);
 
-    private void Add(Jitter2.Collision.Shapes.RigidBodyShape shape, Vector3 position, int layer)
+    /// <summary>A static body placed first and then given its shape, so the shape enters the tree once, where it stays.</summary>
+    private Jitter2.Dynamics.RigidBody Add(Jitter2.Collision.Shapes.RigidBodyShape shape, Vector3 position, int layer)
     {
         var body = _world.CreateRigidBody();
         body.MotionType = Jitter2.Dynamics.MotionType.Static;
-        body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         body.Position = position;
         body.Tag = layer;
+        body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        return body;
     }
 }

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
 
         Teardown(c);
         ClearPairs(c);
+        DropFromTriggerQueue(c);
         RemoveFromSlot(_colliders, c.Slot, static (moved, slot) => moved.Slot = slot);
         c.Slot = -1;
         c.Owner = null;
