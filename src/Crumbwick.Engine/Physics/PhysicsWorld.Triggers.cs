@@ -76,7 +76,18 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            QueryBox(BoundsOf(c));
+            // A trigger looks for everything it overlaps; any other collider only for the triggers.
+            if (c.BuiltAsTrigger)
+            {
+                QueryBox(BoundsOf(c));
+            }
+            else
+            {
+                var box = BoundsOf(c);
+                _candidates.Clear();
+                TriggerTree.Query(_candidates, new JBoundingBox(box.Min, box.Max));
+            }
+
             foreach (var proxy in _candidates)
             {
                 if (ColliderOf(proxy) is not { } other || other == c || (!c.BuiltAsTrigger && !other.BuiltAsTrigger))
