@@ -12,8 +12,9 @@ namespace Crumbwick.Bench.Physics;
 /// 10 × 10 tray): the nozzle's downward ray, one sphere added and removed, and one physics step with 100
 /// trigger volumes while 60 new spheres appear every second. The ray is also cast through a bare
 /// Jitter2 world holding the same tray and spheres, with the same layer filter, as the baseline our
-/// layer is measured against. Rays start from 8 192 different points over the tray (so the tree walk is
-/// not served from a handful of cached paths), the same sequence for both.
+/// layer is measured against; so is adding and removing one sphere. Rays start from 8 192 different
+/// points over the tray (so the tree walk is not served from a handful of cached paths), the same
+/// sequence for both. <see cref="PairedPhysicsRun"/> runs ours and the baseline in alternating blocks.
 /// </summary>
 [SimpleJob(RuntimeMoniker.Net10_0, warmupCount: 5, iterationCount: 30)]
 [IterationTime(250)]
@@ -201,7 +202,18 @@ internal sealed class BareJitter
     private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _pre;
     private int _skipLayer = -1;
 
-    public BareJitter() => _pre = proxy => proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape || shape.RigidBody.Tag is not int layer || layer != _skipLayer;
+    public BareJitter()
+    {
+        _pre = proxy => proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape || shape.RigidBody.Tag is not int layer || layer != _skipLayer;
+
+        // Set up as the library's notes advise for a world of many overlapping static bodies: pairs of two
+        // static bodies are not tracked (otherwise every added sphere would also enter its neighbours'
+        // pairs, work our layer never asks of the library).
+        _world.DynamicTree.Filter = static (a, b) =>
+            Jitter2.World.DefaultDynamicTreeFilter(a, b)
+            && !(a is Jitter2.Collision.Shapes.RigidBodyShape sa && b is Jitter2.Collision.Shapes.RigidBodyShape sb
+                && sa.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Static && sb.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Static);
+    }
 
     public void SkipLayer(int layer) => _skipLayer = layer;
 

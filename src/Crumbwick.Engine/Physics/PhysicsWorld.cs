@@ -174,6 +174,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // A collider's own body is always static and a rigid body carries only collider shapes, so two
+        // plain shapes are two static bodies: told from the shapes' types alone, without reaching into
+        // either body (the library asks this for every neighbour of every sphere that enters the tree).
+        if (a is RigidBodyShape and not ColliderShape && b is RigidBodyShape and not ColliderShape)
+        {
+            return false;
+        }
+
         if (!JitterWorld.DefaultDynamicTreeFilter(a, b))
         {
             return false;
