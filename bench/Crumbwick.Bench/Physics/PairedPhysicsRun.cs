@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Crumbwick.Bench.Physics;
 
 /// <summary>
-/// Ours against the bare library in alternating blocks in one process (`physics-paired`): on a shared
+/// Ours against the bare library in alternating blocks in one process (`physics-paired`): adding and
+/// destroying a sphere, a destroy frame, and the downward ray. On a shared
 /// machine the speed drifts by half over seconds, which puts error bars on separate runs larger than the
 /// difference between them; blocks a few milliseconds long, taken in turns, see the same machine, so the
 /// ratio and the difference of each pair of blocks are steadier than the times. Every figure is a median
@@ -24,6 +25,7 @@ internal static class PairedPhysicsRun
             bench.Setup();
             Pair(spheres, bench, "AddAndRemoveSphere", bench.AddAndRemoveSphere, "BareJitterAddAndRemoveSphere", bench.BareJitterAddAndRemoveSphere);
             Pair(spheres, bench, "DestroyFrame", bench.DestroyFrame, "BareJitterAddAndRemoveSphere", bench.BareJitterAddAndRemoveSphere);
+            Pair(spheres, bench, "RaycastDown", () => bench.RaycastDown(), "BareJitterRaycastDown", () => bench.BareJitterRaycastDown());
             bench.Cleanup();
         }
     }
