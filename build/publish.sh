@@ -4,11 +4,24 @@
 #
 #   build/publish.sh                      all three: linux-x64, win-x64, osx-arm64
 #   build/publish.sh linux-x64            only the ones named
+#   build/publish.sh --ready-to-run ...   no native compilation (see below)
+#
+# The program for the machine's own platform (linux-x64 on a 64-bit Linux with a C compiler and linker,
+# clang or gcc) is compiled to native code ahead of time: it starts without a runtime to load or code to
+# compile, and carries the window library as a resource it unpacks into the user's cache folder. The
+# other platforms cannot be compiled natively from here; they are single-file .NET programs whose code
+# is compiled ahead of time too (ready-to-run), with the runtime and the window library inside.
 #
 # Each folder gets the program, the DejaVu Sans Bold font the game ships (content/fonts, with its
 # licence; the game also carries it inside its assembly) and a README; the Linux one also a .desktop entry, its icon and an install script.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+
+native_allowed=1
+if [ "${1:-}" = "--ready-to-run" ]; then
+  native_allowed=0
+  shift
+fi
 
 rids=("$@")
 if [ ${#rids[@]} -eq 0 ]; then
@@ -30,10 +43,18 @@ for rid in "${rids[@]}"; do
 
   out="dist/$rid"
   rm -rf "$out"
-  echo "publish: $rid -> $out"
-  dotnet publish src/Crumbwick/Crumbwick.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
+  if [ "$native_allowed" = 1 ] && [ "$rid" = linux-x64 ] && [ "$(uname -s)" = Linux ] && [ "$(uname -m)" = x86_64 ] \
+    && { command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1; }; then
+    kind=(-p:PublishAot=true -p:PublishReadyToRun=false -p:StripSymbols=true)
+    echo "publish: $rid -> $out (native code)"
+  else
+    kind=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)
+    echo "publish: $rid -> $out (single-file .NET, ready-to-run)"
+  fi
+  dotnet publish src/Crumbwick/Crumbwick.csproj -c Release -r "$rid" --self-contained true "${kind[@]}" \
     -p:DebugType=none -p:GenerateDocumentationFile=false -o "$out" -v quiet -nologo "${extra[@]}"
+  # The native code's debugging symbols are kept out of what a player gets.
+  rm -f "$out"/*.dbg "$out"/*.pdb
 
   # The window library must be inside the program, not beside it (a lone file is easy to lose).
   if [ -e "$out/$native" ]; then

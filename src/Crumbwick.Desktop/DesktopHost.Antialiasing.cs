@@ -14,12 +14,17 @@ public enum AntialiasingUsed
 
 /// <summary>
 /// Opening the window with the anti-aliasing that suits its renderer. Multisampling has to be asked
-/// for before the window exists, but the renderer is known only after: so the window opens without
-/// it, the renderer is read, and on a graphics card the window is opened again with 4× multisampling;
-/// a software renderer keeps the first window and smooths with a pass after drawing instead.
+/// for before the window exists, but the renderer is known only after: so the window opens as the last
+/// run's renderer asked for (remembered in the preferences as <see cref="KEY_GRAPHICS_CARD"/>; without
+/// it, without multisampling), the renderer is read, and when it is not what was guessed the window is
+/// opened again: with 4× multisampling on a graphics card, without it under a software renderer, which
+/// smooths with a pass after drawing instead. Only a first start, or a changed machine, opens twice.
 /// </summary>
 public sealed partial class DesktopHost
 {
+    /// <summary>1 when the last window drew on a graphics card, 0 under a software renderer.</summary>
+    public const string KEY_GRAPHICS_CARD = "WindowGraphicsCard";
+
     private readonly PostAntialiasing? _post;
 
     /// <summary>How this window smooths edges.</summary>
@@ -28,11 +33,21 @@ public sealed partial class DesktopHost
     /// <summary>The OpenGL renderer the window draws with (empty when it could not be read).</summary>
     public static string RendererName { get; private set; } = string.Empty;
 
-    private static bool OpenWindow(DesktopHostOptions options, out AntialiasingUsed used, out string error)
+    /// <summary>Windows opened by this process so far (a window opened again for multisampling counts twice).</summary>
+    internal static int WindowsOpened { get; private set; }
+
+    /// <summary>What the last run's window drew on, when the preferences remember it.</summary>
+    private static bool? RememberedGraphicsCard(DesktopHostOptions options) =>
+        options.Preferences is { } prefs && prefs.HasKey(KEY_GRAPHICS_CARD) ? prefs.GetInt(KEY_GRAPHICS_CARD) != 0 : null;
+
+    /// <summary>Opens the window; <paramref name="graphicsCard"/> is what it turned out to draw on, when the renderer was asked.</summary>
+    private static bool OpenWindow(DesktopHostOptions options, bool? graphicsCardLastTime, out AntialiasingUsed used, out bool? graphicsCard, out string error)
     {
         used = AntialiasingUsed.None;
+        graphicsCard = null;
         error = string.Empty;
-        var multisample = options.Antialiasing && options.AntialiasingMethod == AntialiasingMethod.Multisample;
+        var auto = options.Antialiasing && options.AntialiasingMethod == AntialiasingMethod.Auto;
+        var multisample = options.Antialiasing && (options.AntialiasingMethod == AntialiasingMethod.Multisample || (auto && graphicsCardLastTime == true));
         if (!Init(options, multisample, ref error))
         {
             return false;
@@ -54,17 +69,32 @@ public sealed partial class DesktopHost
                 return true;
         }
 
-        if (GraphicsInfo.IsSoftware(RendererName))
+        var software = GraphicsInfo.IsSoftware(RendererName);
+        graphicsCard = !software;
+        if (software)
         {
+            if (multisample)
+            {
+                // The last run drew on a graphics card; this one does not: multisampling would cost it dearly.
+                Raylib.CloseWindow();
+                if (!Init(options, multisample: false, ref error))
+                {
+                    return false;
+                }
+            }
+
             used = AntialiasingUsed.PostProcess;
             Log.Info($"Renderer {RendererName}: edges smoothed after drawing (multisampling is slow in software).");
             return true;
         }
 
-        Raylib.CloseWindow();
-        if (!Init(options, multisample: true, ref error))
+        if (!multisample)
         {
-            return false;
+            Raylib.CloseWindow();
+            if (!Init(options, multisample: true, ref error))
+            {
+                return false;
+            }
         }
 
         used = AntialiasingUsed.Multisample;
@@ -92,6 +122,7 @@ public sealed partial class DesktopHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        WindowsOpened++;
         if (!Raylib.IsWindowReady())
         {
             error = "could not open a window with OpenGL 3.3 (the display or its graphics driver does not offer it).";

@@ -43,6 +43,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private bool _shutDown;
     private int _targetFps = -1;
     private SavedWindow? _lastSaved;
+    private bool? _graphicsCardToRemember;
 
     private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing, Task<FontAtlas.Glyphs?>? font)
     {
@@ -108,11 +109,23 @@ public sealed partial class DesktopHost : IHost, IDisposable
             return false;
         }
 
-        Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
-        // The font's letters are rasterised while the window opens.
-        var font = FontAtlas.Preload(options.Font);
-        if (!OpenWindow(options, out var method, out error))
+        // A natively compiled program carries the window library inside and unpacks it before the first call into it.
+        if (!BundledWindowLibrary.Prepare(out var unpackProblem))
         {
+            error = unpackProblem;
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
+        // Read before the work below starts: from then on that work may use the preferences.
+        var remembered = options.FitToMonitor && options.Preferences != null ? WindowPlacement.Load(options.Preferences) : null;
+        var graphicsCardLastTime = RememberedGraphicsCard(options);
+        // The font's letters are rasterised, and the caller's work is done, while the window opens.
+        var font = FontAtlas.Preload(options.Font);
+        var opening = options.WhileOpening is { } work ? Task.Run(work) : null;
+        if (!OpenWindow(options, graphicsCardLastTime, out var method, out var graphicsCard, out error))
+        {
+            WaitQuietly(opening);
             return false;
         }
 
@@ -122,22 +135,40 @@ public sealed partial class DesktopHost : IHost, IDisposable
         SetWindowIcon();
         if (options.FitToMonitor)
         {
-            PlaceWindow(options);
+            PlaceWindow(remembered);
         }
 
         try
         {
-            host = new DesktopHost(options, method, font);
+            host = new DesktopHost(options, method, font) { Opening = opening };
+            // Stored at the first frame: until then the work above may be using the preferences.
+            host._graphicsCardToRemember = graphicsCard != graphicsCardLastTime ? graphicsCard : null;
         }
         catch
         {
             Raylib.CloseWindow();
             s_open = false;
+            WaitQuietly(opening);
             throw;
         }
 
         return true;
+
+        // The caller learns of the work's own failure through Opening; here only its end matters.
+        static void WaitQuietly(Task? work)
+        {
+            try
+            {
+                work?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+        }
     }
+
+    /// <summary>The work of <see cref="DesktopHostOptions.WhileOpening"/>, started before the window opened; none without it.</summary>
+    public Task? Opening { get; private init; }
 
     public float BeginFrame(World world)
     {
@@ -310,7 +341,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
     /// shows it. Monitor sizes are in pixels; window sizes are in desktop units, which differ by the
     /// screen's scale on high-density screens.
     /// </summary>
-    private static void PlaceWindow(DesktopHostOptions options)
+    private static void PlaceWindow(SavedWindow? saved)
     {
         var scale = Raylib.GetWindowScaleDPI();
         var sx = MathF.Max(1f, scale.X);
@@ -327,7 +358,6 @@ public sealed partial class DesktopHost : IHost, IDisposable
             }
         }
 
-        var saved = options.Preferences != null ? WindowPlacement.Load(options.Preferences) : null;
         var bounds = WindowPlacement.Choose(saved, monitors);
         Raylib.SetWindowSize(bounds.Width, bounds.Height);
         Raylib.SetWindowPosition(bounds.X, bounds.Y);
@@ -385,6 +415,12 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private void Attach(World world)
     {
         _world = world;
+        if (_graphicsCardToRemember is { } graphicsCard && _options.Preferences is { } preferences)
+        {
+            preferences.SetInt(KEY_GRAPHICS_CARD, graphicsCard ? 1 : 0);
+            _graphicsCardToRemember = null;
+        }
+
         world.Input.Source = _input;
         EnsureFont(world);
         world.GetSystem<RenderingSystem>().Captures.Supported = true;

@@ -61,6 +61,16 @@ public sealed class DesktopHostOptions
     /// window opens; none: the host's own font is prepared instead (a declared font is then loaded at the first frame).
     /// </summary>
     public Crumbwick.Engine.UI.FontFace? Font { get; init; }
+
+    /// <summary>
+    /// Work run on a worker thread while the window opens (the game's content and first scene are built
+    /// there: opening the window keeps the main thread waiting on the display and the graphics driver for
+    /// most of the start-up). It starts after the host has read what it needs from <see cref="Preferences"/>,
+    /// so the two never use the store at the same time; <see cref="DesktopHost.Opening"/> is its task. A window
+    /// refused at once (no display, a window already open) starts no work; when the window cannot open after
+    /// the work started, the work is waited for before the failure is reported.
+    /// </summary>
+    public Action? WhileOpening { get; init; }
 }
 
 /// <summary>How the 3D view's edges are smoothed.</summary>

@@ -82,11 +82,12 @@ public static class ProgramMain
         // The editor (and the start screen's button for it) start the game again as a separate process.
         GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
         var sources = new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile };
-        // The game's ordinary start in a window installs its content on a worker thread while the window opens
-        // (nothing else touches the world meanwhile); a start that may be refused for its level file or scene
-        // checks them first, before any window opens.
-        var installing = StartInstalling(world, options, sources);
-        if (installing == null)
+        // The game's ordinary start in a window installs its content and builds its first scene on a worker
+        // thread while the window opens (nothing else touches the world meanwhile); a start that may be refused
+        // for its level file or scene checks them first, before any window opens.
+        var inBackground = !options.Headless && options.LevelFile == null && options.Scene == null;
+        LevelSet? installedInBackground = null;
+        if (!inBackground)
         {
             var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources);
             if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
@@ -138,17 +139,17 @@ public static class ProgramMain
             StaticSectionCount = StaticSectionCounter(world),
             // The game's declared font is rasterised while the window opens (the same font the content
             // declares; while it is being installed the world is not asked).
-            Font = installing != null ? GameFont.Face : world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
+            Font = inBackground ? GameFont.Face : world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
+            WhileOpening = inBackground ? () => installedInBackground = InstallAndBuildFirstScene(world, options, sources) : null,
         };
         if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
         {
-            installing?.Wait();
             stderr.WriteLine($"Crumbwick: {windowError}");
             world.Quit();
             return 1;
         }
 
-        if (installing != null && !InstalledInBackground(world, installing, host!))
+        if (inBackground && !InstalledInBackground(host!, () => installedInBackground))
         {
             stderr.WriteLine("Crumbwick: no level could be loaded; see the error lines above.");
             world.Quit();
@@ -185,26 +186,26 @@ public static class ProgramMain
             return 1;
         }
 
-        // Installs the content on a worker thread for the ordinary start in a window (no level file, no scene
-        // asked for by name).
-        static Task<LevelSet>? StartInstalling(World world, CommandLine options, LevelSources sources)
+        // The ordinary start's content and first scene (on the host's worker thread while the window opens).
+        static LevelSet InstallAndBuildFirstScene(World world, CommandLine options, LevelSources sources)
         {
-            if (options.Headless || options.LevelFile != null || options.Scene != null)
+            var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources);
+            if (levels.ScenarioNames.Length > 0)
             {
-                return null;
+                world.Scenes.Load(GameContent.MainSceneName);
+                world.Scenes.ProcessPendingLoads();
             }
 
-            return Task.Run(() => GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources));
+            return levels;
         }
 
-        // Waits for the content installed while the window opened, then loads the main scene; false (and the
-        // window closed) when no level could be loaded.
-        static bool InstalledInBackground(World world, Task<LevelSet> installing, DesktopHost host)
+        // Waits for the content installed while the window opened; false (and the window closed) when no
+        // level could be loaded. A failure of that work is the program's own failure: it is thrown here.
+        static bool InstalledInBackground(DesktopHost host, Func<LevelSet?> installed)
         {
-            LevelSet levels;
             try
             {
-                levels = installing.GetAwaiter().GetResult();
+                host.Opening!.GetAwaiter().GetResult();
             }
             catch
             {
@@ -212,13 +213,12 @@ public static class ProgramMain
                 throw;
             }
 
-            if (levels.ScenarioNames.Length == 0)
+            if (installed() is not { ScenarioNames.Length: > 0 })
             {
                 host.Dispose();
                 return false;
             }
 
-            world.Scenes.Load(GameContent.MainSceneName);
             return true;
         }
 

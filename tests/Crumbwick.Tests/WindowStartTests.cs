@@ -17,7 +17,7 @@ public sealed class WindowStartTests : ProgramTest
     }
 
     [Fact]
-    public void WithoutADisplayTheStartSaysSoAndEndsAfterTheInstallFinished()
+    public void WithoutADisplayTheStartSaysSoAndEndsCleanly()
     {
         var run = ProgramRun.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5", "--data-dir", Data);
 

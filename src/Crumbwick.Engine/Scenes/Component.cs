@@ -113,6 +113,9 @@ public abstract class Component
 /// Behaviours are called in the order they were woken. Creating, enabling or destroying objects from any
 /// callback is safe: new behaviours join at the next phase boundary, destruction waits for the end of the frame.
 /// </summary>
+// The lifecycle asks a behaviour's own type whether it overrides the frame callbacks; the annotation
+// keeps the methods of every behaviour type for that question in a trimmed or ahead-of-time build.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Lifecycle.CallbackMembers)]
 public abstract class Behaviour : Component
 {
     internal bool Started { get; set; }

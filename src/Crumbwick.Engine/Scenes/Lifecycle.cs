@@ -1,4 +1,5 @@
 using Crumbwick.Engine.Physics;
+using System.Diagnostics.CodeAnalysis;
 using Crumbwick.Engine.Platform;
 
 namespace Crumbwick.Engine.Scenes;
@@ -11,6 +12,9 @@ namespace Crumbwick.Engine.Scenes;
 /// </summary>
 internal sealed class Lifecycle
 {
+    /// <summary>The members of a behaviour type that <see cref="CallbackTable"/> looks at (kept on every behaviour type).</summary>
+    internal const DynamicallyAccessedMemberTypes CallbackMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private readonly World _world;
     private readonly WakeOrderList<Behaviour> _all = new();
     private readonly WakeOrderList<Behaviour> _updates = new();
@@ -366,7 +370,7 @@ internal sealed class Lifecycle
         {
             behaviour.Order = _order++;
             _all.Add(behaviour);
-            var callbacks = CallbackTable.For(behaviour.GetType());
+            var callbacks = CallbackTable.For(behaviour);
             if (callbacks.HasUpdate)
             {
                 _updates.Add(behaviour);
@@ -482,7 +486,11 @@ internal sealed class Lifecycle
     {
         private static readonly Dictionary<Type, Entry> Cache = new();
 
-        public static Entry For(Type type)
+        // The type comes from the behaviour itself: its annotated base type keeps the callbacks of every
+        // behaviour type for the look-up below, also in an ahead-of-time build.
+        public static Entry For(Behaviour behaviour) => For(behaviour.GetType());
+
+        private static Entry For([DynamicallyAccessedMembers(CallbackMembers)] Type type)
         {
             lock (Cache)
             {
@@ -496,7 +504,7 @@ internal sealed class Lifecycle
             }
         }
 
-        private static bool Overrides(Type type, string name)
+        private static bool Overrides([DynamicallyAccessedMembers(CallbackMembers)] Type type, string name)
         {
             var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
             return method != null && method.DeclaringType != typeof(Behaviour);

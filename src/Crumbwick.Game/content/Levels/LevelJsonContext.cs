@@ -152,7 +152,8 @@ public static class LevelJsonConverters
 
         public override void Write(Utf8JsonWriter writer, PathSegment value, JsonSerializerOptions options)
         {
-            var point = (PointConverter)options.GetConverter(typeof(Vector2));
+            // The point's converter as the context's metadata for a point names it (no reflection).
+            var point = (JsonConverter<Vector2>)options.GetTypeInfo(typeof(Vector2)).Converter;
             writer.WriteStartObject();
             switch (value)
             {

@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace QZCore
 {
@@ -13,7 +16,7 @@ namespace QZCore
     /// </summary>
     public class SaveDataManager
     {
-        private static readonly JsonSerializerOptions s_holderOptions = new() { IncludeFields = true };
+        private static readonly JsonSerializerOptions s_holderOptions = CreateHolderOptions(reflectionFallback: System.Text.Json.JsonSerializer.IsReflectionEnabledByDefault);
 
         protected IDelegate? m_delegate;
         protected List<BucketBase> m_buckets = new();
@@ -242,8 +245,13 @@ namespace QZCore
         public void SetString(string key, string? subKey, string value) => SetValue(key, subKey, value ?? string.Empty);
 
         /// <summary>Stores the list as the JSON text of a list holder.</summary>
-        public void SetList<T>(string key, string? subKey, List<T> list) =>
-            SetString(key, subKey, System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list ?? new List<T>() }, s_holderOptions));
+        public void SetList<T>(string key, string? subKey, List<T> list)
+        {
+            if (HolderInfo<ListSaveHolder<T>>(key, subKey) is { } info)
+            {
+                SetString(key, subKey, System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list ?? new List<T>() }, info));
+            }
+        }
 
         /// <summary>Stores the dictionary as the JSON text of a dictionary holder, pairs in enumeration order.</summary>
         public void SetDictionary<K, V>(string key, string? subKey, Dictionary<K, V> dictionary)
@@ -256,7 +264,10 @@ namespace QZCore
                 holder.value.Add(v);
             }
 
-            SetString(key, subKey, System.Text.Json.JsonSerializer.Serialize(holder, s_holderOptions));
+            if (HolderInfo<TemplateDictionary<K, V>>(key, subKey) is { } info)
+            {
+                SetString(key, subKey, System.Text.Json.JsonSerializer.Serialize(holder, info));
+            }
         }
 
         /// <summary>
@@ -382,7 +393,7 @@ namespace QZCore
         {
             try
             {
-                return System.Text.Json.JsonSerializer.Deserialize<T>(text, s_holderOptions);
+                return System.Text.Json.JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)s_holderOptions.GetTypeInfo(typeof(T)));
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
             {
@@ -390,6 +401,45 @@ namespace QZCore
                 return null;
             }
         }
+
+        /// <summary>
+        /// The stored form of a holder type; none, with an error, for a type whose form is not known (an
+        /// element type missing from <see cref="SaveHolderJsonContext"/> in a build without reflection).
+        /// </summary>
+        private static JsonTypeInfo<T>? HolderInfo<T>(string key, string? subKey)
+        {
+            try
+            {
+                return (JsonTypeInfo<T>)s_holderOptions.GetTypeInfo(typeof(T));
+            }
+            catch (NotSupportedException e)
+            {
+                Log.Error($"SaveDataManager: the value for \"{StoredKey(key, subKey)}\" cannot be saved: its type has no stored form ({e.Message}); nothing stored.");
+                return null;
+            }
+        }
+
+        /// <summary>
+        /// The holders' JSON rules: public fields under their own names. The generated forms of
+        /// <see cref="SaveHolderJsonContext"/> come first; with <paramref name="reflectionFallback"/> any
+        /// other element type is handled by reflection, as it is where the runtime allows it (a JIT build).
+        /// An ahead-of-time build has no reflection-based JSON, so there only the generated forms exist.
+        /// </summary>
+        internal static JsonSerializerOptions CreateHolderOptions(bool reflectionFallback)
+        {
+            var options = new JsonSerializerOptions { IncludeFields = true, TypeInfoResolver = SaveHolderJsonContext.Default };
+            if (reflectionFallback)
+            {
+                options.TypeInfoResolverChain.Add(ReflectionResolver());
+            }
+
+            options.MakeReadOnly();
+            return options;
+        }
+
+        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only used when the runtime enables reflection-based JSON (JsonSerializer.IsReflectionEnabledByDefault): a JIT build, which is not trimmed. The trimmed ahead-of-time build turns that switch off, so this is never called there and the holders use the generated forms only.")]
+        [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "As above: never called in an ahead-of-time build, where reflection-based JSON is off.")]
+        private static DefaultJsonTypeInfoResolver ReflectionResolver() => new();
 
         private void CreateBucketDictionary()
         {
@@ -406,5 +456,28 @@ namespace QZCore
                 bucket.RemoveAnyOldKeys();
             }
         }
+    }
+
+    /// <summary>
+    /// The generated JSON forms of the save holders for the element types the game stores (a list of
+    /// unlocked items is a list of text) and the plain ones a project is likely to store. Written text is
+    /// the same as the reflection-based form: {"savedList":[…]} and {"key":[…],"value":[…]}. A list or
+    /// dictionary of another element type needs its holder added here to be stored by an ahead-of-time build.
+    /// </summary>
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(SaveDataManager.ListSaveHolder<string>))]
+    [JsonSerializable(typeof(SaveDataManager.ListSaveHolder<int>))]
+    [JsonSerializable(typeof(SaveDataManager.ListSaveHolder<long>))]
+    [JsonSerializable(typeof(SaveDataManager.ListSaveHolder<float>))]
+    [JsonSerializable(typeof(SaveDataManager.ListSaveHolder<double>))]
+    [JsonSerializable(typeof(SaveDataManager.ListSaveHolder<bool>))]
+    [JsonSerializable(typeof(SaveDataManager.TemplateDictionary<string, string>))]
+    [JsonSerializable(typeof(SaveDataManager.TemplateDictionary<string, int>))]
+    [JsonSerializable(typeof(SaveDataManager.TemplateDictionary<string, long>))]
+    [JsonSerializable(typeof(SaveDataManager.TemplateDictionary<string, float>))]
+    [JsonSerializable(typeof(SaveDataManager.TemplateDictionary<string, bool>))]
+    [JsonSerializable(typeof(SaveDataManager.TemplateDictionary<int, int>))]
+    internal sealed partial class SaveHolderJsonContext : JsonSerializerContext
+    {
     }
 }

@@ -61,8 +61,6 @@ public static class AlbumStore
     public const string FOLDER_NAME = "album";
     public const int FORMAT_VERSION = 1;
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
-
     public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, FOLDER_NAME);
 
     /// <summary>A new file stem for a cake finished at <paramref name="date"/>: "20261224-193012-345_circle", unique in the folder.</summary>
@@ -84,7 +82,7 @@ public static class AlbumStore
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, Path.GetFileNameWithoutExtension(entry.Photo) + ".json");
         var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(entry, s_json));
+        File.WriteAllText(temp, JsonSerializer.Serialize(entry, AlbumJsonContext.Default.AlbumEntry));
         File.Move(temp, path, overwrite: true);
         entry.SidecarPath = path;
     }
@@ -123,7 +121,7 @@ public static class AlbumStore
         entry = null;
         try
         {
-            entry = JsonSerializer.Deserialize<AlbumEntry>(File.ReadAllText(path));
+            entry = JsonSerializer.Deserialize(File.ReadAllText(path), AlbumJsonContext.Default.AlbumEntry);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -165,4 +163,14 @@ public static class AlbumStore
 
     /// <summary>The entry's photo path.</summary>
     public static string PhotoPath(AlbumEntry entry) => Path.Combine(Path.GetDirectoryName(entry.SidecarPath) ?? ".", entry.Photo);
+}
+
+/// <summary>
+/// The sidecar's JSON form, generated at build time: the members under their own names, indented when
+/// written; read with the default rules (names as written, no comments).
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(AlbumEntry))]
+internal sealed partial class AlbumJsonContext : JsonSerializerContext
+{
 }
