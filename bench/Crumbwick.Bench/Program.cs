@@ -5,7 +5,8 @@ using Raylib_cs;
 // Runs the benchmarks of this assembly; pass BenchmarkDotNet's arguments, for example
 // `--filter *FrameLoop*`, or nothing to choose from a list. `first-frame` instead opens a bare
 // Raylib-cs window, shows one frame and prints how long after the process started it was shown:
-// the baseline of the game's own "First frame shown … ms" line.
+// the baseline of the game's own "First frame shown … ms" line. `physics-paired` times our add and
+// destroy against the bare library's in alternating blocks (see PairedPhysicsRun).
 if (args.Length > 0 && args[0] == "first-frame")
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -18,6 +19,12 @@ if (args.Length > 0 && args[0] == "first-frame")
     using var process = Process.GetCurrentProcess();
     Console.WriteLine($"First frame shown {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started.");
     Raylib.CloseWindow();
+    return;
+}
+
+if (args.Length > 0 && args[0] == "physics-paired")
+{
+    Crumbwick.Bench.Physics.PairedPhysicsRun.Run();
     return;
 }
 

@@ -12,11 +12,12 @@ namespace Crumbwick.Bench.Physics;
 /// 10 × 10 tray): the nozzle's downward ray, one sphere added and removed, and one physics step with 100
 /// trigger volumes while 60 new spheres appear every second. The ray is also cast through a bare
 /// Jitter2 world holding the same tray and spheres, with the same layer filter, as the baseline our
-/// layer is measured against. Rays start from 8 192 different points over the tray (so the tree walk is
-/// not served from a handful of cached paths), the same sequence for both.
+/// layer is measured against; so is adding and removing one sphere. Rays start from 8 192 different
+/// points over the tray (so the tree walk is not served from a handful of cached paths), the same
+/// sequence for both. <see cref="PairedPhysicsRun"/> runs ours and the baseline in alternating blocks.
 /// </summary>
-[SimpleJob(RuntimeMoniker.Net10_0, warmupCount: 3, iterationCount: 15)]
-[IterationTime(200)]
+[SimpleJob(RuntimeMoniker.Net10_0, warmupCount: 5, iterationCount: 30)]
+[IterationTime(250)]
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
@@ -24,6 +25,9 @@ public class PhysicsBenchmarks
     private const int JudgeLayer = 9;
     private const float Radius = 0.05f;
     private const float StepLength = 0.02f;
+
+    // One fixed physics step per frame, so every measured frame does the same work.
+    private const float FrameLength = 0.02f;
 
     private readonly List<SceneObject> _appearing = new();
     private const int RayOrigins = 8192;
@@ -122,6 +126,28 @@ public class PhysicsBenchmarks
         _world.Lifecycle.ProcessDestroyQueue();
     }
 
+    /// <summary>The same sphere added to the bare library's world (it enters the tree with its shape) and removed: the baseline of <see cref="AddAndRemoveSphere"/>.</summary>
+    [Benchmark]
+    public void BareJitterAddAndRemoveSphere()
+    {
+        var body = _bare.AddSphere(_rayOrigins[_ray++ & (RayOrigins - 1)] - new Vector3(0, 4.9f, 0), Radius, DoughLayer);
+        _bare.Remove(body);
+    }
+
+    /// <summary>
+    /// A whole frame that destroys one sphere: the sphere is made and entered into the tree, destroyed,
+    /// and the frame runs (one physics step with its trigger checks, the behaviours' callbacks, the
+    /// destruction at its end). Over <see cref="AddAndRemoveSphere"/> it adds what a frame costs itself.
+    /// </summary>
+    [Benchmark]
+    public void DestroyFrame()
+    {
+        var dough = Dough(_rayOrigins[_ray++ & (RayOrigins - 1)] - new Vector3(0, 4.9f, 0), "added");
+        _physics.SyncTransforms();
+        SceneObject.Destroy(dough);
+        _world.RunFrame(FrameLength);
+    }
+
     /// <summary>The physics share of adding and removing: a sphere switched on and off again.</summary>
     [Benchmark]
     public void SwitchSphereOnAndOff()
@@ -176,23 +202,38 @@ internal sealed class BareJitter
     private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _pre;
     private int _skipLayer = -1;
 
-    public BareJitter() => _pre = proxy => proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape || shape.RigidBody.Tag is not int layer || layer != _skipLayer;
+    public BareJitter()
+    {
+        _pre = proxy => proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape || shape.RigidBody.Tag is not int layer || layer != _skipLayer;
+
+        // Set up as the library's notes advise for a world of many overlapping static bodies: pairs of two
+        // static bodies are not tracked (otherwise every added sphere would also enter its neighbours'
+        // pairs, work our layer never asks of the library).
+        _world.DynamicTree.Filter = static (a, b) =>
+            Jitter2.World.DefaultDynamicTreeFilter(a, b)
+            && !(a is Jitter2.Collision.Shapes.RigidBodyShape sa && b is Jitter2.Collision.Shapes.RigidBodyShape sb
+                && sa.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Static && sb.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Static);
+    }
 
     public void SkipLayer(int layer) => _skipLayer = layer;
 
-    public void AddSphere(Vector3 position, float radius, int layer) => Add(new Jitter2.Collision.Shapes.SphereShape(radius), position, layer);
+    public Jitter2.Dynamics.RigidBody AddSphere(Vector3 position, float radius, int layer) => Add(new Jitter2.Collision.Shapes.SphereShape(radius), position, layer);
 
     public void AddBox(Vector3 position, Vector3 size, int layer) => Add(new Jitter2.Collision.Shapes.BoxShape(size.X, size.Y, size.Z), position, layer);
+
+    public void Remove(Jitter2.Dynamics.RigidBody body) => _world.Remove(body);
 
     public bool RaycastDown(Vector3 origin) =>
         _world.DynamicTree.RayCast(origin, -Vector3.UnitY, _pre, null, out _, out _, out _);
 
-    private void Add(Jitter2.Collision.Shapes.RigidBodyShape shape, Vector3 position, int layer)
+    /// <summary>A static body placed first and then given its shape, so the shape enters the tree once, where it stays.</summary>
+    private Jitter2.Dynamics.RigidBody Add(Jitter2.Collision.Shapes.RigidBodyShape shape, Vector3 position, int layer)
     {
         var body = _world.CreateRigidBody();
         body.MotionType = Jitter2.Dynamics.MotionType.Static;
-        body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         body.Position = position;
         body.Tag = layer;
+        body.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        return body;
     }
 }

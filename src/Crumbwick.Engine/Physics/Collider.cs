@@ -68,6 +68,7 @@ public abstract class Collider : Component
     internal RigidBody? OwnBody;
     internal Rigidbody? Attached;
     internal ColliderShape? AttachedShape;
+    internal TriggerProxy? TriggerProxy;
     internal List<Collider>? Overlaps;
 
     internal abstract ShapeKind Kind { get; }

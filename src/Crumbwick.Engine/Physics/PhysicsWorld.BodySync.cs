@@ -119,6 +119,12 @@ public sealed partial class PhysicsWorld
         {
             c.OwnBody.Position = g.Center;
             c.OwnBody.Orientation = g.Rotation;
+            if (c.TriggerProxy != null)
+            {
+                TriggerTree.RemoveProxy(c.TriggerProxy);
+                c.TriggerProxy.Place(BoundsOf(c));
+                TriggerTree.AddProxy(c.TriggerProxy, false);
+            }
         }
         else if (c.AttachedShape != null)
         {

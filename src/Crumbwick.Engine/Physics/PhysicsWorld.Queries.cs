@@ -149,6 +149,11 @@ public sealed partial class PhysicsWorld
 
     private static Collider? ColliderOf(IDynamicTreeProxy? proxy)
     {
+        if (proxy is TriggerProxy trigger)
+        {
+            return trigger.Collider.Slot >= 0 ? trigger.Collider : null;
+        }
+
         if (proxy is ColliderShape attached)
         {
             return attached.Collider.Slot >= 0 ? attached.Collider : null;

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
 
         Teardown(c);
         ClearPairs(c);
+        DropFromTriggerQueue(c);
         RemoveFromSlot(_colliders, c.Slot, static (moved, slot) => moved.Slot = slot);
         c.Slot = -1;
         c.Owner = null;
@@ -193,10 +194,23 @@ public sealed partial class PhysicsWorld
         }
 
         c.OwnBody = body;
+        if (c.BuiltAsTrigger)
+        {
+            var proxy = new TriggerProxy(c);
+            proxy.Place(BoundsOf(c));
+            TriggerTree.AddProxy(proxy, false);
+            c.TriggerProxy = proxy;
+        }
     }
 
     private void Teardown(Collider c)
     {
+        if (c.TriggerProxy != null)
+        {
+            TriggerTree.RemoveProxy(c.TriggerProxy);
+            c.TriggerProxy = null;
+        }
+
         if (c.BuiltAsTrigger)
         {
             c.BuiltAsTrigger = false;

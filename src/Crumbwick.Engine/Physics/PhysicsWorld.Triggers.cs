@@ -21,6 +21,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A collider that leaves while it is the newest entry of the trigger queue (made or moved, then
+    /// switched off or destroyed before the next step) is taken off again, so a world that is queried
+    /// but not stepped does not keep every destroyed collider, and its object, alive in the queue.
+    /// Any other entry stays and is skipped by the step, as before.
+    /// </summary>
+    private void DropFromTriggerQueue(Collider c)
+    {
+        if (c.QueuedForTriggers && _triggerQueue.Count > 0 && _triggerQueue[^1] == c)
+        {
+            _triggerQueue.RemoveAt(_triggerQueue.Count - 1);
+            c.QueuedForTriggers = false;
+        }
+    }
+
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
@@ -61,7 +76,18 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            QueryBox(BoundsOf(c));
+            // A trigger looks for everything it overlaps; any other collider only for the triggers.
+            if (c.BuiltAsTrigger)
+            {
+                QueryBox(BoundsOf(c));
+            }
+            else
+            {
+                var box = BoundsOf(c);
+                _candidates.Clear();
+                TriggerTree.Query(_candidates, new JBoundingBox(box.Min, box.Max));
+            }
+
             foreach (var proxy in _candidates)
             {
                 if (ColliderOf(proxy) is not { } other || other == c || (!c.BuiltAsTrigger && !other.BuiltAsTrigger))

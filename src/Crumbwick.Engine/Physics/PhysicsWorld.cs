@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private JitterWorld? _jitter;
+    private DynamicTree? _triggerTree;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId = 1;
     private int _triggerCount;
@@ -66,6 +67,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     public int TriggerPairCount => _pairs.Count;
 
     internal JitterWorld Jitter => _jitter ??= CreateJitter();
+
+    /// <summary>The triggers' boxes alone, where solid colliders look for the triggers around them.</summary>
+    private DynamicTree TriggerTree => _triggerTree ??= new DynamicTree(static (_, _) => false);
 
     /// <summary>Static bodies made for colliders so far (each is a tree insertion), for tests and benchmarks.</summary>
     internal int BodiesCreated { get; private set; }
@@ -170,6 +174,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // A collider's own body is always static and a rigid body carries only collider shapes, so two
+        // plain shapes are two static bodies: told from the shapes' types alone, without reaching into
+        // either body (the library asks this for every neighbour of every sphere that enters the tree).
+        if (a is RigidBodyShape and not ColliderShape && b is RigidBodyShape and not ColliderShape)
+        {
+            return false;
+        }
+
         if (!JitterWorld.DefaultDynamicTreeFilter(a, b))
         {
             return false;

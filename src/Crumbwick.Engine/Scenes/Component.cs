@@ -23,6 +23,9 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Counts up as components wake: where the component sits in the lifecycle's lists.</summary>
+    internal int WakeOrder { get; set; }
+
     /// <summary>Destruction has been carried out (callbacks ran, or the component never woke).</summary>
     internal bool Finished { get; set; }
 

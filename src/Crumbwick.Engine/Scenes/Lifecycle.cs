@@ -16,14 +16,15 @@ internal sealed class Lifecycle
     internal const DynamicallyAccessedMemberTypes CallbackMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     private readonly World _world;
-    private readonly BehaviourList _all = new();
-    private readonly BehaviourList _updates = new();
-    private readonly BehaviourList _lateUpdates = new();
-    private readonly BehaviourList _fixedUpdates = new();
+    private readonly WakeOrderList<Behaviour> _all = new();
+    private readonly WakeOrderList<Behaviour> _updates = new();
+    private readonly WakeOrderList<Behaviour> _lateUpdates = new();
+    private readonly WakeOrderList<Behaviour> _fixedUpdates = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<Component> _live = new();
+    private readonly WakeOrderList<Component> _live = new();
     private int _order;
+    private int _wakeOrder;
     private int _deadSinceCompact;
 
     public Lifecycle(World world)
@@ -32,7 +33,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Every awake component that is not destroyed, in waking order (for find-by-type).</summary>
-    public IReadOnlyList<Component> Awake => _live;
+    public WakeOrderList<Component> Awake => _live;
 
     public int BehaviourCount => _all.Count;
 
@@ -138,7 +139,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var b = _all[i];
-            if (b.Awoken && !b.IsDestroyed)
+            if (b != null && b.Awoken && !b.IsDestroyed)
             {
                 Call(b, x => x.OnApplicationPause(paused));
             }
@@ -151,7 +152,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var b = _all[i];
-            if (b.Awoken && !b.IsDestroyed)
+            if (b != null && b.Awoken && !b.IsDestroyed)
             {
                 Call(b, static x => x.OnApplicationQuit());
             }
@@ -207,8 +208,9 @@ internal sealed class Lifecycle
             }
         }
 
-        // Every pass skips destroyed entries, so the lists are compacted only once the dead make up a
-        // good share of them: a frame that destroys one object among thousands costs no full pass.
+        // Destroyed components are let go at once and every pass skips the empty entries, so the lists
+        // are compacted only once the dead make up a good share of them: a frame that destroys one
+        // object among thousands costs no full pass.
         if (_deadSinceCompact > 64 && _deadSinceCompact * 4 > _live.Count)
         {
             _deadSinceCompact = 0;
@@ -216,7 +218,7 @@ internal sealed class Lifecycle
             _updates.Compact();
             _lateUpdates.Compact();
             _fixedUpdates.Compact();
-            _live.RemoveAll(static c => c.IsDestroyed);
+            _live.Compact();
         }
     }
 
@@ -272,6 +274,7 @@ internal sealed class Lifecycle
             {
                 component.IsDestroyed = true;
                 _deadSinceCompact++;
+                Forget(component);
             }
 
             _world.Routines.StopAllOn(o);
@@ -293,7 +296,26 @@ internal sealed class Lifecycle
         FinishComponent(component);
         component.IsDestroyed = true;
         _deadSinceCompact++;
+        Forget(component);
         component.SceneObject.RemoveComponentForDestroy(component);
+    }
+
+    /// <summary>Lets the lists go of a destroyed component.</summary>
+    private void Forget(Component component)
+    {
+        if (!component.Awoken)
+        {
+            return;
+        }
+
+        _live.Forget(component);
+        if (component is Behaviour behaviour)
+        {
+            _all.Forget(behaviour);
+            _updates.Forget(behaviour);
+            _lateUpdates.Forget(behaviour);
+            _fixedUpdates.Forget(behaviour);
+        }
     }
 
     private void DisableForDestroy(Component component)
@@ -342,6 +364,7 @@ internal sealed class Lifecycle
         }
 
         component.Awoken = true;
+        component.WakeOrder = _wakeOrder++;
         _live.Add(component);
         if (component is Behaviour behaviour)
         {
@@ -376,13 +399,13 @@ internal sealed class Lifecycle
         }
     }
 
-    private void Run(BehaviourList list, Action<Behaviour> callback)
+    private void Run(WakeOrderList<Behaviour> list, Action<Behaviour> callback)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.IsLive && b.Started)
+            if (b != null && b.IsLive && b.Started)
             {
                 Call(b, callback);
             }
@@ -456,20 +479,6 @@ internal sealed class Lifecycle
                 CollectActiveSubtree(child.SceneObject, into, active);
             }
         }
-    }
-
-    /// <summary>An append-only list during a frame; destroyed entries are dropped by <see cref="Compact"/> at the end of it.</summary>
-    private sealed class BehaviourList
-    {
-        private readonly List<Behaviour> _items = new();
-
-        public int Count => _items.Count;
-
-        public Behaviour this[int index] => _items[index];
-
-        public void Add(Behaviour b) => _items.Add(b);
-
-        public void Compact() => _items.RemoveAll(static b => b.IsDestroyed);
     }
 
     /// <summary>Which frame callbacks a behaviour type overrides, so behaviours without them cost nothing per frame.</summary>

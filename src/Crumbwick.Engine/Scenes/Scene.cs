@@ -11,13 +11,13 @@ public enum LoadSceneMode
 
 /// <summary>
 /// A loaded scene: a name and its root objects in order. Adding and removing a root costs the same
-/// with twenty thousand roots as with ten: removed roots leave a gap that is closed up once gaps make
-/// up half of the list.
+/// with twenty thousand roots as with ten: every root knows its slot in the list (no lookup table to
+/// hash into), a removed root leaves a gap, and gaps are closed up once they make up half of the list.
 /// </summary>
 public sealed class Scene
 {
     private readonly List<SceneObject?> _slots = new();
-    private readonly Dictionary<SceneObject, int> _slotOf = new(ReferenceEqualityComparer.Instance);
+    private int _count;
 
     internal Scene(string name, int handle)
     {
@@ -31,11 +31,11 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public int RootCount => _slotOf.Count;
+    public int RootCount => _count;
 
     public IReadOnlyList<SceneObject> GetRootObjects()
     {
-        var roots = new SceneObject[_slotOf.Count];
+        var roots = new SceneObject[_count];
         var n = 0;
         foreach (var obj in _slots)
         {
@@ -52,25 +52,32 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (_slotOf.TryAdd(obj, _slots.Count))
-        {
-            _slots.Add(obj);
-        }
-    }
-
-    internal void RemoveRoot(SceneObject obj)
-    {
-        if (!_slotOf.Remove(obj, out var slot))
+        if (Holds(obj))
         {
             return;
         }
 
+        obj.RootSlot = _slots.Count;
+        _slots.Add(obj);
+        _count++;
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (!Holds(obj))
+        {
+            return;
+        }
+
+        var slot = obj.RootSlot;
+        obj.RootSlot = -1;
         _slots[slot] = null;
+        _count--;
         if (slot == _slots.Count - 1)
         {
             _slots.RemoveAt(slot);
         }
-        else if (_slots.Count > 32 && _slotOf.Count * 2 < _slots.Count)
+        else if (_slots.Count > 32 && _count * 2 < _slots.Count)
         {
             Compact();
         }
@@ -78,13 +85,13 @@ public sealed class Scene
 
     internal int RootIndexOf(SceneObject obj)
     {
-        if (!_slotOf.TryGetValue(obj, out var slot))
+        if (!Holds(obj))
         {
             return -1;
         }
 
         var index = 0;
-        for (var i = 0; i < slot; i++)
+        for (var i = 0; i < obj.RootSlot; i++)
         {
             if (_slots[i] != null)
             {
@@ -97,16 +104,22 @@ public sealed class Scene
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        if (!_slotOf.ContainsKey(obj))
+        if (!Holds(obj))
         {
             return;
         }
 
         Compact();
-        var slot = _slotOf[obj];
-        _slots.RemoveAt(slot);
+        _slots.RemoveAt(obj.RootSlot);
         _slots.Insert(Math.Clamp(index, 0, _slots.Count), obj);
         Reindex();
+    }
+
+    /// <summary>True when the object is one of this scene's roots: its slot here holds it.</summary>
+    private bool Holds(SceneObject obj)
+    {
+        var slot = obj.RootSlot;
+        return slot >= 0 && slot < _slots.Count && ReferenceEquals(_slots[slot], obj);
     }
 
     private void Compact()
@@ -119,7 +132,7 @@ public sealed class Scene
     {
         for (var i = 0; i < _slots.Count; i++)
         {
-            _slotOf[_slots[i]!] = i;
+            _slots[i]!.RootSlot = i;
         }
     }
 }

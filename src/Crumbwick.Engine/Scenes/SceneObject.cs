@@ -64,6 +64,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Where the object sits in its scene's root list while it is a root, or -1.</summary>
+    internal int RootSlot { get; set; } = -1;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Switches the object on or off. Components wake, enable and disable as their activity in the hierarchy changes.</summary>
