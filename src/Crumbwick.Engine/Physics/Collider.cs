@@ -58,6 +58,9 @@ public abstract class Collider : Component
     internal Transform? CachedTransform;
     internal int Id;
     internal int Slot = -1;
+
+    // The object's layer, kept here by the object, so a ray's filter reads it without going to the object.
+    internal int CachedLayer;
     internal int SyncedVersion;
     internal bool NeedsRebuild;
     internal bool QueuedForTriggers;

@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        ColliderOf(proxy) is { } c && (_rayMask & (1 << c.SceneObject.Layer)) != 0;
+        ColliderOf(proxy) is { } c && (_rayMask & (1 << c.CachedLayer)) != 0;
 
     private static Collider? ColliderOf(IDynamicTreeProxy? proxy)
     {

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
 
         c.Owner = this;
         c.CachedTransform = c.Transform;
+        c.CachedLayer = c.SceneObject.Layer;
         c.Id = _nextId++;
         c.Slot = AddToSlot(_colliders, c);
 

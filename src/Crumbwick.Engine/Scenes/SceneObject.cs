@@ -10,6 +10,7 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new();
+    private int _layer;
     private bool _activeSelf = true;
     private Scene? _scene;
 
@@ -37,8 +38,27 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = Untagged;
 
-    /// <summary>Physics layer index, 0…31.</summary>
-    public int Layer { get; set; }
+    /// <summary>Physics layer index, 0…31. The object's colliders keep a copy for the physics queries' layer filters.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+
+            _layer = value;
+            foreach (var component in _components)
+            {
+                if (component is Physics.Collider collider)
+                {
+                    collider.CachedLayer = value;
+                }
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -69,6 +69,17 @@ public class RaycastTests : PhysicsTest
         Assert.True(P.Raycast(new Vector3(0, 10, 0), Down, out hit, float.PositiveInfinity, ~LayerMask.GetMask("Ignore Raycast") & ~(1 << 5)));
         Assert.Equal("floor", hit.Collider.Name);
         AssertClose(new Vector3(0, -1.5f, 0), hit.Point);
+
+        // A layer changed after the collider entered the world counts from the next ray, either way.
+        var top = Sphere(new Vector3(0, 4, 0), 0.5f, name: "top");
+        Assert.True(P.Raycast(new Vector3(0, 10, 0), Down, out hit));
+        Assert.Equal("top", hit.Collider.Name);
+        top.Layer = 2;
+        Assert.True(P.Raycast(new Vector3(0, 10, 0), Down, out hit));
+        Assert.Equal("trigger", hit.Collider.Name);
+        top.Layer = 0;
+        Assert.True(P.Raycast(new Vector3(0, 10, 0), Down, out hit));
+        Assert.Equal("top", hit.Collider.Name);
     }
 
     [Fact]
