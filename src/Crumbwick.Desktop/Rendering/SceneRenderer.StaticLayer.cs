@@ -27,7 +27,6 @@ internal sealed partial class SceneRenderer
     private const int LayerMargin = 24;
     private readonly Dictionary<Camera, StaticLayer> _layers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _goneCameras = new();
-    private readonly List<Crumbwick.Engine.Rendering.Material?> _signatureMaterials = new();
 
     /// <summary>Times a kept picture was drawn from scratch, and times pieces were added to one (for tests and benchmarks).</summary>
     public int LayerRedraws { get; private set; }
@@ -42,8 +41,8 @@ internal sealed partial class SceneRenderer
             _layers[camera] = layer;
         }
 
-        var key = frameKey with { Materials = MaterialsSignature() };
-        var full = false;
+        var key = frameKey;
+        var full = MaterialsChanged(layer);
         int width = key.W + (2 * LayerMargin), height = key.H + (2 * LayerMargin);
         if (layer.Texture.Id == 0 || layer.Texture.Texture.Width != width || layer.Texture.Texture.Height != height)
         {
@@ -68,6 +67,9 @@ internal sealed partial class SceneRenderer
                 layer.Key = key;
                 layer.ViewProjection = viewProjection;
                 shift = System.Drawing.Point.Empty;
+                // Drawn afresh: only the materials merged now are remembered.
+                layer.Materials.Clear();
+                MaterialsChanged(layer);
             }
 
             // The picture covers the viewport and a margin round it, drawn with the camera it was first drawn with.
@@ -197,31 +199,32 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Changes when a batch material changes how it looks, or a material is merged that was not before.
-    /// Each material counts once, in the order of its first batch: a new batch of a material already
-    /// merged (the tray's dough fills one batch after another) changes nothing, since the pieces that
-    /// start it are added to the picture like any others that join.
+    /// Whether a material the picture was drawn with now looks different (its properties, shader or
+    /// culling changed), so the picture must be drawn again. A material merged for the first time changes
+    /// nothing drawn so far: the pieces that bring it (the first of a new kind, or a prop that stood still
+    /// long enough) are added to the picture like any others that join. The layer remembers how each of
+    /// its materials looked.
     /// </summary>
-    private int MaterialsSignature()
+    private bool MaterialsChanged(StaticLayer layer)
     {
-        var hash = default(HashCode);
-        _signatureMaterials.Clear();
+        var changed = false;
         foreach (var batch in _batches.Batches)
         {
             var m = batch.Material;
-            if (_signatureMaterials.Exists(seen => ReferenceEquals(seen, m)))
+            var look = (m?.Version ?? 0, m?.Shader, m?.Cull ?? CullMode.Back);
+            var index = layer.Materials.FindIndex(known => ReferenceEquals(known.Material, m));
+            if (index < 0)
             {
-                continue;
+                layer.Materials.Add((m, look));
             }
-
-            _signatureMaterials.Add(m);
-            hash.Add(m == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m));
-            hash.Add(m?.Version ?? 0);
-            hash.Add(m?.Shader);
-            hash.Add(m?.Cull ?? CullMode.Back);
+            else if (layer.Materials[index].Look != look)
+            {
+                layer.Materials[index] = (m, look);
+                changed = true;
+            }
         }
 
-        return hash.ToHashCode();
+        return changed;
     }
 
     private void ForgetDestroyedCameras()
@@ -279,8 +282,7 @@ internal sealed partial class SceneRenderer
         EngineColor LightColor,
         EngineColor AmbientSky,
         EngineColor AmbientGround,
-        Vector3 Eye,
-        int Materials = 0);
+        Vector3 Eye);
 
     private sealed class StaticLayer
     {
@@ -289,6 +291,9 @@ internal sealed partial class SceneRenderer
         public Matrix4x4 ViewProjection;
         public int Epoch = -1;
         public int Update = -1;
+
+        /// <summary>How each material merged into the picture looked when it was last drawn.</summary>
+        public readonly List<(Crumbwick.Engine.Rendering.Material? Material, (int Version, string? Shader, CullMode Cull) Look)> Materials = new();
 
         public void Unload()
         {

@@ -9,7 +9,8 @@ namespace Crumbwick.Engine.Rendering;
 /// per piece and sphere. A renderer joins once its mesh, mesh version, placement, material and layer
 /// have stayed the same for <see cref="SettleFrames"/> updates; its triangles are then appended, in
 /// world space, to an open batch of its key (a new batch when none has room). A member that changes,
-/// stops being live or is no longer opaque leaves at the next update, and its batch is rebuilt from
+/// stops being live or is no longer opaque leaves at the next update (one that keeps moving after it was
+/// merged waits longer each time before it joins again; a mesh marked dynamic never joins), and its batch is rebuilt from
 /// the members that stay (so undoing the last piece or clearing the table takes out exactly those
 /// triangles). Batches are capped at <see cref="MaxBatchVertices"/>, which keeps a rebuild cheap and
 /// a batch within one 16-bit index buffer. The host calls <see cref="Update"/> once per drawn frame and
@@ -79,7 +80,8 @@ public sealed class StaticBatches : IDisposable
 
             var mesh = renderer.Mesh;
             var material = renderer.MaterialForDrawing;
-            if (mesh == null || mesh.IsDestroyed || mesh.TriangleCount == 0 || mesh.VertexCount > MaxBatchVertices || (material?.IsTransparent ?? false))
+            // A mesh marked dynamic changes often (the live dough tube): merging it would only take it out again.
+            if (mesh == null || mesh.IsDestroyed || mesh.IsDynamic || mesh.TriangleCount == 0 || mesh.VertexCount > MaxBatchVertices || (material?.IsTransparent ?? false))
             {
                 _unbatched.Add(renderer);
                 continue;
@@ -110,6 +112,11 @@ public sealed class StaticBatches : IDisposable
             if (moved || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.Version
                 || !ReferenceEquals(member.Material, material) || member.Layer != layer)
             {
+                if (moved && member.Batch != null)
+                {
+                    member.MovesAfterMerging++;
+                }
+
                 member.Batch?.MarkLeaving(member);
                 member.Mesh = mesh;
                 member.MeshVersion = mesh.Version;
@@ -117,7 +124,7 @@ public sealed class StaticBatches : IDisposable
                 member.Layer = layer;
                 member.Stable = 0;
             }
-            else if (member.Batch == null && ++member.Stable >= SettleFrames)
+            else if (member.Batch == null && ++member.Stable >= SettleFramesFor(member))
             {
                 _joins.Add(member);
             }
@@ -183,6 +190,14 @@ public sealed class StaticBatches : IDisposable
             ForgetUnseen();
         }
     }
+
+    /// <summary>
+    /// How long a renderer must stay unchanged before it is merged: <see cref="SettleFrames"/>, doubled for
+    /// each time after the first that it moved once merged (at most 64 times as long). Something that stops
+    /// and starts again (the piping bag between strokes) would otherwise be merged and taken out again each
+    /// time, and every time it is taken out the merged triangles change.
+    /// </summary>
+    private int SettleFramesFor(Member member) => SettleFrames << Math.Clamp(member.MovesAfterMerging - 1, 0, 6);
 
     /// <summary>Drops every batch and what it knew (the renderers are drawn on their own again until they settle).</summary>
     public void Clear()
@@ -282,6 +297,7 @@ public sealed class StaticBatches : IDisposable
         public Material? Material;
         public int Layer;
         public int Stable;
+        public int MovesAfterMerging;
         public int Seen;
         public StaticBatch? Batch;
         public bool Leaving;

@@ -79,6 +79,43 @@ public class StaticBatchesTests : EngineTest
     }
 
     [Fact]
+    public void What_keeps_moving_after_it_was_merged_waits_longer_each_time_and_a_dynamic_mesh_is_never_merged()
+    {
+        var bag = Block("Bag", Vector3.Zero);
+        var live = Block("Live", new Vector3(3f, 0f, 0f));
+        var tube = new Mesh { Name = "Live tube" };
+        tube.MarkDynamic();
+        tube.SetVertices(_cube.VertexData);
+        tube.SetTriangles(_cube.TriangleData);
+        live.SceneObject.GetComponent<MeshFilter>()!.Mesh = tube;
+
+        // Frames still before the bag joins again after each move: the settle count after the first move,
+        // then twice as many each time.
+        var waits = new List<int>();
+        Update(_batches.SettleFrames + 1);
+        Assert.True(_batches.IsBatched(bag));
+        for (var move = 0; move < 4; move++)
+        {
+            bag.Transform.Position += Vector3.UnitX * 0.1f;
+            Update();
+            Assert.False(_batches.IsBatched(bag));
+            var frames = 0;
+            while (!_batches.IsBatched(bag) && frames < 1000)
+            {
+                Update();
+                frames++;
+            }
+
+            waits.Add(frames);
+        }
+
+        var s = _batches.SettleFrames;
+        Assert.Equal(new[] { s, 2 * s, 4 * s, 8 * s }, waits);
+        Assert.False(_batches.IsBatched(live), "a mesh marked dynamic stays out of the batches");
+        AssertBatchesMatch();
+    }
+
+    [Fact]
     public void Two_sets_of_batches_over_the_same_renderers_keep_their_own_account()
     {
         var blocks = Enumerable.Range(0, 4).Select(i => Block($"B{i}", new Vector3(i * 3f, 0f, 0f))).ToList();
