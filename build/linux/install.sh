@@ -11,6 +11,8 @@ lib="${XDG_DATA_HOME:-$HOME/.local/share}/crumbwick-app"
 if [ "${1:-}" = "--remove" ]; then
   rm -f "$bin/Crumbwick" "$apps/crumbwick.desktop" "$icons/crumbwick.png"
   rm -rf "$lib"
+  # The window library the program unpacked for itself.
+  rm -rf "${XDG_CACHE_HOME:-$HOME/.cache}/crumbwick"
   echo "Crumbwick removed (your progress in ~/.local/share/crumbwick stays)."
   exit 0
 fi
