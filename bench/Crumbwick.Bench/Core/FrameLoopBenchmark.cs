@@ -7,7 +7,8 @@ namespace Crumbwick.Bench.Core;
 
 /// <summary>Cost of one bare frame with a number of behaviours that each do a little work every frame.</summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(warmupCount: 5, iterationCount: 20)]
+[IterationTime(250)]
 public class FrameLoopBenchmark
 {
     private HeadlessHost _host = null!;
