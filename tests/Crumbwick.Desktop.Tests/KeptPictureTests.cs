@@ -8,14 +8,17 @@ using Crumbwick.Engine.Storage;
 namespace Crumbwick.Desktop.Tests;
 
 /// <summary>The kept picture of the merged pieces grows as pieces settle, without being drawn again from scratch, and is drawn again when a merged material changes.</summary>
-public sealed class KeptPictureTests
+public sealed class KeptPictureTests : IDisposable
 {
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("crumbwick-kept-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
     [DisplayFact]
     public void Pieces_that_fill_batches_or_bring_a_new_material_are_added_to_the_picture_a_changed_material_redraws_it_and_it_matches_a_fresh_one()
     {
-        var folder = Directory.CreateTempSubdirectory("crumbwick-kept-");
-        var grown = Path.Combine(folder.FullName, "grown.png");
-        var fresh = Path.Combine(folder.FullName, "fresh.png");
+        var grown = Path.Combine(_folder.FullName, "grown.png");
+        var fresh = Path.Combine(_folder.FullName, "fresh.png");
 
         // Dense spheres: a few fill one merged batch, so twelve of them make several batches; the later
         // ones bring a second material.
@@ -74,7 +77,6 @@ public sealed class KeptPictureTests
         }
 
         Assert.True(differing <= 20, $"{differing} pixels differ between the grown picture and a fresh one");
-        folder.Delete(recursive: true);
     }
 
     // The smoothing pass after drawing is what keeps a picture, whatever renderer the display has.
