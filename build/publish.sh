@@ -43,16 +43,25 @@ for rid in "${rids[@]}"; do
 
   out="dist/$rid"
   rm -rf "$out"
+  single_file=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)
+  common=(-c Release -r "$rid" --self-contained true -p:DebugType=none -p:GenerateDocumentationFile=false -o "$out" -v quiet -nologo)
   if [ "$native_allowed" = 1 ] && [ "$rid" = linux-x64 ] && [ "$(uname -s)" = Linux ] && [ "$(uname -m)" = x86_64 ] \
     && { command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1; }; then
-    kind=(-p:PublishAot=true -p:PublishReadyToRun=false -p:StripSymbols=true)
     echo "publish: $rid -> $out (native code)"
+    if ! dotnet publish src/Crumbwick/Crumbwick.csproj "${common[@]}" -p:PublishAot=true -p:PublishReadyToRun=false -p:StripSymbols=true "${extra[@]}"; then
+      # A compiler without what linking needs (the C library's development files) fails here; the .NET
+      # program is built instead, unless the caller asked for the native one (CI does).
+      if [ -n "${CRUMBWICK_REQUIRE_NATIVE:-}" ]; then
+        echo "publish: $rid: native compilation failed" >&2; exit 1
+      fi
+      echo "publish: $rid: native compilation failed (see above); building the single-file .NET program instead" >&2
+      rm -rf "$out"
+      dotnet publish src/Crumbwick/Crumbwick.csproj "${common[@]}" "${single_file[@]}" "${extra[@]}"
+    fi
   else
-    kind=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)
     echo "publish: $rid -> $out (single-file .NET, ready-to-run)"
+    dotnet publish src/Crumbwick/Crumbwick.csproj "${common[@]}" "${single_file[@]}" "${extra[@]}"
   fi
-  dotnet publish src/Crumbwick/Crumbwick.csproj -c Release -r "$rid" --self-contained true "${kind[@]}" \
-    -p:DebugType=none -p:GenerateDocumentationFile=false -o "$out" -v quiet -nologo "${extra[@]}"
   # The native code's debugging symbols are kept out of what a player gets.
   rm -f "$out"/*.dbg "$out"/*.pdb
 
