@@ -19,8 +19,8 @@ dotnet build -c Release bench/Crumbwick.Bench -v quiet -nologo >/dev/null
 bench=bench/Crumbwick.Bench/bin/Release/net10.0/Crumbwick.Bench.dll
 labels=(bare)
 commands=("")
-for spec in "$@"; do
-  if [[ "$spec" == *=* ]]; then labels+=("${spec%%=*}"); commands+=("${spec#*=}"); else labels+=("$(basename "${spec%% *}")"); commands+=("$spec"); fi
+for program in "$@"; do
+  if [[ "$program" == *=* ]]; then labels+=("${program%%=*}"); commands+=("${program#*=}"); else labels+=("$(basename "${program%% *}")"); commands+=("$program"); fi
 done
 
 declare -A runs
