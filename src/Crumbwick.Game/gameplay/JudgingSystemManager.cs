@@ -173,9 +173,9 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
     }
 
     /// <summary>The registered volumes of the loaded level with what dough did to them: good ones reached or missed, bad ones touched (untouched bad ones are left out).</summary>
-    public List<(Vector3 Position, SpotResult Result)> Spots()
+    public List<(JudgeTrigger Volume, SpotResult Result)> Spots()
     {
-        var spots = new List<(Vector3, SpotResult)>();
+        var spots = new List<(JudgeTrigger, SpotResult)>();
         foreach (var volume in m_volumes)
         {
             if (volume.IsDestroyed || volume.IsDestroyPending || (!volume.IsGood && !volume.HasCounted))
@@ -184,7 +184,7 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
             }
 
             var result = !volume.IsGood ? SpotResult.Touched : volume.HasCounted ? SpotResult.Reached : SpotResult.Missed;
-            spots.Add((volume.Transform.Position, result));
+            spots.Add((volume, result));
         }
 
         return spots;
