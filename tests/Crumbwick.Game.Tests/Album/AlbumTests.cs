@@ -122,6 +122,7 @@ public class AlbumTests : GameTest, IDisposable
             new AlbumSpot { X = 0.5f, Y = 0.5f, Result = "burnt" },
         ];
         AlbumStore.WriteSidecar(AlbumFolder, spotted);
+        Assert.DoesNotContain("Kind", File.ReadAllText(spotted.SidecarPath), StringComparison.Ordinal);
         var entries = AlbumStore.Read(AlbumFolder);
         Assert.Null(entries.Single(e => e.Photo == old.Photo).Spots);
         Assert.Equal(

@@ -71,7 +71,8 @@ public sealed class AlbumSpot
     [JsonPropertyName("result")]
     public string Result { get; set; } = string.Empty;
 
-    /// <summary>The result, or none when the sidecar names one this game does not know.</summary>
+    /// <summary>The result, or none when the sidecar names one this game does not know (not stored).</summary>
+    [JsonIgnore]
     public SpotResult? Kind => Result switch
     {
         "reached" => SpotResult.Reached,
