@@ -1,6 +1,7 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Tests.Support;
+using static Crumbwick.Game.Tests.Support.JudgeVolumes;
 using QZUserInterface;
 
 namespace Crumbwick.Game.Tests.Judging;
@@ -33,11 +34,11 @@ public class SpotDisplayTests : GameFixture
         Host.Step(10);
         var screen = Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
         var tray = Manager.CurrentLevel()!.Tray()!.Transform;
-        Volume(tray, new Vector3(-2f, 0.3f, 0f), good: true);
-        Volume(tray, new Vector3(0f, 0.3f, 0f), good: true);
-        var missed = Volume(tray, new Vector3(2f, 0.3f, 2f), good: true);
-        Volume(tray, new Vector3(0f, 0.3f, 3f), good: false);
-        var touched = Volume(tray, new Vector3(-3f, 0.3f, -3f), good: false);
+        Volume(new Vector3(-2f, 0.3f, 0f), good: true, tray);
+        Volume(new Vector3(0f, 0.3f, 0f), good: true, tray);
+        var missed = Volume(new Vector3(2f, 0.3f, 2f), good: true, tray);
+        Volume(new Vector3(0f, 0.3f, 3f), good: false, tray);
+        var touched = Volume(new Vector3(-3f, 0.3f, -3f), good: false, tray);
         Host.Step(2);
         Touch(new Vector3(-2f, 0.3f, 0f));
         Touch(new Vector3(0f, 0.3f, 0f));
@@ -70,24 +71,5 @@ public class SpotDisplayTests : GameFixture
             Assert.Equal(at.Y / scale, mark.Image.RectTransform!.AnchoredPosition.Y, 2);
             Assert.Equal(1f, mark.Image.Transform.LocalScale.X, 3);
         }
-    }
-
-    private static SceneObject Volume(Transform tray, Vector3 at, bool good)
-    {
-        var o = new SceneObject(good ? "Good" : "Bad") { Layer = LayerMask.NameToLayer(GameLayers.JUDGE_TRIGGERS) };
-        o.Transform.SetParent(tray, false);
-        o.Transform.Position = at;
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = 0.3f;
-        o.AddComponent<JudgeTrigger>().m_isGood = good;
-        return o;
-    }
-
-    private static void Touch(Vector3 at)
-    {
-        var o = new SceneObject("Dough") { Layer = LayerMask.NameToLayer(GameLayers.DOUGH) };
-        o.Transform.Position = at;
-        o.AddComponent<SphereCollider>().Radius = 0.4f;
     }
 }

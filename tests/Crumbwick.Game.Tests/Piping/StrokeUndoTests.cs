@@ -1,5 +1,6 @@
 using Crumbwick.Engine.Input;
 using QZUserInterface;
+using static Crumbwick.Game.Tests.Support.JudgeVolumes;
 
 namespace Crumbwick.Game.Tests.Piping;
 
@@ -102,16 +103,5 @@ public class StrokeUndoTests : PipingFixture
 
         Assert.True(Host.StepUntil(() => Dough.DynamicDoughSections.Count == 0, 600));
         Host.Step(3);
-    }
-
-    private static SceneObject Volume(Vector3 at, bool good)
-    {
-        var o = new SceneObject(good ? "Good" : "Bad") { Layer = LayerMask.NameToLayer(GameLayers.JUDGE_TRIGGERS) };
-        o.Transform.Position = at;
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = 0.3f;
-        o.AddComponent<JudgeTrigger>().m_isGood = good;
-        return o;
     }
 }

@@ -20,9 +20,7 @@ public sealed class AlbumSpotOverlay : Behaviour
     public RectTransform? m_marks;
     public Button? m_toggle;
     public Text? m_toggleLabel;
-    public Sprite? m_reachedSprite;
-    public Sprite? m_missedSprite;
-    public Sprite? m_touchedSprite;
+    public SpotArt.Set? m_sprites;
 
     private AlbumEntry? m_entry;
     private bool m_shown;
@@ -39,9 +37,7 @@ public sealed class AlbumSpotOverlay : Behaviour
         toggle.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-18f, 18f), new Vector2(1f, 0f));
         overlay.m_toggle = toggle;
         overlay.m_toggleLabel = toggle.SceneObject.GetComponentInChildren<Text>();
-        overlay.m_reachedSprite = SpotArt.Draw(SpotResult.Reached);
-        overlay.m_missedSprite = SpotArt.Draw(SpotResult.Missed);
-        overlay.m_touchedSprite = SpotArt.Draw(SpotResult.Touched);
+        overlay.m_sprites = SpotArt.Shared;
         toggle.SceneObject.SetActive(false);
         return overlay;
     }
@@ -87,13 +83,7 @@ public sealed class AlbumSpotOverlay : Behaviour
                 continue;
             }
 
-            var sprite = kind switch
-            {
-                SpotResult.Reached => m_reachedSprite,
-                SpotResult.Missed => m_missedSprite,
-                _ => m_touchedSprite,
-            };
-            var image = UIFactory.CreateImage(m_marks.SceneObject, kind.ToString(), Color.White, 0f, sprite);
+            var image = UIFactory.CreateImage(m_marks.SceneObject, kind.ToString(), Color.White, 0f, m_sprites?.For(kind));
             image.RaycastTarget = false;
             var side = kind == SpotResult.Reached ? REACHED_SIZE : FAULT_SIZE;
             var rect = image.RectTransform!;

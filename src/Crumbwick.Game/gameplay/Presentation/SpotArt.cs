@@ -16,6 +16,31 @@ public static class SpotArt
     public static readonly Color TouchedAmber = Color.FromHex("#F5A623");
     public static readonly Color TouchedEdge = Color.FromHex("#4A2A06");
 
+    private static Set? s_shared;
+
+    static SpotArt() => StaticState.Register(() => s_shared = null);
+
+    /// <summary>
+    /// The marks of this run, drawn on first use and shared by every star card and album overlay, so a
+    /// new level's screen neither draws them again nor leaves another set of textures behind.
+    /// </summary>
+    public static Set Shared => s_shared ??= new Set();
+
+    /// <summary>The three marks, drawn once for the copies of a template that shows them.</summary>
+    public sealed class Set
+    {
+        private readonly Sprite m_reached = Draw(SpotResult.Reached);
+        private readonly Sprite m_missed = Draw(SpotResult.Missed);
+        private readonly Sprite m_touched = Draw(SpotResult.Touched);
+
+        public Sprite For(SpotResult result) => result switch
+        {
+            SpotResult.Reached => m_reached,
+            SpotResult.Missed => m_missed,
+            _ => m_touched,
+        };
+    }
+
     /// <summary>The mark for a result.</summary>
     public static Sprite Draw(SpotResult result) => result switch
     {

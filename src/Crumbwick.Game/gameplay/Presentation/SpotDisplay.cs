@@ -19,9 +19,7 @@ public sealed class SpotDisplay : Behaviour
     public const float REACHED_SIZE = 46f;
     public const float FAULT_SIZE = 70f;
 
-    public Sprite? m_reachedSprite;
-    public Sprite? m_missedSprite;
-    public Sprite? m_touchedSprite;
+    public SpotArt.Set? m_sprites;
 
     private readonly List<Mark> m_marks = new();
     private float m_time;
@@ -32,14 +30,12 @@ public sealed class SpotDisplay : Behaviour
     /// <summary>The marks shown now, reached spots first so the faults are drawn over them.</summary>
     public IReadOnlyList<Mark> Marks => m_marks;
 
-    /// <summary>A full-screen layer for the marks under <paramref name="parent"/>, with the marks' pictures drawn once for every copy.</summary>
+    /// <summary>A full-screen layer for the marks under <paramref name="parent"/>, with the run's shared marks.</summary>
     public static SpotDisplay Create(SceneObject parent)
     {
         var layer = UIFactory.CreateElement(parent, "Spots").SceneObject;
         var display = layer.AddComponent<SpotDisplay>();
-        display.m_reachedSprite = SpotArt.Draw(SpotResult.Reached);
-        display.m_missedSprite = SpotArt.Draw(SpotResult.Missed);
-        display.m_touchedSprite = SpotArt.Draw(SpotResult.Touched);
+        display.m_sprites = SpotArt.Shared;
         return display;
     }
 
@@ -57,13 +53,7 @@ public sealed class SpotDisplay : Behaviour
         for (var i = 0; i < spots.Count; i++)
         {
             var (volume, result) = spots[i];
-            var sprite = result switch
-            {
-                SpotResult.Reached => m_reachedSprite,
-                SpotResult.Missed => m_missedSprite,
-                _ => m_touchedSprite,
-            };
-            var image = UIFactory.CreateImage(SceneObject, result.ToString(), Color.White, 0f, sprite);
+            var image = UIFactory.CreateImage(SceneObject, result.ToString(), Color.White, 0f, m_sprites?.For(result));
             image.RaycastTarget = false;
             var size = result == SpotResult.Reached ? REACHED_SIZE : FAULT_SIZE;
             image.RectTransform!.Place(Vector2.Zero, new Vector2(size, size), Vector2.Zero, new Vector2(0.5f, 0.5f));
