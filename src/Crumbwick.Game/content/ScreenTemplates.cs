@@ -202,16 +202,18 @@ public static class ScreenTemplates
     /// <summary>
     /// StarsSequence (LevelCompleteUI, Animator)
     ///   Dim
+    ///   Spots (SpotDisplay)        a mark over every good spot and every bad spot touched
     ///   Panel (CanvasGroup)
     ///     Title1, Title2, Title3     "Good!", "Great!", "Perfect!" (the state shows its own)
     ///     Slot1…3, Star1…3           empty slots and the gold stars that pop into them
-    ///     Caption                    "Level complete"
+    ///     Caption                    "Level complete", or what the next star needed (StarCardCaption)
     /// </summary>
     private static Animator BuildStarsSequence(SceneObject parent, ScreenArt art)
     {
         var seq = UIFactory.CreateElement(parent, "StarsSequence").SceneObject;
         seq.AddComponent<LevelCompleteUI>();
         Decor(UIFactory.CreateImage(seq, "Dim", new Color(0.2f, 0.1f, 0.05f, 0f)));
+        SpotDisplay.Create(seq);
 
         var panel = Decor(UIFactory.CreateImage(seq, "Panel", Palette.Cream with { A = 0.97f }, 70f));
         panel.RectTransform!.Place(new Vector2(0.5f, 0.7f), new Vector2(900f, 560f), Vector2.Zero, new Vector2(0.5f, 0.5f));
@@ -243,6 +245,7 @@ public static class ScreenTemplates
 
         var caption = UIFactory.CreateText(panel.SceneObject, "Caption", "Level complete", 56, Palette.Cocoa with { A = 0.8f });
         caption.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(860f, 100f), new Vector2(0f, 50f), new Vector2(0.5f, 0f));
+        seq.AddComponent<StarCardCaption>().m_caption = caption;
 
         var animator = seq.AddComponent<Animator>();
         animator.AddState(GameScreen.ONE_STAR_STATE, StarsClip(GameScreen.ONE_STAR_STATE, 1));

@@ -41,6 +41,8 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
     private float m_bakeIncrease;
     private bool m_reportedMissingTemplate;
     private bool m_baking;
+    private int m_strokeCount;
+    private DoughStroke? m_currentStroke;
 
     public Material? CurrentMaterial => m_doughMaterial;
 
@@ -128,6 +130,9 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
         }
 
         var section = Template.Instantiate(m_dynamicDoughSectionTemplate, m_dynamicDoughSectionsParent ?? Transform);
+        m_currentStroke?.Stop(DoughMeter());
+        m_currentStroke = new DoughStroke(++m_strokeCount, DoughMeter());
+        section.Stroke = m_currentStroke;
         m_currentDynamicDoughSection = section;
         section.SetExtrusionScale(m_doughRadius * m_extrusionScale);
         section.SetCollidersOffset(m_collidersOffset);
@@ -137,6 +142,7 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
     /// <summary>The current stroke ends: its section stops taking points and drains.</summary>
     public void StopDrawing()
     {
+        m_currentStroke?.Stop(DoughMeter());
         if (m_currentDynamicDoughSection.IsAlive() && !m_currentDynamicDoughSection!.IsDestroyPending)
         {
             m_currentDynamicDoughSection.StopComingFromNozzle();
@@ -215,7 +221,10 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
         GameplayEvents.SendEndBakingEvent();
     }
 
-    /// <summary>Takes the most recent piece of dough back (settling falling dough first).</summary>
+    /// <summary>
+    /// Takes the most recent piece of dough back (settling falling dough first). What the piece's dough
+    /// counted on the judging volumes is taken back with it, unless other dough still lies over them.
+    /// </summary>
     public void Undo()
     {
         ForceAllDynamicSectionsToStatic();
@@ -238,6 +247,41 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
         }
 
         SceneObject.Destroy(last.SceneObject);
+        JudgingSystemManager.Instance?.ReleaseVolumesWithoutDough();
+    }
+
+    /// <summary>
+    /// The player's undo (the button and Ctrl+Z): takes back the last press whole — a stroke still being
+    /// piped ends first — piece by piece with <see cref="Undo"/>, so what its pieces counted goes with
+    /// them, and gives the dough it used back to the gauge when it was piped in the current stage.
+    /// Returns the number of pieces taken back.
+    /// </summary>
+    public int UndoStroke()
+    {
+        var nozzle = GameManager.Instance?.m_nozzle;
+        nozzle?.StopDrawing();
+        ForceAllDynamicSectionsToStatic();
+        if (m_staticDoughSections.Count == 0)
+        {
+            return 0;
+        }
+
+        var stroke = m_staticDoughSections[^1].Stroke;
+        var ofThisStage = m_staticDoughSections.Count > m_numberOfBakedSegments;
+        var removed = 0;
+        do
+        {
+            Undo();
+            removed++;
+        }
+        while (stroke != null && m_staticDoughSections.Count > 0 && ReferenceEquals(m_staticDoughSections[^1].Stroke, stroke));
+
+        if (stroke != null && ofThisStage)
+        {
+            nozzle?.ReturnDough(stroke.DoughUsed);
+        }
+
+        return removed;
     }
 
     /// <summary>Clears the table: every section goes, whatever it is doing.</summary>
@@ -251,6 +295,7 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
 
         m_dynamicDoughSections.Clear();
         m_currentDynamicDoughSection = null;
+        m_currentStroke = null;
         foreach (var section in m_staticDoughSections)
         {
             SceneObject.Destroy(section.SceneObject);
@@ -266,6 +311,9 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
         m_shaderFader = 0f;
         PlayNullState();
     }
+
+    // The nozzle's meter of drawing time spent in the stage; a stroke's dough is what it gains while the stroke flows.
+    private static float DoughMeter() => GameManager.Instance?.m_nozzle?.DrawingTimer ?? 0f;
 
     private void PlayNullState()
     {

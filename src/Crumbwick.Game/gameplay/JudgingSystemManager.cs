@@ -13,6 +13,8 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
     private int m_numBadColliders;
     private bool m_detectingCollisions = true;
     private readonly List<JudgeTrigger> m_spentVolumes = new();
+    private readonly List<JudgeTrigger> m_volumes = new();
+    private readonly List<Collider> m_overlaps = new();
 
     /// <summary>Whether contacts are counted now.</summary>
     public bool IsCounting => m_detectingCollisions;
@@ -55,6 +57,13 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
         }
     }
 
+    /// <summary>Called by a volume when it starts: it is counted and kept for the end-of-level spot display.</summary>
+    public void RegisterVolume(JudgeTrigger volume)
+    {
+        RegisterCollider(volume.IsGood);
+        m_volumes.Add(volume);
+    }
+
     /// <summary>Called by a volume that dough entered; false while counting is off, so the volume stays live.</summary>
     public bool CollisionDetected(bool goodCollision)
     {
@@ -82,6 +91,7 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
         m_numGoodColliders = 0;
         m_numBadColliders = 0;
         m_spentVolumes.Clear();
+        m_volumes.Clear();
     }
 
     /// <summary>
@@ -96,6 +106,7 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
         m_detectingCollisions = true;
         foreach (var volume in m_spentVolumes)
         {
+            volume.ClearCount();
             if (!volume.IsDestroyed)
             {
                 volume.SceneObject.SetActive(true);
@@ -107,6 +118,77 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
 
     /// <summary>Called by a volume that has counted and switched itself off.</summary>
     public void VolumeSpent(JudgeTrigger volume) => m_spentVolumes.Add(volume);
+
+    /// <summary>
+    /// After dough has left the tray (an undo): every spent volume whose counting dough is gone counts for
+    /// other dough still over it, or else is taken back — its count goes down by one and it is switched on
+    /// again, so dough piped there later counts it anew. A player is never charged for, nor credited with,
+    /// dough that is no longer on the tray. Returns how many volumes were taken back.
+    /// </summary>
+    public int ReleaseVolumesWithoutDough()
+    {
+        var released = 0;
+        for (var i = m_spentVolumes.Count - 1; i >= 0; i--)
+        {
+            var volume = m_spentVolumes[i];
+            if (volume.IsDestroyed || volume.IsDestroyPending)
+            {
+                m_spentVolumes.RemoveAt(i);
+                continue;
+            }
+
+            if (OnTray(volume.CountedBy))
+            {
+                continue;
+            }
+
+            var other = DoughOver(volume);
+            if (other != null)
+            {
+                volume.CountFor(other);
+                continue;
+            }
+
+            if (volume.IsGood)
+            {
+                m_countGoodCollisions--;
+            }
+            else
+            {
+                m_countBadCollisions--;
+            }
+
+            volume.ClearCount();
+            volume.SceneObject.SetActive(true);
+            m_spentVolumes.RemoveAt(i);
+            released++;
+        }
+
+        if (released > 0)
+        {
+            Log.Info("taken back " + released + ": good " + m_countGoodCollisions + ", bad " + m_countBadCollisions + ", score" + Score().ToString(CultureInfo.InvariantCulture));
+        }
+
+        return released;
+    }
+
+    /// <summary>The registered volumes of the loaded level with what dough did to them: good ones reached or missed, bad ones touched (untouched bad ones are left out).</summary>
+    public List<(JudgeTrigger Volume, SpotResult Result)> Spots()
+    {
+        var spots = new List<(JudgeTrigger, SpotResult)>();
+        foreach (var volume in m_volumes)
+        {
+            if (volume.IsDestroyed || volume.IsDestroyPending || (!volume.IsGood && !volume.HasCounted))
+            {
+                continue;
+            }
+
+            var result = !volume.IsGood ? SpotResult.Touched : volume.HasCounted ? SpotResult.Reached : SpotResult.Missed;
+            spots.Add((volume, result));
+        }
+
+        return spots;
+    }
 
     /// <summary>Stops counting (baking has started).</summary>
     public void Disable() => m_detectingCollisions = false;
@@ -141,4 +223,69 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
 
         return m_countBadCollisions <= GameManager.Instance!.NumBadsAllowedFor2Stars() ? 2 : 1;
     }
+
+    /// <summary>What the next star needed, for the star card ("2 spots missed"); empty at three stars.</summary>
+    public string NextStarNeeds() =>
+        StarVerdict.NextStarNeeds(m_numGoodColliders - m_countGoodCollisions, m_countBadCollisions, GameManager.Instance!.NumBadsAllowedFor2Stars());
+
+    // Dough that has not been taken off the tray (nor is about to be, at the end of this frame).
+    private static bool OnTray(Collider? dough)
+    {
+        if (dough == null || dough.IsDestroyed || dough.IsDestroyPending || !dough.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        for (var t = dough.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.IsDestroyPending)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Dough on the tray that overlaps the volume's sphere now, or none.
+    private Collider? DoughOver(JudgeTrigger volume)
+    {
+        if (volume.SceneObject.GetComponent<SphereCollider>() is not { } sphere)
+        {
+            return null;
+        }
+
+        var layer = LayerMask.NameToLayer(GameLayers.DOUGH);
+        if (layer < 0)
+        {
+            return null;
+        }
+
+        var scale = volume.Transform.LossyScale;
+        var radius = sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        m_overlaps.Clear();
+        Physics.OverlapSphere(volume.Transform.TransformPoint(sphere.Center), radius, m_overlaps, 1 << layer);
+        foreach (var dough in m_overlaps)
+        {
+            if (OnTray(dough))
+            {
+                return dough;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>What dough did to a judging volume, as the end of a level shows it.</summary>
+public enum SpotResult
+{
+    /// <summary>A good volume dough reached.</summary>
+    Reached = 0,
+
+    /// <summary>A good volume no dough reached.</summary>
+    Missed = 1,
+
+    /// <summary>A bad volume dough touched.</summary>
+    Touched = 2,
 }

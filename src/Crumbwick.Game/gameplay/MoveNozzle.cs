@@ -296,6 +296,15 @@ public sealed class MoveNozzle : Behaviour
 
     public void SetInfiniteDough(bool infinite) => m_infiniteDough = infinite;
 
+    /// <summary>Drawing time of dough taken off the tray (an undone stroke) comes back to the stage: the gauge shows it again.</summary>
+    public void ReturnDough(float seconds)
+    {
+        if (seconds > 0f)
+        {
+            m_drawingTimer = MathF.Max(0f, m_drawingTimer - seconds);
+        }
+    }
+
     /// <summary>Hold to start, the sprinkle boost and the drawing time, for a frame in which dough is left.</summary>
     private void HoldAndMeter(float dt)
     {

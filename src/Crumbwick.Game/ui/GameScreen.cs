@@ -100,7 +100,15 @@ namespace QZUserInterface
             GameManager.Instance!.Reset();
         }
 
-        public void OnUndoPressed() => DoughController.Instance!.Undo();
+        /// <summary>The undo button: the last press comes off the tray with what it counted, and its dough goes back to the gauge.</summary>
+        public void OnUndoPressed()
+        {
+            DoughController.Instance!.UndoStroke();
+            if (GameManager.Instance!.DrawingPercentageRemaining() > 0f)
+            {
+                m_outOfDoughMessage?.SetActive(false);
+            }
+        }
 
         public void InitScreen()
         {

@@ -126,6 +126,7 @@ namespace QZUserInterface
             {
                 m_detailPhoto.Sprite = m_large != null ? Sprite.Create(m_large) : null;
                 m_detailPhoto.Color = m_large != null ? Color.White : Crumbwick.Game.Content.Palette.Cocoa with { A = 0.15f };
+                m_detailPhoto.GetComponent<AlbumSpotOverlay>()?.Show(m_large != null ? m_shown : null);
             }
 
             if (m_detailTitle != null)

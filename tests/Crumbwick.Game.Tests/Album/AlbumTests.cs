@@ -108,4 +108,60 @@ public class AlbumTests : GameTest, IDisposable
         Host.Step(60);
         Assert.True(album.IsDestroyed);
     }
+
+    [Fact]
+    public void APhotosSpotsComeBackFromItsSidecarAndTheLargePhotoLaysThemOverTheCakeOnRequest()
+    {
+        var old = AddPhoto("Circle", 3, 0, 10);
+        var spotted = AddPhoto("Square", 1, 5, 20);
+        spotted.Spots =
+        [
+            new AlbumSpot { X = 0.25f, Y = 0.75f, Result = "reached" },
+            new AlbumSpot { X = 0.5f, Y = 0.1f, Result = "missed" },
+            new AlbumSpot { X = 0.9f, Y = 0.5f, Result = "touched" },
+            new AlbumSpot { X = 0.5f, Y = 0.5f, Result = "burnt" },
+        ];
+        AlbumStore.WriteSidecar(AlbumFolder, spotted);
+        Assert.DoesNotContain("Kind", File.ReadAllText(spotted.SidecarPath), StringComparison.Ordinal);
+        var entries = AlbumStore.Read(AlbumFolder);
+        Assert.Null(entries.Single(e => e.Photo == old.Photo).Spots);
+        Assert.Equal(
+            [(0.25f, 0.75f, (SpotResult?)SpotResult.Reached), (0.5f, 0.1f, SpotResult.Missed), (0.9f, 0.5f, SpotResult.Touched), (0.5f, 0.5f, null)],
+            entries.Single(e => e.Photo == spotted.Photo).Spots!.Select(s => (s.X, s.Y, s.Kind)));
+
+        PopUpAlbum.Folder = AlbumFolder;
+        GameContent.Install(World);
+        World.Scenes.Load(GameContent.MainSceneName);
+        Host.Step(5);
+        var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        Host.Input.Tap(start.SceneObject.Transform.Find("AlbumButton")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Host.Step(30);
+        var album = World.FindObjectOfType<PopUpAlbum>()!;
+        var overlay = album.m_detailPhoto!.GetComponent<AlbumSpotOverlay>()!;
+
+        // A photo without spots has no button; one with spots shows its marks only when asked.
+        album.Show(album.Entries.ToList().FindIndex(e => e.Photo == old.Photo));
+        Host.Step(2);
+        Assert.False(overlay.m_toggle!.SceneObject.ActiveSelf);
+        album.HideDetail();
+        album.Show(album.Entries.ToList().FindIndex(e => e.Photo == spotted.Photo));
+        Host.Step(2);
+        Assert.True(overlay.m_toggle.SceneObject.ActiveInHierarchy);
+        Assert.Empty(overlay.m_marks!.Transform.Children);
+        Host.Input.Tap(overlay.m_toggle.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Host.Step(2);
+        Assert.True(overlay.MarksShown);
+        Assert.Equal(AlbumSpotOverlay.HIDE_LABEL, overlay.m_toggleLabel!.Value);
+        var photo = album.m_detailPhoto.RectTransform!.ScreenRect;
+        var marks = overlay.m_marks.Transform.Children.Select(c => c.SceneObject.GetComponent<RectTransform>()!).ToList();
+        Assert.Equal(["Reached", "Missed", "Touched"], marks.Select(m => m.Name));
+        var reached = marks[0].ScreenRect.Center;
+        Assert.Equal(photo.X + (0.25f * photo.Width), reached.X, 1);
+        Assert.Equal(photo.Y + (0.25f * photo.Height), reached.Y, 1);
+
+        Host.Input.Tap(overlay.m_toggle.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Host.Step(2);
+        Assert.False(overlay.MarksShown);
+        Assert.Empty(overlay.m_marks.Transform.Children);
+    }
 }

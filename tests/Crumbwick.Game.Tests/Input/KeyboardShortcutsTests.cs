@@ -36,21 +36,22 @@ public class KeyboardShortcutsTests : GameTest
     }
 
     [Fact]
-    public void Ctrl_z_takes_back_the_last_piece_but_not_while_a_pop_up_is_open()
+    public void Ctrl_z_takes_back_the_last_stroke_but_not_while_a_pop_up_is_open()
     {
         StartGame();
         Pipe(Centre, Centre + new Vector2(60f, 0f));
+        var first = DoughController.Instance!.StaticDoughSections.ToList();
         Pipe(Centre + new Vector2(0f, 60f), Centre + new Vector2(60f, 60f));
         var pieces = DoughController.Instance!.StaticDoughSections.Count;
-        Assert.True(pieces >= 2, $"piping left {pieces} pieces");
+        Assert.True(pieces > first.Count, $"piping left {pieces} pieces");
 
         Press(InputKeys.Undo);
-        Assert.Equal(pieces - 1, DoughController.Instance!.StaticDoughSections.Count);
+        Assert.Equal(first, DoughController.Instance!.StaticDoughSections);
 
         Press(InputKeys.Menu);
         Assert.Equal(1, PopUpBase.NumPopupsActive());
         Press(InputKeys.Undo);
-        Assert.Equal(pieces - 1, DoughController.Instance!.StaticDoughSections.Count);
+        Assert.Equal(first, DoughController.Instance!.StaticDoughSections);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Crumbwick.Game.Tests.Support;
+using static Crumbwick.Game.Tests.Support.JudgeVolumes;
 
 namespace Crumbwick.Game.Tests.Judging;
 
@@ -141,25 +142,5 @@ public class JudgingTests : GameFixture
         Assert.Equal((1, 1), (Judge.NumGoodColliders, Judge.NumBadColliders));
         Manager.LoadNextLevel();
         Assert.Equal((0, 0), (Judge.NumGoodColliders, Judge.NumBadColliders));
-    }
-
-    private static SceneObject Volume(Vector3 at, bool good)
-    {
-        var o = new SceneObject(good ? "Good" : "Bad") { Layer = LayerMask.NameToLayer("JudgeTriggers") };
-        o.Transform.Position = at;
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = 0.3f;
-        o.AddComponent<JudgeTrigger>().m_isGood = good;
-        return o;
-    }
-
-    /// <summary>A solid sphere like a landed dough collider, on the named layer.</summary>
-    private static SceneObject Touch(Vector3 at, string layer)
-    {
-        var o = new SceneObject("Contact") { Layer = LayerMask.NameToLayer(layer) };
-        o.Transform.Position = at;
-        o.AddComponent<SphereCollider>().Radius = 0.4f;
-        return o;
     }
 }

@@ -71,6 +71,7 @@ public static class AlbumContent
         photo.RaycastTarget = false;
         photo.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(900f, 900f), new Vector2(0f, -170f), new Vector2(0.5f, 1f));
         popUp.m_detailPhoto = photo;
+        AlbumSpotOverlay.Create(photo);
         popUp.m_detailTitle = ContentUI.Label(detail.SceneObject, "Title", "", 64, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(800f, 100f), new Vector2(0f, -100f), bold: true);
         var stars = new Image[3];
         for (var i = 0; i < 3; i++)

@@ -96,6 +96,7 @@ public sealed class AlbumPhotographer : Behaviour
 
             try
             {
+                entry.Spots = SpotsInPhoto(camera, width, height, keep);
                 AlbumStore.WriteSidecar(folder, entry);
                 Photos.Add(request.Path);
                 Log.Info($"Album: photo of {entry.Scenario} written to {request.Path}");
@@ -105,6 +106,33 @@ public sealed class AlbumPhotographer : Behaviour
                 Log.Error($"Album: the photo's details could not be written: {e.Message}");
             }
         }, keep: keep);
+    }
+
+    /// <summary>
+    /// The judging's spots where the photo shows them (fractions of the kept square from its top-left
+    /// corner), as the camera saw them when the photo was drawn; spots outside the photo are left out.
+    /// </summary>
+    public static List<AlbumSpot>? SpotsInPhoto(Camera camera, int width, int height, RectInt keep)
+    {
+        var judge = JudgingSystemManager.Instance;
+        if (judge == null)
+        {
+            return null;
+        }
+
+        var spots = new List<AlbumSpot>();
+        foreach (var (volume, result) in judge.Spots())
+        {
+            var v = camera.WorldToViewportPoint(volume.Transform.Position);
+            var x = ((v.X * width) - keep.X) / keep.Width;
+            var y = (((1f - v.Y) * height) - keep.Y) / keep.Height;
+            if (v.Z > 0f && x is >= 0f and <= 1f && y is >= 0f and <= 1f)
+            {
+                spots.Add(new AlbumSpot { X = MathF.Round(x, 4), Y = MathF.Round(y, 4), Result = AlbumSpot.NameOf(result) });
+            }
+        }
+
+        return spots;
     }
 
     /// <summary>The largest square of the view centred on the cake (a viewport point), kept inside the view.</summary>

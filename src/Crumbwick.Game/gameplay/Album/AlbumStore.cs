@@ -46,9 +46,47 @@ public sealed class AlbumEntry
     [JsonPropertyName("replay")]
     public string? Replay { get; set; }
 
+    /// <summary>
+    /// Where the judging's spots lie in the photo and what dough did to them; none in sidecars written
+    /// before the game kept them.
+    /// </summary>
+    [JsonPropertyName("spots")]
+    public List<AlbumSpot>? Spots { get; set; }
+
     /// <summary>The sidecar's own path (not stored).</summary>
     [JsonIgnore]
     public string SidecarPath { get; set; } = string.Empty;
+}
+
+/// <summary>One judging spot in an album photo: its place as fractions of the photo from the top-left corner, and the result.</summary>
+public sealed class AlbumSpot
+{
+    [JsonPropertyName("x")]
+    public float X { get; set; }
+
+    [JsonPropertyName("y")]
+    public float Y { get; set; }
+
+    /// <summary>"reached" or "missed" (a good spot), "touched" (a bad spot).</summary>
+    [JsonPropertyName("result")]
+    public string Result { get; set; } = string.Empty;
+
+    /// <summary>The result, or none when the sidecar names one this game does not know (not stored).</summary>
+    [JsonIgnore]
+    public SpotResult? Kind => Result switch
+    {
+        "reached" => SpotResult.Reached,
+        "missed" => SpotResult.Missed,
+        "touched" => SpotResult.Touched,
+        _ => null,
+    };
+
+    public static string NameOf(SpotResult result) => result switch
+    {
+        SpotResult.Reached => "reached",
+        SpotResult.Missed => "missed",
+        _ => "touched",
+    };
 }
 
 /// <summary>

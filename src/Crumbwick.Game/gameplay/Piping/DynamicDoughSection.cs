@@ -77,6 +77,9 @@ public sealed class DynamicDoughSection : Behaviour
 
     public Transform CollidersParent => m_collidersParent ?? Transform;
 
+    /// <summary>The press this section pipes; every piece it cuts off belongs to it too.</summary>
+    public DoughStroke? Stroke { get; internal set; }
+
     private static DoughController Controller => DoughController.Instance!;
 
     protected override void OnEnable()
@@ -321,6 +324,7 @@ public sealed class DynamicDoughSection : Behaviour
         // A piece that starts inside the one cut before it leaves its start open.
         section.Follow(m_coveredPiece.IsAlive() ? m_coveredPiece : null);
         CoverWith(null);
+        section.Stroke = Stroke;
         section.SetExtrusionScale(m_extrusionScale);
         section.SetMaterial(m_material);
         if (section.m_staticSpline != null && m_dynamicSpline != null)

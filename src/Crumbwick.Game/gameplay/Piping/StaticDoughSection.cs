@@ -21,6 +21,9 @@ public sealed class StaticDoughSection : Behaviour
 
     public Material? Material => m_material;
 
+    /// <summary>The press this piece was cut off; an undo takes all pieces of one press back together.</summary>
+    public DoughStroke? Stroke { get; internal set; }
+
     /// <summary>Control points in the piece.</summary>
     public int PointCount => m_staticSpline?.Count ?? 0;
 
