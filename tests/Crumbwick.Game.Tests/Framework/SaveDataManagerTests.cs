@@ -171,6 +171,25 @@ public sealed class SaveDataManagerTests : GameTest
     }
 
     [Fact]
+    public void AByteThatIsNotUtf8InThePayloadSpoilsOneCharacterNotTheBucket()
+    {
+        byte[] json = [.. "{\"simple_bank_money\":\"120\", \"progress_manager_level\":5, \"current_cosmetic\":\"a"u8, 0xff, .. "b\"}"u8];
+        using var buffer = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(buffer, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(json);
+        }
+
+        Prefs.SetString(GAMEPLAY, $"{{\"version\":\"0.0.1.0\", \"compressed\":true, \"data\":\"{Convert.ToBase64String(buffer.ToArray())}\"}}");
+
+        using var log = new LogCapture();
+        var store = NewStore();
+
+        Assert.Empty(log.Errors);
+        Assert.Equal((120L, 5, "a\ufffdb"), (store.GetLong("simple_bank_money", null, 0), store.GetInt("progress_manager_level", null, 0), store.GetString("current_cosmetic", null, "")));
+    }
+
+    [Fact]
     public void EachDamagedTextIsKeptNewestFirstUpToTheLimit()
     {
         var bucket = NewStore().GetBucketForKey("progress_manager_level")!;
