@@ -341,6 +341,27 @@ public sealed class SaveDataManagerTests : GameTest
         Assert.True(expected.Equals(actual), $"{what} read as {reader}: expected {expected}, got {actual}");
     }
 
+    // A 64-bit value a tool stored as a JSON number is not read (the format keeps them as text), and the
+    // default that replaces it is said, so no value is reset without a word.
+    [Theory]
+    [InlineData("5000000000")]
+    [InlineData("120")]
+    [InlineData("1.5")]
+    public void A64BitValueStoredAsANumberReadsTheDefaultWithAnErrorLine(string number)
+    {
+        Prefs.SetString(GAMEPLAY, "{\"simple_bank_money\":" + number + "}");
+        var store = NewStore();
+
+        using var log = new LogCapture();
+        Assert.Equal(-1L, store.GetLong("simple_bank_money", null, -1));
+        Assert.Contains("simple_bank_money", Assert.Single(log.Errors));
+
+        // Text, the stored form, is read without a word.
+        store.SetLong("simple_bank_money", null, 5_000_000_000L);
+        Assert.Equal(5_000_000_000L, store.GetLong("simple_bank_money", null, -1));
+        Assert.Single(log.Errors);
+    }
+
     [Fact]
     public void BoolsAreStoredAsOneAndZero()
     {
