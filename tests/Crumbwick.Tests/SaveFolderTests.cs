@@ -30,6 +30,19 @@ public sealed class SaveFolderTests : ProgramTest
     }
 
     [Fact]
+    public void ALockFileThatCannotBeOpenedRefusesTheGameLikeAHeldOne()
+    {
+        Directory.CreateDirectory(Path.Combine(Data, "crumbwick.lock"));
+
+        var run = ProgramRun.Run("--headless", "--frames", "5", "--data-dir", Data);
+
+        Assert.Equal(3, run.Code);
+        Assert.Contains("crumbwick.lock cannot be opened", run.Errors);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Empty(Directory.GetFiles(Data, "crumbwick*.log"));
+    }
+
+    [Fact]
     public void TheEditorAndOneLevelFileRunBesideTheGameWithoutTouchingItsSaves()
     {
         using var game = StartEndless();
