@@ -4,6 +4,7 @@ using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Scenes;
 using Crumbwick.Engine.Storage;
+using Crumbwick.Game.Album;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Editor;
@@ -62,6 +63,13 @@ public static class ProgramMain
         }
 
         using var consoleLog = ConsoleLog.Start(besideTheGame ? null : dataFolder, options.Verbose, stderr);
+        if (folderLock?.State == DataFolderLockState.Held)
+        {
+            // Writes of an earlier run that never finished (a full disk, a kill between writing and renaming).
+            LeftoverFiles.Remove(ReplayLibrary.FolderIn(dataFolder), "*.cwreplay.tmp");
+            LeftoverFiles.Remove(AlbumStore.FolderIn(dataFolder), "*.png.tmp", "*.json.tmp");
+        }
+
         if (folderLock?.State == DataFolderLockState.Unavailable)
         {
             Log.Error($"Crumbwick: {folderLock.Problem}; a second running game on this folder would not be noticed (nothing can be saved there either).");

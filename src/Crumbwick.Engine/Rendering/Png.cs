@@ -70,8 +70,25 @@ public static class Png
         }
 
         var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A write cut short (a full disk) leaves no partial file behind.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Removed at the next start.
+            }
+
+            throw;
+        }
     }
 
     /// <summary>Decodes a PNG into RGBA pixels (rows from the top); false with a reason when it cannot.</summary>
