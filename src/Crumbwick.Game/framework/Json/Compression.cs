@@ -112,35 +112,7 @@ namespace QZCore
             }
         }
 
-        private static readonly uint[] s_crcTable = BuildCrcTable();
-
-        private static uint[] BuildCrcTable()
-        {
-            var table = new uint[256];
-            for (uint n = 0; n < 256; n++)
-            {
-                var c = n;
-                for (var k = 0; k < 8; k++)
-                {
-                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                }
-
-                table[n] = c;
-            }
-
-            return table;
-        }
-
         /// <summary>The CRC-32 of gzip (reflected polynomial 0xEDB88320).</summary>
-        private static uint Crc32(ReadOnlySpan<byte> data)
-        {
-            var c = 0xFFFFFFFFu;
-            foreach (var b in data)
-            {
-                c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-            }
-
-            return c ^ 0xFFFFFFFFu;
-        }
+        private static uint Crc32(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
     }
 }
