@@ -58,7 +58,7 @@ public sealed class InstallScriptTests : IDisposable
     private string MakeBuildFolder()
     {
         var build = Directory.CreateDirectory(Path.Combine(_root, "dist")).FullName;
-        var linux = Path.Combine(RepositoryRoot(), "build", "linux");
+        var linux = Path.Combine(RepositoryFolder.Root(), "build", "linux");
         File.Copy(Path.Combine(linux, "install.sh"), Path.Combine(build, "install.sh"));
         File.Copy(Path.Combine(linux, "crumbwick.desktop"), Path.Combine(build, "crumbwick.desktop"));
         File.WriteAllText(Path.Combine(build, "Crumbwick"), "#!/bin/sh\n");
@@ -87,16 +87,5 @@ public sealed class InstallScriptTests : IDisposable
         var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         process.WaitForExit();
         return (process.ExitCode, output);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(folder, "build", "linux", "install.sh")))
-        {
-            folder = Path.GetDirectoryName(folder) ?? throw new DirectoryNotFoundException("the repository's build/linux folder");
-        }
-
-        return folder;
     }
 }
