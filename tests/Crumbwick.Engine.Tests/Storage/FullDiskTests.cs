@@ -9,10 +9,20 @@ public sealed class MountFactAttribute : FactAttribute
 {
     public MountFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
+        if (!OperatingSystem.IsLinux() || !MayMount())
         {
-            Skip = "Needs Linux and the rights to mount a small tmpfs (run the tests as root, e.g. in the CI container).";
+            Skip = "Needs Linux and the right to mount a small tmpfs (root with CAP_SYS_ADMIN, as in the CI container).";
         }
+    }
+
+    /// <summary>Whether this process holds CAP_SYS_ADMIN (bit 21 of its effective capabilities) and a mount program exists.</summary>
+    private static bool MayMount()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("CapEff:", StringComparison.Ordinal));
+        return line != null
+            && ulong.TryParse(line["CapEff:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var capabilities)
+            && (capabilities & (1UL << 21)) != 0
+            && (File.Exists("/bin/mount") || File.Exists("/usr/bin/mount"));
     }
 }
 
