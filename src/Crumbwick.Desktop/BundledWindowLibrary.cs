@@ -322,7 +322,18 @@ internal static class LinuxFile
 
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         var buffer = new byte[256];
-        if (Statx(fd, string.Empty, AT_EMPTY_PATH, STATX_BASIC_STATS, buffer) != 0)
+        int examined;
+        try
+        {
+            examined = Statx(fd, string.Empty, AT_EMPTY_PATH, STATX_BASIC_STATS, buffer);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library older than statx (glibc 2.28): nothing is loaded unchecked.
+            examined = -1;
+        }
+
+        if (examined != 0)
         {
             problem = $"{path} cannot be examined (error {Marshal.GetLastPInvokeError()})";
             handle.Dispose();
