@@ -222,6 +222,7 @@ internal sealed class CommandLine
             }
         }
 
+        text.Append("\n\nA value follows its option (--seed 7) or an equals sign (--seed=7).");
         return text.ToString();
     }
 
