@@ -187,7 +187,10 @@ public static class BundledWindowLibrary
         using (verified)
         {
             // Loaded through the descriptor whose bytes were checked: no other file can take its place.
-            handle = NativeLibrary.Load(verified.LoadPath);
+            if (!NativeLibrary.TryLoad(verified.LoadPath, out handle))
+            {
+                return $"the window library unpacked to {verified.Path} could not be loaded (through {verified.LoadPath}).";
+            }
         }
 
         UnpackedTo = verified.Path;
