@@ -13,7 +13,7 @@
 # is compiled ahead of time too (ready-to-run), with the runtime and the window library inside.
 #
 # Each folder gets the program, the DejaVu Sans Bold font the game ships (content/fonts, with its
-# licence; the game also carries it inside its assembly) and a README; the Linux one also a .desktop entry, its icon and an install script.
+# licence; the game also carries it inside its assembly) and a README; the Linux one also a .desktop entry, its icons (16 to 256 pixels) and an install script.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -78,7 +78,17 @@ for rid in "${rids[@]}"; do
   cp README.md "$out/README.md"
 
   if [ "$rid" = linux-x64 ]; then
-    cp src/Crumbwick.Desktop/Assets/crumbwick.png "$out/crumbwick.png"
+    # The menu icon in the sizes an icon theme looks for, 8 bits per channel, made from the game's icon.
+    dotnet run build/linux/make-icons.cs -- src/Crumbwick.Desktop/Assets/crumbwick.png "$out/icons"
+    for size in 16 22 24 32 48 64 128 256; do
+      icon="$out/icons/hicolor/${size}x${size}/apps/crumbwick.png"
+      # PNG header: width and height (4 bytes each, big-endian) from byte 16, then the bit depth.
+      header="$(od -An -tu1 -j16 -N9 "$icon" 2>/dev/null | tr -s ' ' | sed 's/^ //')"
+      side="0 0 $((size / 256)) $((size % 256))"
+      if [ "$header" != "$side $side 8" ]; then
+        echo "publish: $rid: $icon is not an 8-bit ${size}x${size} picture" >&2; exit 1
+      fi
+    done
     cp build/linux/crumbwick.desktop "$out/crumbwick.desktop"
     cp build/linux/install.sh "$out/install.sh"
     chmod +x "$out/install.sh" "$out/$exe"

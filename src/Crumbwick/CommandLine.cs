@@ -5,26 +5,35 @@ namespace Crumbwick;
 /// <summary>The program's options, parsed from the command line.</summary>
 internal sealed class CommandLine
 {
-    public const string Usage = """
-        Usage: Crumbwick [options]
+    /// <summary>
+    /// Every option, declared once: the usage text and the parser are made from this list, and a test
+    /// holds the README's options table to it.
+    /// </summary>
+    public static readonly IReadOnlyList<OptionDeclaration> Options =
+    [
+        Switch("--headless", "run without a window (needs --frames, --autoplay or --replay)", o => o.Headless = true),
+        Count("--frames", "stop after N frames", (o, n) => o.Frames = n),
+        Switch("--autoplay", "let the autopilot play, one line per completed level on standard output", o => o.Autoplay = true),
+        Count("--levels", "with --autoplay: stop after N completed levels", (o, n) => o.Levels = n),
+        Value("--screenshot", "PATH", "write a PNG of the window to PATH after --frames N (default 60) and exit", SetScreenshot),
+        Value("--scene", "NAME", "start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)", (o, v) => Set(() => o.Scene = v)),
+        Value(
+            "--level",
+            "FILE",
+            "play only this level file, again and again (a file that fails a check: exit code 2);\nwith --scene Editor: open it in the editor",
+            (o, v) => Set(() => o.LevelFile = Path.GetFullPath(v))),
+        Switch("--debug", "show the tuning panel (infinite dough; the camera's clipping follows it)", o => o.Debug = true),
+        Value("--data-dir", "DIR", "keep saves in DIR instead of the user's data folder", SetDataDir),
+        Count("--seed", "seed the random generator (repeatable runs); N is 0 or more", (o, n) => o.Seed = n, allowZero: true),
+        Switch("--verbose", "also print the game's diagnostic lines (standard error)", o => o.Verbose = true),
+        Value("--record", "FILE", "also write the replay of each completed level to FILE (FILE-2 … after the first)", (o, v) => Set(() => o.RecordPath = Path.GetFullPath(v))),
+        Value("--replay", "FILE", "play a replay back (add --headless to play it as fast as possible) and print its result line", (o, v) => Set(() => o.ReplayPath = Path.GetFullPath(v))),
+        Value("--frame-times", "FILE", "write every frame's update and draw times and draw counts to FILE (CSV); F3 shows them", (o, v) => Set(() => o.FrameTimesPath = Path.GetFullPath(v))),
+        Switch("--help", "show this text", o => o.Help = true) with { Aliases = ["-h"] },
+    ];
 
-          --headless            run without a window (needs --frames, --autoplay or --replay)
-          --frames N            stop after N frames
-          --autoplay            let the autopilot play, one line per completed level on standard output
-          --levels N            with --autoplay: stop after N completed levels
-          --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
-          --scene NAME          start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)
-          --level FILE          play only this level file, again and again (a file that fails a check: exit code 2);
-                                with --scene Editor: open it in the editor
-          --debug               show the tuning panel (infinite dough; the camera's clipping follows it)
-          --data-dir DIR        keep saves in DIR instead of the user's data folder
-          --seed N              seed the random generator (repeatable runs)
-          --verbose             also print the game's diagnostic lines (standard error)
-          --record FILE         also write the replay of each completed level to FILE (FILE-2 … after the first)
-          --replay FILE         play a replay back (add --headless to play it as fast as possible) and print its result line
-          --frame-times FILE    write every frame's update and draw times and draw counts to FILE (CSV); F3 shows them
-          --help                show this text
-        """;
+    /// <summary>The usage text, made from <see cref="Options"/>.</summary>
+    public static readonly string Usage = MakeUsage();
 
     public bool Help { get; private set; }
 
@@ -56,7 +65,11 @@ internal sealed class CommandLine
 
     public string? FrameTimesPath { get; private set; }
 
-    /// <summary>Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>.</summary>
+    /// <summary>
+    /// Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>. A value
+    /// follows its option as the next argument (which must not start with "--") or after an equals sign
+    /// in the same one (<c>--seed=7</c>, where it may start with anything).
+    /// </summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
     {
         var result = new CommandLine();
@@ -64,120 +77,50 @@ internal sealed class CommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            switch (arg)
+            string? inline = null;
+            var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', 2) : -1;
+            if (equals > 2)
             {
-                case "--help":
-                case "-h":
-                    result.Help = true;
-                    break;
-                case "--headless":
-                    result.Headless = true;
-                    break;
-                case "--autoplay":
-                    result.Autoplay = true;
-                    break;
-                case "--levels":
-                    if (!TryCount(args, ref i, out var levels, ref error))
-                    {
-                        return null;
-                    }
+                inline = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
 
-                    result.Levels = levels;
-                    break;
-                case "--debug":
-                    result.Debug = true;
-                    break;
-                case "--verbose":
-                    result.Verbose = true;
-                    break;
-                case "--scene":
-                    if (!TryValue(args, ref i, out var scene, ref error))
-                    {
-                        return null;
-                    }
+            var option = Find(arg);
+            if (option == null)
+            {
+                error = $"unknown option '{arg}'";
+                return null;
+            }
 
-                    result.Scene = scene;
-                    break;
-                case "--level":
-                    if (!TryValue(args, ref i, out var levelFile, ref error))
-                    {
-                        return null;
-                    }
-
-                    result.LevelFile = Path.GetFullPath(levelFile);
-                    break;
-                case "--frames":
-                    if (!TryCount(args, ref i, out var frames, ref error))
-                    {
-                        return null;
-                    }
-
-                    result.Frames = frames;
-                    break;
-                case "--seed":
-                    if (!TryCount(args, ref i, out var seed, ref error, allowZero: true))
-                    {
-                        return null;
-                    }
-
-                    result.Seed = seed;
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out var path, ref error))
-                    {
-                        return null;
-                    }
-
-                    if (!TryScreenshotPath(path, out var screenshot, ref error))
-                    {
-                        return null;
-                    }
-
-                    result.ScreenshotPath = screenshot;
-                    break;
-                case "--frame-times":
-                    if (!TryValue(args, ref i, out var times, ref error))
-                    {
-                        return null;
-                    }
-
-                    result.FrameTimesPath = Path.GetFullPath(times);
-                    break;
-                case "--record":
-                case "--replay":
-                    if (!TryValue(args, ref i, out var file, ref error))
-                    {
-                        return null;
-                    }
-
-                    if (arg == "--record")
-                    {
-                        result.RecordPath = Path.GetFullPath(file);
-                    }
-                    else
-                    {
-                        result.ReplayPath = Path.GetFullPath(file);
-                    }
-
-                    break;
-                case "--data-dir":
-                    if (!TryValue(args, ref i, out var dir, ref error))
-                    {
-                        return null;
-                    }
-
-                    if (!Crumbwick.Engine.Storage.DataFolder.TryNormalize(dir, out var folder, out var problem))
-                    {
-                        // Never fall back to the usual folder: that would play on someone's real saves.
-                        error = $"--data-dir needs a usable folder path, and '{dir}' is not one ({problem})";
-                        return null;
-                    }
-
-                    result.DataDir = folder;
-                    break;
-                default:
-                    error = $"unknown option '{arg}'";
+            string value;
+            if (option.Value == null)
+            {
+                if (inline != null)
+                {
+                    error = $"{option.Name} takes no value";
                     return null;
+                }
+
+                value = string.Empty;
+            }
+            else if (inline != null)
+            {
+                value = inline;
+            }
+            else if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{arg} needs a value";
+                return null;
+            }
+            else
+            {
+                value = args[++i];
+            }
+
+            if (option.Apply(result, value) is { } problem)
+            {
+                error = problem;
+                return null;
             }
         }
 
@@ -252,34 +195,99 @@ internal sealed class CommandLine
         return true;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, ref string error)
+    private static OptionDeclaration? Find(string name)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        foreach (var option in Options)
         {
-            error = $"{args[i]} needs a value";
-            value = string.Empty;
-            return false;
+            if (option.Name == name || option.Aliases.Contains(name))
+            {
+                return option;
+            }
         }
 
-        value = args[++i];
-        return true;
+        return null;
     }
 
-    private static bool TryCount(IReadOnlyList<string> args, ref int i, out int value, ref string error, bool allowZero = false)
+    private static string MakeUsage()
     {
-        value = 0;
-        var name = args[i];
-        if (!TryValue(args, ref i, out var text, ref error))
+        const int NAME_COLUMN = 22;
+        var text = new System.Text.StringBuilder("Usage: Crumbwick [options]\n");
+        foreach (var option in Options)
         {
-            return false;
+            var lines = option.Help.Split('\n');
+            text.Append('\n').Append("  ").Append(option.Usage.PadRight(NAME_COLUMN)).Append(lines[0]);
+            foreach (var more in lines.Skip(1))
+            {
+                text.Append('\n').Append(' ', NAME_COLUMN + 2).Append(more);
+            }
         }
 
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < 0 || (value == 0 && !allowZero))
-        {
-            error = $"{name} needs a positive whole number, not '{text}'";
-            return false;
-        }
-
-        return true;
+        text.Append("\n\nA value follows its option (--seed 7) or an equals sign (--seed=7).");
+        return text.ToString();
     }
+
+    private static OptionDeclaration Switch(string name, string help, Action<CommandLine> set) =>
+        new(name, null, help, (o, _) =>
+        {
+            set(o);
+            return null;
+        });
+
+    private static OptionDeclaration Value(string name, string value, string help, Func<CommandLine, string, string?> apply) => new(name, value, help, apply);
+
+    /// <summary>An option taking a whole number: positive, or with <paramref name="allowZero"/> 0 or more.</summary>
+    private static OptionDeclaration Count(string name, string help, Action<CommandLine, int> set, bool allowZero = false) =>
+        new(name, "N", help, (o, text) =>
+        {
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < 0 || (value == 0 && !allowZero))
+            {
+                return allowZero ? $"{name} needs a whole number, 0 or more, not '{text}'" : $"{name} needs a positive whole number, not '{text}'";
+            }
+
+            set(o, value);
+            return null;
+        });
+
+    private static string? Set(Action set)
+    {
+        set();
+        return null;
+    }
+
+    private static string? SetScreenshot(CommandLine options, string path)
+    {
+        var error = string.Empty;
+        if (!TryScreenshotPath(path, out var screenshot, ref error))
+        {
+            return error;
+        }
+
+        options.ScreenshotPath = screenshot;
+        return null;
+    }
+
+    private static string? SetDataDir(CommandLine options, string dir)
+    {
+        if (!Crumbwick.Engine.Storage.DataFolder.TryNormalize(dir, out var folder, out var problem))
+        {
+            // Never fall back to the usual folder: that would play on someone's real saves.
+            return $"--data-dir needs a usable folder path, and '{dir}' is not one ({problem})";
+        }
+
+        options.DataDir = folder;
+        return null;
+    }
+}
+
+/// <summary>
+/// One command-line option: its name, the placeholder of its value (none for a switch), its help text
+/// (lines split by "\n"), and what it does to the options; <see cref="Apply"/> returns the mistake, or none.
+/// </summary>
+internal sealed record OptionDeclaration(string Name, string? Value, string Help, Func<CommandLine, string, string?> Apply)
+{
+    /// <summary>Other names of the same option.</summary>
+    public IReadOnlyList<string> Aliases { get; init; } = [];
+
+    /// <summary>The option as the usage text and the README show it: its name, and its value's placeholder.</summary>
+    public string Usage => Value == null ? Name : $"{Name} {Value}";
 }

@@ -4,6 +4,7 @@ using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Scenes;
 using Crumbwick.Engine.Storage;
+using Crumbwick.Game.Album;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Editor;
@@ -16,7 +17,7 @@ namespace Crumbwick;
 /// The program: parses the options, then plays, replays or edits as they say. Exit codes: 0 a run that
 /// ended as asked, 1 a run that failed (no level, no window, a save that did not reach the disk, a
 /// screenshot not written), 2 a mistake in the options or a level file or scene that cannot be played,
-/// 3 another running game holds the data folder. Standard output carries only the results (the
+/// 3 another running game holds the data folder, or its lock file cannot be opened. Standard output carries only the results (the
 /// autopilot's or a replay's one line per level); <paramref name="stdout"/> and <paramref name="stderr"/>
 /// are where they go, so the whole program also runs inside a test.
 /// </summary>
@@ -55,10 +56,23 @@ public static class ProgramMain
             return 3;
         }
 
+        if (folderLock?.State == DataFolderLockState.Blocked)
+        {
+            stderr.WriteLine($"Crumbwick: {folderLock.Problem}, so another running game on this folder would not be noticed. Remove it (or let this user open it), or give this game another --data-dir.");
+            return 3;
+        }
+
         using var consoleLog = ConsoleLog.Start(besideTheGame ? null : dataFolder, options.Verbose, stderr);
+        if (folderLock?.State == DataFolderLockState.Held)
+        {
+            // Writes of an earlier run that never finished (a full disk, a kill between writing and renaming).
+            LeftoverFiles.Remove(ReplayLibrary.FolderIn(dataFolder), "*.cwreplay.tmp");
+            LeftoverFiles.Remove(AlbumStore.FolderIn(dataFolder), "*.png.tmp", "*.json.tmp");
+        }
+
         if (folderLock?.State == DataFolderLockState.Unavailable)
         {
-            Log.Error($"Crumbwick: {folderLock.Problem}; a second running game on this folder would not be noticed.");
+            Log.Error($"Crumbwick: {folderLock.Problem}; a second running game on this folder would not be noticed (nothing can be saved there either).");
         }
 
         if (options.ReplayPath != null)

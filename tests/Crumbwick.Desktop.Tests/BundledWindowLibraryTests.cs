@@ -47,6 +47,88 @@ public sealed class BundledWindowLibraryTests : IDisposable
         }
     }
 
+    // What is loaded is the open descriptor whose bytes were checked: a file renamed over the copy
+    // afterwards (another user's, in a shared cache folder) is not what the loader gets.
+    [Fact]
+    public void The_checked_copy_itself_is_loaded_whatever_is_renamed_over_it_later()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var carrier = typeof(BundledWindowLibraryTests).Assembly;
+        var folder = Path.Combine(_folder, "cache");
+        using var verified = BundledWindowLibrary.Place(carrier, folder, out var problem);
+        Assert.True(verified != null, problem);
+        Assert.StartsWith("/proc/self/fd/", verified.LoadPath);
+
+        var planted = Path.Combine(_folder, "planted.so");
+        File.WriteAllBytes(planted, "someone else's code"u8.ToArray());
+        File.Move(planted, verified.Path, overwrite: true);
+
+        Assert.Equal(Carried(), File.ReadAllBytes(verified.LoadPath));
+    }
+
+    // A planted copy is never the one loaded, even with the right bytes: a link, or a file others may
+    // change, is written again as this user's own file first.
+    [Theory]
+    [InlineData("a link to a right copy")]
+    [InlineData("a right copy others may write")]
+    public void A_planted_copy_is_replaced_before_it_is_loaded(string planted)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var carrier = typeof(BundledWindowLibraryTests).Assembly;
+        var folder = Directory.CreateDirectory(Path.Combine(_folder, "shared")).FullName;
+        var path = Path.Combine(folder, "libwindow-fixture.so");
+        if (planted.StartsWith("a link", StringComparison.Ordinal))
+        {
+            var elsewhere = Path.Combine(_folder, "elsewhere.so");
+            File.WriteAllBytes(elsewhere, Carried());
+            File.CreateSymbolicLink(path, elsewhere);
+        }
+        else
+        {
+            File.WriteAllBytes(path, Carried());
+            File.SetUnixFileMode(path, (UnixFileMode)0b110_110_110);
+        }
+
+        Assert.Null(LinuxFile.OpenVerified(path, Carried(), out var refused));
+        Assert.NotEmpty(refused);
+
+        using var verified = BundledWindowLibrary.Place(carrier, folder, out var problem);
+        Assert.True(verified != null, problem);
+        var info = new FileInfo(path);
+        Assert.Null(info.LinkTarget);
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(path) & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
+        Assert.Equal(Carried(), File.ReadAllBytes(verified.LoadPath));
+    }
+
+    [Fact]
+    public void Only_the_exact_bytes_pass_the_check()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = Path.Combine(_folder, "copy.so");
+        foreach (var bytes in new[] { Carried()[..^1], [.. Carried(), 0], Carried().Select(b => (byte)~b).ToArray() })
+        {
+            File.WriteAllBytes(path, bytes);
+            Assert.Null(LinuxFile.OpenVerified(path, Carried(), out var problem));
+            Assert.Contains("does not hold the carried library", problem);
+        }
+
+        File.WriteAllBytes(path, Carried());
+        using var handle = LinuxFile.OpenVerified(path, Carried(), out var none);
+        Assert.True(handle != null, none);
+    }
+
     [Fact]
     public void A_program_that_carries_no_library_unpacks_nothing()
     {

@@ -30,6 +30,46 @@ public sealed class SaveFolderTests : ProgramTest
     }
 
     [Fact]
+    public void ALockFileThatCannotBeOpenedRefusesTheGameLikeAHeldOne()
+    {
+        Directory.CreateDirectory(Path.Combine(Data, "crumbwick.lock"));
+
+        var run = ProgramRun.Run("--headless", "--frames", "5", "--data-dir", Data);
+
+        Assert.Equal(3, run.Code);
+        Assert.Contains("crumbwick.lock cannot be opened", run.Errors);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Empty(Directory.GetFiles(Data, "crumbwick*.log"));
+    }
+
+    // Writes that never finished in an earlier run (a full disk, a kill between writing and renaming) are
+    // removed at the next start of the game; what is finished, and what may be being written now, stays.
+    [Fact]
+    public void UnfinishedTemporaryFilesAreRemovedAtTheNextStart()
+    {
+        string Make(string relative, bool old)
+        {
+            var path = Path.Combine(Data, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "partial");
+            if (old)
+            {
+                File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(-5));
+            }
+
+            return path;
+        }
+
+        string[] gone = [Make("replays/20260101-120000-000_circle.cwreplay.tmp", true), Make("album/cake-3.png.tmp", true), Make("album/cake-3.json.tmp", true)];
+        string[] kept = [Make("replays/20260101-120000-000_circle.cwreplay", true), Make("album/cake-4.png.tmp", false)];
+
+        Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "5", "--data-dir", Data).Code);
+
+        Assert.All(gone, path => Assert.False(File.Exists(path), path));
+        Assert.All(kept, path => Assert.True(File.Exists(path), path));
+    }
+
+    [Fact]
     public void TheEditorAndOneLevelFileRunBesideTheGameWithoutTouchingItsSaves()
     {
         using var game = StartEndless();

@@ -1,11 +1,14 @@
 namespace Crumbwick.Engine.Platform;
 
-/// <summary>Severity of a log line: information (diagnostics), error, and warning (something the player should know, such as running without sound).</summary>
+/// <summary>
+/// Severity of a log line, from the least to the most severe: information (diagnostics), warning
+/// (something the player should know, such as running without sound), error. Compare levels by order.
+/// </summary>
 public enum LogLevel
 {
     Info,
-    Error,
     Warning,
+    Error,
 }
 
 /// <summary>

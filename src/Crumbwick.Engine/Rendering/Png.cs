@@ -11,7 +11,6 @@ namespace Crumbwick.Engine.Rendering;
 public static class Png
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>Largest side accepted when reading, so a damaged header cannot ask for a huge buffer.</summary>
     public const int MaximumSide = 8192;
@@ -70,8 +69,25 @@ public static class Png
         }
 
         var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A write cut short (a full disk) leaves no partial file behind.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Removed at the next start.
+            }
+
+            throw;
+        }
     }
 
     /// <summary>Decodes a PNG into RGBA pixels (rows from the top); false with a reason when it cannot.</summary>
@@ -296,31 +312,6 @@ public static class Png
         output.Write(word);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return crc ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
-    }
+    /// <summary>The CRC-32 of PNG chunks and gzip (reflected polynomial 0xEDB88320).</summary>
+    private static uint Crc(ReadOnlySpan<byte> bytes) => System.IO.Hashing.Crc32.HashToUInt32(bytes);
 }

@@ -49,17 +49,37 @@ public sealed class DataFolderLock : IDisposable
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (UnauthorizedAccessException e)
-        {
-            return new DataFolderLock(path, null, DataFolderLockState.Unavailable, $"cannot open the lock file {path} ({e.Message})");
-        }
         catch (IOException e) when (IsLockConflict(e))
         {
-            return new DataFolderLock(path, null, DataFolderLockState.HeldElsewhere, $"another running Crumbwick uses the data folder {folder}");
+            return HeldElsewhere(path, folder);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(path, null, DataFolderLockState.Unavailable, $"cannot open the lock file {path} ({e.Message})");
+            // A lock file this user may not write (another user's, or read-only) still takes the lock
+            // when opened for reading: the lock is the operating system's, not the file's content.
+            if (File.Exists(path))
+            {
+                try
+                {
+                    var readOnly = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+                    return new DataFolderLock(path, readOnly, DataFolderLockState.Held, string.Empty);
+                }
+                catch (IOException again) when (IsLockConflict(again))
+                {
+                    return HeldElsewhere(path, folder);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    // Not even readable: decided below like a lock file that is a folder.
+                }
+            }
+
+            // The folder takes files but its lock cannot be opened (a folder of that name, say): a second
+            // game could not be noticed, so none runs on it. Only a folder that takes no file at all,
+            // where nothing can be saved either, runs without the lock.
+            return TakesFiles(folder, out var problem)
+                ? new DataFolderLock(path, null, DataFolderLockState.Blocked, $"the lock file {path} cannot be opened ({e.Message})")
+                : new DataFolderLock(path, null, DataFolderLockState.Unavailable, $"the data folder {folder} takes no files ({problem}), so it holds no lock");
         }
 
         try
@@ -79,6 +99,29 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose() => _stream?.Dispose();
 
+    private static DataFolderLock HeldElsewhere(string path, string folder) =>
+        new(path, null, DataFolderLockState.HeldElsewhere, $"another running Crumbwick uses the data folder {folder}");
+
+    /// <summary>Whether a new file can be made in the folder (a test file, removed at once).</summary>
+    private static bool TakesFiles(string folder, out string problem)
+    {
+        var probe = System.IO.Path.Combine(folder, FileName + ".probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            problem = string.Empty;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>
     /// The error of a file another process holds locked: the system's "would block" (EAGAIN on Linux,
     /// 35 on macOS) or, on Windows, a sharing or lock violation.
@@ -94,6 +137,12 @@ public enum DataFolderLockState
     /// <summary>Another process holds it: its saves would overwrite ours and ours theirs.</summary>
     HeldElsewhere,
 
-    /// <summary>The lock file cannot be made (the folder cannot be created or written); nothing could be saved there either.</summary>
+    /// <summary>The lock file cannot be made (the folder cannot be created or takes no files); nothing could be saved there either.</summary>
     Unavailable,
+
+    /// <summary>
+    /// The folder takes files, but its lock file cannot be opened (it is a folder, or this user may not
+    /// open it): nobody can hold the lock, so a second game would not be noticed; refused like <see cref="HeldElsewhere"/>.
+    /// </summary>
+    Blocked,
 }

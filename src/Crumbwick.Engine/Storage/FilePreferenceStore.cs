@@ -233,8 +233,9 @@ public class FilePreferenceStore : MemoryPreferenceStore
                 throw new FormatException("the top level is not a JSON object");
             }
 
+            // The version is a number: 1 written as 1.0 or 1e0 is still version 1.
             if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out var v) || v != FormatVersion)
+                || !version.TryGetDouble(out var v) || v != FormatVersion)
             {
                 throw new FormatException($"missing or unknown \"version\" (this build reads version {FormatVersion})");
             }
@@ -428,24 +429,46 @@ public class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    /// <summary>Says at start when the folder takes no files, rather than only at the first save.</summary>
+    /// <summary>
+    /// Says at start when the folder takes no files, rather than only at the first save: a test file of
+    /// real data (a block, or as much as the preferences file holds now) is written and flushed to the
+    /// disk, since an empty file still fits on a full one.
+    /// </summary>
     private void ProbeWritable()
     {
         var probe = WriteTarget() + TempMarker + Guid.NewGuid().ToString("N");
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(probe) ?? Folder);
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            long current = 0;
+            try
             {
+                current = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Its size only makes the test write larger.
             }
 
-            File.Delete(probe);
+            try
+            {
+                using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(new byte[(int)Math.Clamp(current, ProbeBytes, 1024 * 1024)]);
+                stream.Flush(flushToDisk: true);
+            }
+            finally
+            {
+                TryDelete(probe);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences: cannot write in the folder of {FilePath} ({e.Message}); changes of this run cannot be saved until it can be written.");
         }
     }
+
+    /// <summary>The least the start-up test write puts on the disk: one block of a usual file system.</summary>
+    internal const int ProbeBytes = 4096;
 
     /// <summary>The file a write replaces: the final target when the preferences file is a symbolic link.</summary>
     private string WriteTarget()

@@ -11,6 +11,9 @@ public sealed partial class GameManager
     private const float END_HAPTIC_INTERVAL = 0.175f;
     private const int END_HAPTIC_MIN_ANDROID_MEMORY_MB = 3072;
 
+    /// <summary>The presented level's completion is already stored (the presentation has not ended yet).</summary>
+    private bool m_finishedLevelStored;
+
     /// <summary>The timed sequence started by continue on the last stage when it does not bake.</summary>
     public IEnumerator EndOfLevelSequence()
     {
@@ -20,6 +23,7 @@ public sealed partial class GameManager
         m_nozzle?.HideReticule(true);
         m_endSequencePresenting = true;
         GameplayEvents.SendStartEndSequenceEvent();
+        StoreFinishedLevel();
         var tray = m_currentLevel.Tray()!.Transform;
         KeepCakePlacement();
         DoughController.Instance!.Transform.SetParent(tray, worldPositionStays: true);
@@ -39,8 +43,22 @@ public sealed partial class GameManager
         DoughController.Instance!.Transform.SetParent(m_cakeRoot, worldPositionStays: true);
         SprinkleController.Instance!.Transform.SetParent(m_cakeRoot, worldPositionStays: true);
         m_endSequencePresenting = false;
+        m_finishedLevelStored = false;
         IncLevelNumber();
         LoadNewLevelAndShowStartScreen();
+    }
+
+    /// <summary>
+    /// The result is known and shown: the completed level is stored now (and written to the disk), so
+    /// quitting or being killed during the presentation does not lose it. The level shown, and the one the
+    /// game reports, stay the presented one until the presentation ends and the next level is requested.
+    /// </summary>
+    private void StoreFinishedLevel()
+    {
+        var number = ClampLevelNumber(m_levelNum);
+        Preferences.SetInt(LEVEL_KEY, number < MAX_LEVEL_NUMBER ? number + 1 : MAX_LEVEL_NUMBER);
+        m_finishedLevelStored = true;
+        Preferences.Save();
     }
 
     /// <summary>Four medium pulses 0.175 s apart, on devices strong enough to give them.</summary>

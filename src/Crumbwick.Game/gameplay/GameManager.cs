@@ -191,9 +191,10 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     /// <summary>
     /// The stored level number, read from the preferences on every call, within 0 …
-    /// <see cref="MAX_LEVEL_NUMBER"/> (start-up mends a stored value outside it, so this is what is stored).
+    /// <see cref="MAX_LEVEL_NUMBER"/> (start-up mends a stored value outside it, so this is what is stored);
+    /// during the level-complete presentation, the presented level (its completion is stored already).
     /// </summary>
-    public int GetLevelNumber() => ClampLevelNumber(Preferences.GetInt(LEVEL_KEY, 0));
+    public int GetLevelNumber() => m_finishedLevelStored ? ClampLevelNumber(m_levelNum) : ClampLevelNumber(Preferences.GetInt(LEVEL_KEY, 0));
 
     /// <summary>A level number within 0 … <see cref="MAX_LEVEL_NUMBER"/>.</summary>
     public static int ClampLevelNumber(int number) => Math.Clamp(number, 0, MAX_LEVEL_NUMBER);

@@ -9,6 +9,12 @@ public sealed class ConsoleLogTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
+    [Fact]
+    public void Levels_are_ordered_by_severity()
+    {
+        Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Error], Enum.GetValues<LogLevel>().Order());
+    }
+
     [Theory]
     [InlineData(false, new[] { "warn: no font", "error: broken" })]
     [InlineData(true, new[] { "LoadScenario Circle", "warn: no font", "error: broken" })]

@@ -25,6 +25,24 @@ public class PngAndCaptureTests : EngineTest
     }
 
     [Fact]
+    public void AWriteThatFailsLeavesNoPartialFileBehind()
+    {
+        var folder = Directory.CreateTempSubdirectory("crumbwick-png-").FullName;
+        try
+        {
+            // The picture's name is taken by a folder: the file is written, then cannot replace it.
+            var path = Directory.CreateDirectory(Path.Combine(folder, "cake.png")).FullName;
+
+            Assert.ThrowsAny<IOException>(() => Png.Write(path, new byte[4 * 4 * 4], 4, 4));
+            Assert.Equal(["cake.png"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void WhatItWritesReadsBackTheSame()
     {
         var random = new Random(9);

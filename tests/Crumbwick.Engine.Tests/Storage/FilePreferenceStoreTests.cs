@@ -168,6 +168,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
         { "top level array", "[1,2]"u8.ToArray() },
         { "no version", "{\"int\":{\"a\":1}}"u8.ToArray() },
         { "unknown version", "{\"version\":2,\"int\":{}}"u8.ToArray() },
+        { "a version between", "{\"version\":1.5,\"int\":{}}"u8.ToArray() },
+        { "version as text", "{\"version\":\"1\",\"int\":{}}"u8.ToArray() },
         { "section not an object", "{\"version\":1,\"int\":[]}"u8.ToArray() },
     };
 
@@ -194,6 +196,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("a", 9);
         store.Flush();
         Assert.Equal(9, FilePreferenceStore.InFolder(_folder).GetInt("a"));
+    }
+
+    // The version is a number: written another way (a tool's JSON writer may), it is still version 1.
+    [Theory]
+    [InlineData("1.0")]
+    [InlineData("1e0")]
+    [InlineData("1.000")]
+    public void VersionOneWrittenAsADecimalIsRead(string version)
+    {
+        File.WriteAllText(PrefsPath, "{\"version\":" + version + ", \"int\":{\"LevelNumCrumbwick\":7}}");
+
+        using var log = new LogCapture();
+        var store = FilePreferenceStore.InFolder(_folder);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(7, store.GetInt("LevelNumCrumbwick"));
+        Assert.Empty(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
     }
 
     [Fact]

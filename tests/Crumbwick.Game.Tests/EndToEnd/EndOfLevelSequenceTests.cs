@@ -40,6 +40,28 @@ public class EndOfLevelSequenceTests : PlayFixture
         Assert.Equal("Play_1", VTScenarioManager.Instance.LoadedScenarioName);
     }
 
+    // The completion is stored (and written out) once the result is shown, so a quit or a kill during the
+    // presentation keeps it; the level shown and reported stays the presented one until the presentation ends.
+    [Fact]
+    public void TheFinishedLevelIsStoredWhenItsResultIsShownWhileTheShownLevelStays()
+    {
+        StartOneStageLevels();
+        var screen = OpenGameScreen();
+        Manager.PressedContinue();
+        Assert.True(Host.StepUntil(() => m_endSequences == 1, 60));
+        Assert.Equal(1, Prefs.GetInt(GameManager.LEVEL_KEY, -99));
+
+        Host.Step(30);
+        Assert.Equal(0, Manager.GetLevelNumber());
+        Assert.Equal("Level 1", screen.m_levelNumberText!.Value);
+        Assert.Equal("Play_0", VTScenarioManager.Instance!.LoadedScenarioName);
+
+        Manager.FinishEndOfLevelSequence();
+        Host.Step();
+        Assert.Equal((1, 1), (Manager.GetLevelNumber(), Prefs.GetInt(GameManager.LEVEL_KEY, -99)));
+        Assert.Equal("Play_1", VTScenarioManager.Instance.LoadedScenarioName);
+    }
+
     [Theory]
     // global time scale, initial yaw → frames of the first wait at 60 fps, degrees turned in one real second
     [InlineData(1f, 0f, 30, 60f)]

@@ -36,11 +36,34 @@ public sealed class CompressionTests : GameTest
         Assert.Equal("abc", Compression.DecompressStringGZip(Convert.ToBase64String(withMark)));
     }
 
+    // What has no UTF-8 form becomes the replacement character, in both directions: a bad byte spoils
+    // one character of the payload, not the payload.
+    [Theory]
+    [InlineData(new byte[] { 0x7b, 0xff, 0x7d }, "{\ufffd}")]
+    [InlineData(new byte[] { 0x41, 0xc3, 0x41 }, "A\ufffdA")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x41, 0xed, 0xa0, 0x80 }, "A\ufffd\ufffd\ufffd")]
+    public void BytesThatAreNotUtf8ReadAsReplacementCharacters(byte[] payload, string expected) =>
+        Assert.Equal(expected, Compression.DecompressStringGZip(Convert.ToBase64String(Gzip(payload))));
+
+    // The surrogate is put into the text inside the test: neither an attribute nor the test runner's
+    // case names carry a lone surrogate unchanged.
+    [Theory]
+    [InlineData("a", 0xD800, "b")]
+    [InlineData("", 0xDC00, "")]
+    [InlineData("x", 0xD83D, "")]
+    public void ALoneSurrogateIsCompressedAsTheReplacementCharacter(string before, int surrogate, string after)
+    {
+        var text = before + (char)surrogate + after;
+        var written = before + '\ufffd' + after;
+
+        Assert.Equal(Encoding.UTF8.GetBytes(written), Gunzip(Convert.FromBase64String(Compression.CompressStringGZip(text))));
+        Assert.Equal(written, Compression.DecompressStringGZip(Compression.CompressStringGZip(text)));
+    }
+
     public static TheoryData<string, string, Type> Invalid => new()
     {
         { "not Base64", "not base64!", typeof(FormatException) },
         { "Base64 of plain text", Convert.ToBase64String("hello"u8.ToArray()), typeof(InvalidDataException) },
-        { "not UTF-8 inside", Convert.ToBase64String(Gzip([0xff, 0xfe, 0x41])), typeof(InvalidDataException) },
         { "expands beyond the limit", Convert.ToBase64String(Gzip(new byte[Compression.MAX_DECOMPRESSED_BYTES + 1])), typeof(InvalidDataException) },
         { "no bytes at all", "", typeof(InvalidDataException) },
         { "cut inside the data", Convert.ToBase64String(Gzip(LongText)[..^20]), typeof(InvalidDataException) },

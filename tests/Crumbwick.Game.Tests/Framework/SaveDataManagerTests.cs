@@ -171,6 +171,25 @@ public sealed class SaveDataManagerTests : GameTest
     }
 
     [Fact]
+    public void AByteThatIsNotUtf8InThePayloadSpoilsOneCharacterNotTheBucket()
+    {
+        byte[] json = [.. "{\"simple_bank_money\":\"120\", \"progress_manager_level\":5, \"current_cosmetic\":\"a"u8, 0xff, .. "b\"}"u8];
+        using var buffer = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(buffer, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(json);
+        }
+
+        Prefs.SetString(GAMEPLAY, $"{{\"version\":\"0.0.1.0\", \"compressed\":true, \"data\":\"{Convert.ToBase64String(buffer.ToArray())}\"}}");
+
+        using var log = new LogCapture();
+        var store = NewStore();
+
+        Assert.Empty(log.Errors);
+        Assert.Equal((120L, 5, "a\ufffdb"), (store.GetLong("simple_bank_money", null, 0), store.GetInt("progress_manager_level", null, 0), store.GetString("current_cosmetic", null, "")));
+    }
+
+    [Fact]
     public void EachDamagedTextIsKeptNewestFirstUpToTheLimit()
     {
         var bucket = NewStore().GetBucketForKey("progress_manager_level")!;
@@ -320,6 +339,27 @@ public sealed class SaveDataManagerTests : GameTest
         };
 
         Assert.True(expected.Equals(actual), $"{what} read as {reader}: expected {expected}, got {actual}");
+    }
+
+    // A 64-bit value a tool stored as a JSON number is not read (the format keeps them as text), and the
+    // default that replaces it is said, so no value is reset without a word.
+    [Theory]
+    [InlineData("5000000000")]
+    [InlineData("120")]
+    [InlineData("1.5")]
+    public void A64BitValueStoredAsANumberReadsTheDefaultWithAnErrorLine(string number)
+    {
+        Prefs.SetString(GAMEPLAY, "{\"simple_bank_money\":" + number + "}");
+        var store = NewStore();
+
+        using var log = new LogCapture();
+        Assert.Equal(-1L, store.GetLong("simple_bank_money", null, -1));
+        Assert.Contains("simple_bank_money", Assert.Single(log.Errors));
+
+        // Text, the stored form, is read without a word.
+        store.SetLong("simple_bank_money", null, 5_000_000_000L);
+        Assert.Equal(5_000_000_000L, store.GetLong("simple_bank_money", null, -1));
+        Assert.Single(log.Errors);
     }
 
     [Fact]

@@ -83,6 +83,28 @@ public class ExperienceTests : KitTest
         Assert.Equal((1, 170, 70f / 150f), (manager.Level, manager.CurrentXP, manager.CurrentXPNormalized));
     }
 
+    // A stored level the table does not hold (a longer table wrote it, or the entry was damaged): the start
+    // goes on at the nearest level, the XP kept where it fits that level, with one error line.
+    [Theory]
+    [InlineData(99, 5000, new[] { 100, 200, 300, 400, 500, 600, 700, 800 }, 7, 800)]
+    [InlineData(12, 450, new[] { 100, 250, 500 }, 2, 450)]
+    [InlineData(3, 120, new[] { 100, 250, 500 }, 2, 250)]
+    [InlineData(-1, 40, new[] { 100, 250, 500 }, 0, 40)]
+    [InlineData(-1, 900, new[] { 100, 250, 500 }, 0, 100)]
+    public void AStoredLevelOutsideTheTableIsClampedWithOneLine(int storedLevel, int storedXp, int[] targets, int level, int xp)
+    {
+        Prefs.SetInt(ExperienceManager.CURRENT_LEVEL, storedLevel);
+        Prefs.SetInt(ExperienceManager.CURRENT_XP, storedXp);
+        using var log = new LogCapture();
+        var manager = Manager(true, true, targets);
+        Assert.Equal((level, xp), (manager.Level, manager.CurrentXP));
+        Assert.Contains($"stored level {storedLevel}", Assert.Single(log.Errors));
+
+        // Experience counts again from there.
+        manager.GiveXP(1);
+        Assert.Contains(m_events, e => e.StartsWith("xp ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheWidgetShowsTheLevelsAndClimbsTowardsTheProgress()
     {

@@ -14,7 +14,11 @@ namespace QZCore
         /// </summary>
         public const int MAX_DECOMPRESSED_BYTES = 64 * 1024 * 1024;
 
-        private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        /// <summary>
+        /// UTF-8 without a byte-order mark, replacing what has no UTF-8 form: a lone surrogate is written as
+        /// the replacement character U+FFFD, and each invalid byte sequence reads as one U+FFFD.
+        /// </summary>
+        private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
         private static readonly byte[] s_byteOrderMark = [0xEF, 0xBB, 0xBF];
 
@@ -28,8 +32,8 @@ namespace QZCore
 
         /// <summary>
         /// The UTF-8 bytes of the text (no byte-order mark) as one gzip stream, in standard Base64 with
-        /// padding and without line breaks. A text that is not valid UTF-16 (a lone surrogate) cannot be
-        /// written as UTF-8 and throws <see cref="EncoderFallbackException"/> rather than being silently altered.
+        /// padding and without line breaks. A lone surrogate has no UTF-8 form: it is written as U+FFFD,
+        /// so the payload always reads back (as the text with that character in its place).
         /// </summary>
         public static string CompressStringGZip(string inputString)
         {
@@ -50,9 +54,10 @@ namespace QZCore
         }
 
         /// <summary>
-        /// Base64-decodes, gunzips and reads the result as UTF-8 (a leading byte-order mark is removed).
-        /// Throws <see cref="FormatException"/> for invalid Base64 and <see cref="InvalidDataException"/> for
-        /// an invalid gzip stream, invalid UTF-8 or an oversized payload; the save store decides what then.
+        /// Base64-decodes, gunzips and reads the result as UTF-8 (a leading byte-order mark is removed); a
+        /// byte sequence that is not UTF-8 reads as U+FFFD, so one bad byte spoils one character, not the
+        /// payload. Throws <see cref="FormatException"/> for invalid Base64 and <see cref="InvalidDataException"/>
+        /// for an invalid gzip stream or an oversized payload; the save store decides what then.
         /// A stream cut short is an invalid stream: its last eight bytes must be the trailer of the data
         /// (the CRC-32 and length of the last member), which the decompressor itself does not check.
         /// </summary>
@@ -82,14 +87,7 @@ namespace QZCore
                 bytes = bytes[s_byteOrderMark.Length..];
             }
 
-            try
-            {
-                return s_utf8NoBom.GetString(bytes);
-            }
-            catch (DecoderFallbackException e)
-            {
-                throw new InvalidDataException("the payload is not valid UTF-8", e);
-            }
+            return s_utf8NoBom.GetString(bytes);
         }
     
         /// <summary>
@@ -114,35 +112,7 @@ namespace QZCore
             }
         }
 
-        private static readonly uint[] s_crcTable = BuildCrcTable();
-
-        private static uint[] BuildCrcTable()
-        {
-            var table = new uint[256];
-            for (uint n = 0; n < 256; n++)
-            {
-                var c = n;
-                for (var k = 0; k < 8; k++)
-                {
-                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                }
-
-                table[n] = c;
-            }
-
-            return table;
-        }
-
         /// <summary>The CRC-32 of gzip (reflected polynomial 0xEDB88320).</summary>
-        private static uint Crc32(ReadOnlySpan<byte> data)
-        {
-            var c = 0xFFFFFFFFu;
-            foreach (var b in data)
-            {
-                c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-            }
-
-            return c ^ 0xFFFFFFFFu;
-        }
+        private static uint Crc32(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
     }
 }

@@ -129,10 +129,17 @@ namespace QZCore
                 return defaultValue;
             }
 
-            var value = bucket.GetValue(StoredKey(key, subKey), defaultValue, out _);
+            var value = bucket.GetValue(StoredKey(key, subKey), defaultValue, out var hasKey);
             if (value is string text)
             {
                 return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
+            }
+
+            if (hasKey)
+            {
+                // 64-bit values are stored as text; a number here (a tool wrote one) is not read, so the
+                // caller's default replaces it: said, as for every value of the wrong kind.
+                ReportTypeError(key, subKey, value, "the text of a 64-bit number");
             }
 
             return defaultValue;

@@ -33,15 +33,46 @@ namespace QZGameplay
             ? (float)(m_currentXP - m_lastXPTarget) / (float)(m_currentXPTarget - m_lastXPTarget)
             : (float)m_currentXP / (float)m_currentXPTarget;
 
-        /// <summary>Starts at <paramref name="level"/> (an index of the table) with <paramref name="currentXP"/>.</summary>
+        /// <summary>
+        /// Starts at <paramref name="level"/> (an index of the table) with <paramref name="currentXP"/>. A level
+        /// the table does not hold (a stored one from a longer table, or a damaged one) is clamped to the
+        /// nearest entry and the XP is kept where it fits that level (otherwise brought to the nearest end
+        /// of its range), with one error line, so a stored value never stops the start.
+        /// </summary>
         public void Init(int level, int currentXP)
         {
             var table = Table;
-            m_level = level;
-            m_currentXP = currentXP;
             m_maxLevel = table.Length;
-            m_currentXPTarget = table[level].nextLevelXP;
-            m_lastXPTarget = level == 0 ? 0 : table[level - 1].nextLevelXP;
+            if (table.Length == 0)
+            {
+                if (level != 0)
+                {
+                    Log.Error($"Experience: the level table is empty; the stored level {level} is ignored and no experience is counted");
+                }
+
+                m_level = 0;
+                m_currentXP = 0;
+                m_currentXPTarget = 0;
+                m_lastXPTarget = 0;
+                m_initialized = true;
+                return;
+            }
+
+            var clamped = Math.Clamp(level, 0, table.Length - 1);
+            var target = table[clamped].nextLevelXP;
+            var lastTarget = clamped == 0 ? 0 : table[clamped - 1].nextLevelXP;
+            var xp = currentXP;
+            if (clamped != level)
+            {
+                var lowest = m_accumulativeXP ? lastTarget : 0;
+                xp = Math.Clamp(currentXP, Math.Min(lowest, target), Math.Max(lowest, target));
+                Log.Error($"Experience: the stored level {level} is not in the table of {table.Length} levels; starting at level {clamped} with {xp} XP (stored {currentXP})");
+            }
+
+            m_level = clamped;
+            m_currentXP = xp;
+            m_currentXPTarget = target;
+            m_lastXPTarget = lastTarget;
             m_initialized = true;
         }
 
