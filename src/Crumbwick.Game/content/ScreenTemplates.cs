@@ -45,7 +45,7 @@ public static class ScreenTemplates
     private static SceneObject BuildStartScreen()
     {
         var root = NewScreenRoot("StartScreen");
-        root.AddComponent<StartScreen>();
+        var screen = root.AddComponent<StartScreen>();
 
         var touch = UIFactory.CreateElement(root, "TouchArea").SceneObject;
         touch.AddComponent<InvisibleGraphic>();
@@ -68,6 +68,7 @@ public static class ScreenTemplates
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
+        LevelListContent.AddStartScreenParts(root, screen);
         AddLevelNotice(root);
         Editor.EditorScene.AddStartButton(root);
         return root;

@@ -39,6 +39,7 @@ public sealed partial class GameManager
         DoughController.Instance!.Transform.SetParent(m_cakeRoot, worldPositionStays: true);
         SprinkleController.Instance!.Transform.SetParent(m_cakeRoot, worldPositionStays: true);
         m_endSequencePresenting = false;
+        LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars());
         IncLevelNumber();
         LoadNewLevelAndShowStartScreen();
     }

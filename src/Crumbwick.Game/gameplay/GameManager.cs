@@ -181,12 +181,19 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         GameplayEvents.SendEndBakingEvent();
     }
 
-    /// <summary>One more completed level, stored at once; the number stops at <see cref="MAX_LEVEL_NUMBER"/>.</summary>
+    /// <summary>
+    /// One more completed level, stored at once; the number stops at <see cref="MAX_LEVEL_NUMBER"/>. A
+    /// level played again from the level list never lowers the stored number: the game goes on from it.
+    /// </summary>
     public void IncLevelNumber()
     {
-        var number = ClampLevelNumber(m_levelNum);
-        m_levelNum = number < MAX_LEVEL_NUMBER ? number + 1 : MAX_LEVEL_NUMBER;
-        Preferences.SetInt(LEVEL_KEY, m_levelNum);
+        m_levelNum = ClampLevelNumber(m_levelNum);
+        var stored = GetLevelNumber();
+        m_levelNum = NextLevelNumber(stored);
+        if (m_levelNum != stored || !Preferences.HasKey(LEVEL_KEY))
+        {
+            Preferences.SetInt(LEVEL_KEY, m_levelNum);
+        }
     }
 
     /// <summary>
