@@ -197,6 +197,7 @@ public static class ScreenTemplates
         animator.AddState(GameScreen.OUT_STATE, HudOutClip());
         screen.m_animator = animator;
         AddSettingsButton(root);
+        TutorialContent.Add(root, screen);
         return root;
     }
 
