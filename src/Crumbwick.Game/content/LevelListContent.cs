@@ -30,7 +30,7 @@ public static class LevelListContent
         var button = UIFactory.CreateButton(startScreen, "LevelsButton", "Levels", () => PopUpLevelList.Open(), Palette.Cream with { A = 0.96f }, Palette.Cocoa, 46, 50f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(230f, 110f), new Vector2(-290f, 40f), new Vector2(1f, 0f));
         ContentUI.AddShadow(button.SceneObject, 6f, 14f);
-        screen.m_levelText = ContentUI.Label(startScreen, "NextLevel", "Level 1", 50, Palette.Cocoa, new Vector2(0.5f, 0.2f), new Vector2(900f, 80f), Vector2.Zero, bold: true);
+        screen.m_levelText = ContentUI.Label(startScreen, "NextLevel", "Level 1", 50, Palette.Cocoa, new Vector2(0.5f, 0.205f), new Vector2(900f, 70f), Vector2.Zero, bold: true);
     }
 
     /// <summary>A row of three stars, each <paramref name="size"/> across and <paramref name="gap"/> apart, centred on the parent's point.</summary>

@@ -26,6 +26,9 @@ public static class ScreenTemplates
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color StarSlot = new(0.36f, 0.23f, 0.16f, 0.18f);
 
+    /// <summary>The dough gauge's track behind its fill.</summary>
+    public static readonly Color GaugeTrack = Palette.Cocoa with { A = 0.88f };
+
     public static void Register(World world)
     {
         var art = new ScreenArt();
@@ -135,7 +138,8 @@ public static class ScreenTemplates
         level.FontStyle = FontStyle.Bold;
         screen.m_levelNumberText = level;
 
-        var gauge = Decor(UIFactory.CreateImage(top.SceneObject, "Gauge", Palette.Cocoa with { A = 0.28f }, 30f));
+        // A dark track, so every stage's fill (cream and white icing too) stands out against it and the table.
+        var gauge = Decor(UIFactory.CreateImage(top.SceneObject, "Gauge", GaugeTrack, 30f));
         gauge.RectTransform!.Place(new Vector2(0.44f, 1f), new Vector2(480f, 60f), new Vector2(0f, -196f), new Vector2(0.5f, 1f));
         var fill = Decor(UIFactory.CreateImage(gauge.SceneObject, "Fill", Palette.Butter, 24f));
         fill.Type = ImageType.Filled;
@@ -197,7 +201,7 @@ public static class ScreenTemplates
         animator.AddState(GameScreen.OUT_STATE, HudOutClip());
         screen.m_animator = animator;
         AddSettingsButton(root);
-        TutorialContent.Add(root, screen);
+        HudLayoutContent.Attach(root, screen, TutorialContent.Add(root, screen));
         return root;
     }
 

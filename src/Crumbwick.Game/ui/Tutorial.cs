@@ -38,7 +38,10 @@ namespace QZUserInterface
         public const string MOUSE_AIM_KEY = "NozzleMouseAim";
 
         /// <summary>World distance the nozzle has to travel without piping for the first step.</summary>
-        public const float MOVE_DISTANCE = 3f;
+        public const float MOVE_DISTANCE = 2f;
+
+        /// <summary>Seconds the gauge step stays up at least, so it is read before it goes.</summary>
+        public const float GAUGE_READ_TIME = 2f;
 
         /// <summary>How much more of the gauge has to go for the gauge step.</summary>
         public const float GAUGE_DROP = 0.1f;
@@ -261,7 +264,7 @@ namespace QZUserInterface
                     break;
                 case TutorialStep.GAUGE:
                     var left = manager.DrawingPercentageRemaining();
-                    if (left <= m_gaugeAtStart - GAUGE_DROP || left <= 0f)
+                    if (m_stepTime >= GAUGE_READ_TIME && (left <= m_gaugeAtStart - GAUGE_DROP || left <= 0f))
                     {
                         ShowStep(TutorialStep.UNDO);
                     }
@@ -454,7 +457,7 @@ namespace QZUserInterface
             return new Vector2(p.X, p.Y);
         }
 
-        /// <summary>Just under a control's centre, bobbing towards it.</summary>
+        /// <summary>At a control's lower right edge, bobbing towards its middle, so its word stays readable.</summary>
         private static Vector2 Below(RectTransform? target, float t)
         {
             if (target == null)
@@ -463,7 +466,8 @@ namespace QZUserInterface
             }
 
             var rect = target.ScreenRect;
-            return new Vector2(rect.Center.X, rect.Center.Y - (rect.Height * 0.15f) - (MathF.Abs(MathF.Sin(t * 4f)) * rect.Height * 0.2f));
+            var bob = MathF.Abs(MathF.Sin(t * 4f)) * 0.15f;
+            return new Vector2(rect.Center.X + (rect.Width * (0.35f - bob)), rect.Center.Y - (rect.Height * (0.45f - bob)));
         }
     }
 }

@@ -42,6 +42,8 @@ public class TutorialTests : PlayFixture
         HoldStill(2f);
         Assert.Equal(TutorialStep.GAUGE, tutorial.Step);
         HoldStill(1.5f);
+        Assert.Equal(TutorialStep.GAUGE, tutorial.Step);
+        HoldStill(1f);
         Assert.Equal(TutorialStep.UNDO, tutorial.Step);
         Tap(tutorial.m_undoButton!);
         AssertShows(tutorial, TutorialStep.CONTINUE, Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake"));
