@@ -20,6 +20,7 @@ public static class HudLayoutContent
         layout.m_outOfDoughMessage = At("Hud/OutOfDoughMessage");
         layout.m_tutorialCard = tutorial.m_card?.GetComponent<RectTransform>();
         layout.m_tutorialText = tutorial.m_text?.RectTransform;
+        layout.m_trayRadius = Levels.BakerySet.TRAY_RADIUS;
         return layout;
     }
 }

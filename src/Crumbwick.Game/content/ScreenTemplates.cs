@@ -26,9 +26,6 @@ public static class ScreenTemplates
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color StarSlot = new(0.36f, 0.23f, 0.16f, 0.18f);
 
-    /// <summary>The dough gauge's track behind its fill.</summary>
-    public static readonly Color GaugeTrack = Palette.Cocoa with { A = 0.88f };
-
     public static void Register(World world)
     {
         var art = new ScreenArt();
@@ -138,8 +135,8 @@ public static class ScreenTemplates
         level.FontStyle = FontStyle.Bold;
         screen.m_levelNumberText = level;
 
-        // A dark track, so every stage's fill (cream and white icing too) stands out against it and the table.
-        var gauge = Decor(UIFactory.CreateImage(top.SceneObject, "Gauge", GaugeTrack, 30f));
+        // An opaque track that the screen turns dark or light for each stage's fill, so the fill always stands out.
+        var gauge = Decor(UIFactory.CreateImage(top.SceneObject, "Gauge", GameScreen.DARK_GAUGE_TRACK, 30f));
         gauge.RectTransform!.Place(new Vector2(0.44f, 1f), new Vector2(480f, 60f), new Vector2(0f, -196f), new Vector2(0.5f, 1f));
         var fill = Decor(UIFactory.CreateImage(gauge.SceneObject, "Fill", Palette.Butter, 24f));
         fill.Type = ImageType.Filled;
@@ -159,6 +156,7 @@ public static class ScreenTemplates
         doughGauge.m_fillImage = fill;
         doughGauge.m_emptyText = empty;
         screen.m_gaugeFillImage = fill;
+        screen.m_gaugeTrackImage = gauge;
 
         // Bottom: undo at the left, the big continue button in the middle, reset at the right.
         var bottom = UIFactory.CreateElement(hud, "BottomBar");

@@ -15,7 +15,17 @@ namespace QZUserInterface
     public sealed class HudLayout : Behaviour
     {
         public const float WIDE_ASPECT = 1.3f;
-        public const float WIDE_FIELD_OF_VIEW = 20f;
+
+        /// <summary>The narrowest view a wide window gets when there is no tray to measure.</summary>
+        public const float WIDE_FIELD_OF_VIEW = 24f;
+
+        /// <summary>Share of the window's height the tray may take in a wide window.</summary>
+        public const float WIDE_TRAY_SHARE = 0.62f;
+
+        /// <summary>Canvas units of a side column at full size, and of the space around it.</summary>
+        public const float COLUMN_WIDTH = 600f;
+        public const float COLUMN_SHARE = 0.17f;
+        public const float MARGIN = 24f;
 
         /// <summary>Share of the gap to the new field of view closed per second.</summary>
         public const float FIELD_OF_VIEW_EASE = 6f;
@@ -31,10 +41,15 @@ namespace QZUserInterface
         public RectTransform? m_tutorialCard;
         public RectTransform? m_tutorialText;
 
+        /// <summary>Radius of the tray (world units), to fit it between the columns.</summary>
+        public float m_trayRadius = 8.6f;
+
         private Placement[] m_upright = Array.Empty<Placement>();
         private bool? m_wide;
         private Camera? m_camera;
         private float m_uprightFieldOfView;
+        private float m_wideFieldOfView;
+        private Vector2 m_screenSize;
 
         /// <summary>The wide arrangement is in use.</summary>
         public bool IsWide => m_wide == true;
@@ -51,14 +66,17 @@ namespace QZUserInterface
         {
             m_camera = Camera.Main;
             m_uprightFieldOfView = m_camera?.FieldOfView ?? 38f;
+            m_screenSize = new Vector2(World.Screen.Width, World.Screen.Height);
             Apply(Now());
         }
 
         protected override void LateUpdate()
         {
             var wide = Now();
-            if (wide != m_wide)
+            var size = new Vector2(World.Screen.Width, World.Screen.Height);
+            if (wide != m_wide || size != m_screenSize)
             {
+                m_screenSize = size;
                 Apply(wide);
             }
 
@@ -79,7 +97,7 @@ namespace QZUserInterface
             }
         }
 
-        private float TargetFieldOfView => IsWide ? MathF.Min(WIDE_FIELD_OF_VIEW, m_uprightFieldOfView) : m_uprightFieldOfView;
+        private float TargetFieldOfView => IsWide ? m_wideFieldOfView : m_uprightFieldOfView;
 
         private bool Now()
         {
@@ -99,27 +117,81 @@ namespace QZUserInterface
                 if (elements[i] is { } element && i < m_upright.Length)
                 {
                     m_upright[i].ApplyTo(element);
+                    element.Transform.LocalScale = Vector3.One;
                 }
             }
 
-            if (!wide)
+            m_wideFieldOfView = m_uprightFieldOfView;
+            var canvas = SceneObject.GetComponentInParent<Canvas>();
+            if (!wide || canvas == null)
             {
                 return;
             }
 
+            // Each side column takes at most a sixth of the width; its contents shrink with it.
+            var column = MathF.Min(COLUMN_WIDTH, canvas.Size.X * COLUMN_SHARE);
+            var s = column / COLUMN_WIDTH;
+            var scale = new Vector3(s, s, 1f);
+
             // Left column, under the settings gear: the level label, the gauge, and at the bottom the lesson's card.
-            m_topBar?.Place(new Vector2(0f, 1f), new Vector2(560f, 330f), new Vector2(24f, -150f), new Vector2(0f, 1f));
+            Place(m_topBar, new Vector2(0f, 1f), new Vector2(COLUMN_WIDTH, 330f), new Vector2(MARGIN, -170f), new Vector2(0f, 1f), scale);
             m_levelBadge?.Place(new Vector2(0.5f, 1f), m_levelBadge.SizeDelta, new Vector2(0f, -20f), new Vector2(0.5f, 1f));
             m_gauge?.Place(new Vector2(0.5f, 1f), m_gauge.SizeDelta, new Vector2(0f, -168f), new Vector2(0.5f, 1f));
-            m_tutorialCard?.Place(new Vector2(0f, 0f), new Vector2(560f, 380f), new Vector2(24f, 24f), new Vector2(0f, 0f));
-            m_tutorialText?.Place(new Vector2(0.5f, 0.5f), new Vector2(500f, 270f), new Vector2(0f, -26f), new Vector2(0.5f, 0.5f));
+            Place(m_tutorialCard, Vector2.Zero, new Vector2(COLUMN_WIDTH, 380f), new Vector2(MARGIN, MARGIN), Vector2.Zero, scale);
+            m_tutorialText?.Place(new Vector2(0.5f, 0.5f), new Vector2(COLUMN_WIDTH - 60f, 270f), new Vector2(0f, -26f), new Vector2(0.5f, 0.5f));
 
             // Right column, under the goal card: continue on top, undo and reset side by side below it.
-            m_bottomBar?.Place(new Vector2(1f, 0f), new Vector2(600f, 540f), new Vector2(-24f, 24f), new Vector2(1f, 0f));
+            Place(m_bottomBar, new Vector2(1f, 0f), new Vector2(COLUMN_WIDTH, 540f), new Vector2(-MARGIN, MARGIN), new Vector2(1f, 0f), scale);
             m_continueButton?.Place(new Vector2(0.5f, 0f), m_continueButton.SizeDelta, new Vector2(0f, 400f), new Vector2(0.5f, 0.5f));
             m_undoButton?.Place(new Vector2(0.25f, 0f), m_undoButton.SizeDelta, new Vector2(0f, 140f), new Vector2(0.5f, 0.5f));
             m_resetButton?.Place(new Vector2(0.75f, 0f), m_resetButton.SizeDelta, new Vector2(0f, 140f), new Vector2(0.5f, 0.5f));
-            m_outOfDoughMessage?.Place(new Vector2(1f, 0f), m_outOfDoughMessage.SizeDelta, new Vector2(-324f, 630f), new Vector2(0.5f, 0.5f));
+            Place(m_outOfDoughMessage, new Vector2(1f, 0f), m_outOfDoughMessage?.SizeDelta ?? Vector2.Zero, new Vector2(-MARGIN - (COLUMN_WIDTH * 0.5f * s), MARGIN + (600f * s)), new Vector2(0.5f, 0.5f), scale);
+
+            m_wideFieldOfView = WideFieldOfView(canvas, column + MARGIN);
+        }
+
+        /// <summary>
+        /// The view that shows the tray as large as the space between the columns allows, at most
+        /// <see cref="WIDE_TRAY_SHARE"/> of the window's height; never wider than the camera's own view.
+        /// Measured from the tray's rim as the camera shows it now (the camera is at rest when a game screen opens).
+        /// </summary>
+        private float WideFieldOfView(Canvas canvas, float columnUnits)
+        {
+            var camera = m_camera;
+            var tray = GameManager.Instance?.CurrentLevel()?.Tray();
+            var screen = World.Screen;
+            if (camera == null || tray == null || screen.Height <= 0)
+            {
+                return MathF.Min(WIDE_FIELD_OF_VIEW, m_uprightFieldOfView);
+            }
+
+            var centre = tray.Transform.Position;
+            var rim = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ }
+                .Select(d => camera.WorldToScreenPoint(centre + (d * m_trayRadius)))
+                .Select(p => new Vector2(p.X, p.Y)).ToArray();
+            var width = rim.Max(p => p.X) - rim.Min(p => p.X);
+            var height = rim.Max(p => p.Y) - rim.Min(p => p.Y);
+            if (width <= 0f || height <= 0f)
+            {
+                return m_uprightFieldOfView;
+            }
+
+            var free = screen.Width - (2f * (columnUnits + MARGIN) * canvas.ScaleFactor);
+            var zoom = MathF.Min(WIDE_TRAY_SHARE * screen.Height / height, free / width);
+            var halfTan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(zoom, 1e-3f);
+            var fieldOfView = 2f * MathF.Atan(halfTan) * 180f / MathF.PI;
+            return Math.Clamp(fieldOfView, 1f, m_uprightFieldOfView);
+        }
+
+        private static void Place(RectTransform? element, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot, Vector3 scale)
+        {
+            if (element == null)
+            {
+                return;
+            }
+
+            element.Place(anchor, size, position, pivot);
+            element.Transform.LocalScale = scale;
         }
 
         /// <summary>An element's authored place, to go back to from the wide arrangement.</summary>
