@@ -58,16 +58,7 @@ public static class LevelListContent
     {
         var root = PopUpContent.NewPopUpRoot<PopUpLevelList>("PopUpLevelList", PanelSize, out var popUp, out var panel);
         ContentUI.Label(panel, "Title", "Levels", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -95f), bold: true);
-        var close = UIFactory.CreateImage(panel, "CloseButton", Palette.Strawberry, 52f);
-        close.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(104f, 104f), new Vector2(-30f, -30f));
-        close.SceneObject.AddComponent<Button>().OnClick.AddListener(popUp.OnClosePressed);
-        foreach (var angle in new[] { 45f, -45f })
-        {
-            var bar = UIFactory.CreateImage(close.SceneObject, "Bar", Color.White, 6f);
-            bar.RaycastTarget = false;
-            bar.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(52f, 12f));
-            bar.Transform.LocalRotation = Quat.Euler(0f, 0f, angle);
-        }
+        PopUpContent.AddCloseButton(panel, popUp.OnClosePressed);
 
         var listArea = UIFactory.CreateElement(panel, "List");
         var list = listArea.SceneObject.AddComponent<LevelList>();

@@ -38,7 +38,7 @@ public class LevelListTests : PlayFixture
         Choose(list, 1);
         Assert.Equal("Play again: Level 2", Assert.IsType<StartScreen>(CurrentScreen).m_levelText!.Value);
         Assert.Equal("Level 2", OpenGameScreen().m_levelNumberText!.Value);
-        FinishLevel();
+        CompleteLevel();
         Assert.Equal(3, LevelProgress.BestStars(1));
         Assert.Equal(5, LevelProgress.TotalStars());
         Assert.Equal(2, Prefs.GetInt(GameManager.LEVEL_KEY));
@@ -48,14 +48,14 @@ public class LevelListTests : PlayFixture
         // Level 1 again, now with 3 stars: its best and the total rise, the stored level stays.
         Choose(OpenList(), 0);
         OpenGameScreen();
-        FinishLevel();
+        CompleteLevel();
         Assert.Equal(3, LevelProgress.BestStars(0));
         Assert.Equal(6, LevelProgress.TotalStars());
         Assert.Equal(2, Prefs.GetInt(GameManager.LEVEL_KEY));
 
         // The next level itself, completed, moves the stored number on and records its stars.
         OpenGameScreen();
-        FinishLevel();
+        CompleteLevel();
         Assert.Equal(3, Prefs.GetInt(GameManager.LEVEL_KEY));
         Assert.Equal(3, LevelProgress.BestStars(2));
         Assert.Equal("Next: Level 4", Assert.IsType<StartScreen>(CurrentScreen).m_levelText!.Value);
@@ -109,14 +109,4 @@ public class LevelListTests : PlayFixture
     private static (int Number, int Stars, bool IsNext)[] ShownEntries(LevelList list) =>
         list.m_cells.Where(c => c.SceneObject.ActiveSelf)
             .Select(c => (c.Entry.Number, c.m_stars!.SceneObject.ActiveSelf ? c.m_stars.Shown : 0, c.m_nextMark!.ActiveSelf)).ToArray();
-
-    private void FinishLevel()
-    {
-        var level = Manager.CurrentLevel();
-        Manager.PressedContinue();
-        Host.Step(60);
-        Manager.FinishEndOfLevelSequence();
-        Assert.True(Host.StepUntil(() => Manager.CurrentLevel() != level && Manager.CurrentLevel() != null, 30), "no next level registered");
-        Host.Step(2);
-    }
 }

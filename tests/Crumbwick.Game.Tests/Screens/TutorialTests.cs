@@ -63,7 +63,7 @@ public class TutorialTests : PlayFixture
         Assert.Equal(0, Prefs.GetInt(Tutorial.SPRINKLES_DONE_KEY));
 
         // The next level's first sprinkle stage gets its own tip, once.
-        FinishLevel();
+        CompleteLevel();
         var tip = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
         Host.Step(2);
         AssertShows(tip, TutorialStep.SPRINKLES, Tutorial.TextOf(TutorialStep.SPRINKLES, true));
@@ -76,7 +76,7 @@ public class TutorialTests : PlayFixture
         Assert.Equal(1, Prefs.GetInt(Tutorial.SPRINKLES_DONE_KEY));
 
         // Level 1 again, and the sprinkle level again: neither shows anything now.
-        FinishLevel();
+        CompleteLevel();
         foreach (var level in new[] { 0, 1 })
         {
             Assert.True(Manager.PlayLevel(level));
@@ -141,19 +141,5 @@ public class TutorialTests : PlayFixture
         Assert.True(tutorial.m_card!.ActiveInHierarchy);
         Assert.True(tutorial.m_pointer!.SceneObject.ActiveInHierarchy);
         Assert.Equal(text, tutorial.m_text!.Value);
-    }
-
-    private void FinishLevel()
-    {
-        var level = Manager.CurrentLevel();
-        if (!Manager.IsEndSequenceRunning)
-        {
-            Manager.PressedContinue();
-        }
-
-        Host.Step(60);
-        Manager.FinishEndOfLevelSequence();
-        Assert.True(Host.StepUntil(() => Manager.CurrentLevel() != level && Manager.CurrentLevel() != null, 30), "no next level registered");
-        Host.Step(2);
     }
 }
