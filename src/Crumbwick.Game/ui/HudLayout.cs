@@ -137,8 +137,8 @@ namespace QZUserInterface
             Place(m_topBar, new Vector2(0f, 1f), new Vector2(COLUMN_WIDTH, 330f), new Vector2(MARGIN, -170f), new Vector2(0f, 1f), scale);
             m_levelBadge?.Place(new Vector2(0.5f, 1f), m_levelBadge.SizeDelta, new Vector2(0f, -20f), new Vector2(0.5f, 1f));
             m_gauge?.Place(new Vector2(0.5f, 1f), m_gauge.SizeDelta, new Vector2(0f, -168f), new Vector2(0.5f, 1f));
-            Place(m_tutorialCard, Vector2.Zero, new Vector2(COLUMN_WIDTH, 380f), new Vector2(MARGIN, MARGIN), Vector2.Zero, scale);
-            m_tutorialText?.Place(new Vector2(0.5f, 0.5f), new Vector2(COLUMN_WIDTH - 60f, 270f), new Vector2(0f, -26f), new Vector2(0.5f, 0.5f));
+            Place(m_tutorialCard, Vector2.Zero, new Vector2(COLUMN_WIDTH, 480f), new Vector2(MARGIN, MARGIN), Vector2.Zero, scale);
+            m_tutorialText?.Place(new Vector2(0.5f, 0.5f), new Vector2(COLUMN_WIDTH - 60f, 370f), new Vector2(0f, -30f), new Vector2(0.5f, 0.5f));
 
             // Right column, under the goal card: continue on top, undo and reset side by side below it.
             Place(m_bottomBar, new Vector2(1f, 0f), new Vector2(COLUMN_WIDTH, 540f), new Vector2(-MARGIN, MARGIN), new Vector2(1f, 0f), scale);

@@ -43,6 +43,20 @@ public class HudLayoutTests : GameTest
             covering = covering.Append(("lesson card", tutorialCard.GetComponent<RectTransform>()!.ScreenRect));
         }
 
+        // Every step of the lesson, in either wording, fits its card.
+        var text = screen.GetComponentInChildren<Tutorial>()!.m_text!;
+        foreach (var step in Enum.GetValues<TutorialStep>())
+        {
+            foreach (var mouse in new[] { true, false })
+            {
+                foreach (var label in new[] { "Bake", "Next", "Finish" })
+                {
+                    text.Value = Tutorial.TextOf(step, mouse, label);
+                    Assert.True(text.PreferredHeight <= text.RectTransform!.Size.Y, $"\"{text.Value}\" does not fit its card");
+                }
+            }
+        }
+
         foreach (var (name, rect) in covering)
         {
             Assert.False(Overlaps(rect, rim), $"{name} at {rect} covers the tray");
