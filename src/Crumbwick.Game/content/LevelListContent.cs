@@ -9,8 +9,8 @@ namespace Crumbwick.Game.Content;
 /// naming the level that a tap starts).
 /// <code>
 /// PopUpLevelList (PopUpLevelList)
-///   Dim, Panel
-///     Title, CloseButton, Total ("★ N")
+///   Dim, Panel / Content              Content is the panel at full size, shrunk as a whole in a short window
+///     Title, CloseButton, Total ("★ N of M")
 ///     List (LevelList)
 ///       Cell0 … Cell11 (Button, LevelListCell)   Number, Stars (StarRow), Next
 ///       Previous, Next, Page
@@ -21,7 +21,7 @@ public static class LevelListContent
     public const int COLUMNS = 3;
     public const int ROWS = 4;
 
-    private static readonly Vector2 PanelSize = new(960f, 1500f);
+    public static readonly Vector2 PanelSize = new(960f, 1500f);
     private static readonly Vector2 CellSize = new(260f, 230f);
 
     /// <summary>The "Levels" button, bottom right beside the album button, and the next-level line under the subtitle.</summary>
@@ -56,7 +56,14 @@ public static class LevelListContent
 
     public static SceneObject BuildPopUp()
     {
-        var root = PopUpContent.NewPopUpRoot<PopUpLevelList>("PopUpLevelList", PanelSize, out var popUp, out var panel);
+        var root = PopUpContent.NewPopUpRoot<PopUpLevelList>("PopUpLevelList", PanelSize, out var popUp, out var frame);
+
+        // Everything sits in one element of the panel's full size, which a short window shrinks as a whole.
+        var content = UIFactory.CreateElement(frame, "Content");
+        content.Place(new Vector2(0.5f, 0.5f), PanelSize);
+        var panel = content.SceneObject;
+        popUp.m_panel = frame.GetComponent<RectTransform>();
+        popUp.m_content = content;
         ContentUI.Label(panel, "Title", "Levels", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -95f), bold: true);
         PopUpContent.AddCloseButton(panel, popUp.OnClosePressed);
 

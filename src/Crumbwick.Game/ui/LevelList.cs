@@ -94,7 +94,7 @@ namespace QZUserInterface
 
             if (m_totalText != null)
             {
-                m_totalText.Value = "★ " + (m_total?.Invoke() ?? LevelProgress.TotalStars()).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                m_totalText.Value = TotalLine(m_total?.Invoke() ?? LevelProgress.TotalStars(), count - 1);
             }
 
             if (m_pageText != null)
@@ -106,6 +106,14 @@ namespace QZUserInterface
 
             m_previousButton?.SceneObject.SetActive(m_page > 0);
             m_nextButton?.SceneObject.SetActive(m_page < PageCount - 1);
+        }
+
+        /// <summary>"★ 5 of 9": the stars earned, out of three for every completed level.</summary>
+        public static string TotalLine(int stars, int completedLevels)
+        {
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            var most = Math.Max(0L, completedLevels) * LevelProgress.MAX_STARS;
+            return "★ " + stars.ToString(culture) + " of " + most.ToString(culture);
         }
 
         public void ShowPreviousPage() => ShowPage(m_page - 1);

@@ -1,3 +1,4 @@
+using Crumbwick.Engine.UI;
 using QZCore;
 
 namespace QZUserInterface
@@ -9,6 +10,11 @@ namespace QZUserInterface
     public sealed class PopUpLevelList : PopUpBase
     {
         public LevelList? m_list;
+        public RectTransform? m_panel;
+        public RectTransform? m_content;
+
+        /// <summary>Canvas units kept free above and below the panel.</summary>
+        public const float MARGIN = 40f;
 
         /// <summary>Opens the list on the page of the next level.</summary>
         public static PopUpLevelList? Open()
@@ -21,6 +27,7 @@ namespace QZUserInterface
                 return null;
             }
 
+            popUp.FitToCanvas();
             if (popUp.m_list != null)
             {
                 popUp.m_list.m_onChosen = popUp.Choose;
@@ -28,6 +35,21 @@ namespace QZUserInterface
             }
 
             return popUp;
+        }
+
+        /// <summary>In a window too short for the panel (a wide one) the panel and all it holds shrink together to fit its height.</summary>
+        public void FitToCanvas()
+        {
+            var canvas = SceneObject.GetComponentInParent<Canvas>();
+            if (canvas == null || m_panel == null || m_content == null)
+            {
+                return;
+            }
+
+            var full = m_content.SizeDelta;
+            var s = full.Y > 0f ? Math.Clamp((canvas.Size.Y - (2f * MARGIN)) / full.Y, 0.2f, 1f) : 1f;
+            m_panel.SizeDelta = full * s;
+            m_content.Transform.LocalScale = new Vector3(s, s, 1f);
         }
 
         /// <summary>Plays level <paramref name="number"/>; the list closes when the game takes it.</summary>

@@ -31,7 +31,7 @@ public class LevelListTests : PlayFixture
 
         var list = OpenList();
         Assert.Equal([(0, 2, false), (1, 3, false), (2, 0, true)], ShownEntries(list));
-        Assert.Equal("★ 5", list.m_totalText!.Value);
+        Assert.Equal("★ 5 of 6", list.m_totalText!.Value);
         Assert.False(Manager.PlayLevel(3), "a level not reached yet was played");
 
         // Level 2 again, finished with 1 star: its best of 3 stays, and the game goes on at level 3.
@@ -88,6 +88,29 @@ public class LevelListTests : PlayFixture
             Assert.Equal(12, ShownEntries(list).Length);
             Assert.True(list.m_nextButton.SceneObject.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1300, 480)]
+    [InlineData(1366, 768)]
+    public void TheListFitsTheWindowAndItsCellsStillTakeAPress(int width, int height)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        Prefs.SetInt(GameManager.LEVEL_KEY, 3);
+        StartPlay(Levels());
+        var list = OpenList();
+        var panel = World.FindObjectOfType<PopUpLevelList>()!.m_panel!.ScreenRect;
+        Assert.True(panel.YMin >= 0f && panel.YMax <= height && panel.XMin >= 0f && panel.XMax <= width, $"the panel {panel} leaves the {width}×{height} window");
+        foreach (var cell in list.m_cells.Where(c => c.SceneObject.ActiveSelf))
+        {
+            var rect = cell.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.XMin >= panel.XMin && rect.XMax <= panel.XMax && rect.YMin >= panel.YMin && rect.YMax <= panel.YMax, $"cell {cell.Entry.Number} at {rect} is outside the panel {panel}");
+        }
+
+        Choose(list, 2);
+        Assert.Equal(2, Manager.PlayedLevelNumber());
     }
 
     private LevelList OpenList()
