@@ -66,6 +66,7 @@ public static class ScreenTemplates
         tap.FontStyle = FontStyle.Bold;
         var breathe = new AnimationClip("Idle", 1.6f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.8f, 1.06f, 1.6f, 1f));
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
+        (screen.m_title, screen.m_subtitle, screen.m_tapPill) = (title.RectTransform, subtitle.RectTransform, pill.RectTransform);
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
         LevelListContent.AddStartScreenParts(root, screen);

@@ -44,7 +44,7 @@ namespace QZUserInterface
         /// <summary>Radius of the tray (world units), to fit it between the columns.</summary>
         public float m_trayRadius = 8.6f;
 
-        private Placement[] m_upright = Array.Empty<Placement>();
+        private RectPlacement[] m_upright = Array.Empty<RectPlacement>();
         private bool? m_wide;
         private Camera? m_camera;
         private float m_uprightFieldOfView;
@@ -54,12 +54,12 @@ namespace QZUserInterface
         /// <summary>The wide arrangement is in use.</summary>
         public bool IsWide => m_wide == true;
 
-        /// <summary>Whether a canvas of this size takes the wide arrangement.</summary>
+        /// <summary>Whether a canvas of this size takes the wide arrangement (the start screen's too).</summary>
         public static bool IsWideCanvas(Vector2 size) => size.Y > 0f && size.X >= size.Y * WIDE_ASPECT;
 
         protected override void Awake()
         {
-            m_upright = Elements().Select(e => e is null ? default : Placement.Of(e)).ToArray();
+            m_upright = Elements().Select(e => e is null ? default : RectPlacement.Of(e)).ToArray();
         }
 
         protected override void Start()
@@ -192,21 +192,6 @@ namespace QZUserInterface
 
             element.Place(anchor, size, position, pivot);
             element.Transform.LocalScale = scale;
-        }
-
-        /// <summary>An element's authored place, to go back to from the wide arrangement.</summary>
-        private readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta, Vector2 AnchoredPosition)
-        {
-            public static Placement Of(RectTransform r) => new(r.AnchorMin, r.AnchorMax, r.Pivot, r.SizeDelta, r.AnchoredPosition);
-
-            public void ApplyTo(RectTransform r)
-            {
-                r.AnchorMin = AnchorMin;
-                r.AnchorMax = AnchorMax;
-                r.Pivot = Pivot;
-                r.SizeDelta = SizeDelta;
-                r.AnchoredPosition = AnchoredPosition;
-            }
         }
     }
 }

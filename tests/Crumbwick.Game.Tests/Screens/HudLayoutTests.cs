@@ -64,6 +64,45 @@ public class HudLayoutTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1300, 480)]
+    [InlineData(1920, 1080)]
+    public void TheStartScreensWordsStayApartAndInsideTheWindow(int width, int height)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        StartShippedGame();
+        Host.Step(2);
+        var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        var parts = new[] { ("title", start.m_title!), ("subtitle", start.m_subtitle!), ("level line", start.m_levelText!.RectTransform!), ("pill", start.m_tapPill!) }
+            .Select(p => (Name: p.Item1, Rect: Shrunk(p.Item2.ScreenRect, p.Item2.SceneObject.GetComponent<Text>()))).ToArray();
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var (name, rect) = parts[i];
+            Assert.True(rect.YMin >= 0f && rect.YMax <= height, $"the {name} at {rect} leaves the window");
+            for (var j = i + 1; j < parts.Length; j++)
+            {
+                Assert.False(Apart(rect, parts[j].Rect) == false, $"the {name} at {rect} overlaps the {parts[j].Name} at {parts[j].Rect}");
+            }
+        }
+    }
+
+    private static bool Apart(Rect a, Rect b) => a.XMax <= b.XMin || b.XMax <= a.XMin || a.YMax <= b.YMin || b.YMax <= a.YMin;
+
+    /// <summary>A label's box cut down to the height its letters take (labels have roomy boxes).</summary>
+    private static Rect Shrunk(Rect rect, Text? text)
+    {
+        if (text == null)
+        {
+            return rect;
+        }
+
+        var scale = rect.Height / text.RectTransform!.Size.Y;
+        var h = MathF.Min(rect.Height, text.FontSize * 1.1f * scale);
+        return new Rect(rect.X, rect.Center.Y - (h / 2f), rect.Width, h);
+    }
+
     [Fact]
     public void TheGaugeFillStandsOutFromItsTrackInEveryShippedStage()
     {
