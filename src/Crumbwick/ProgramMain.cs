@@ -92,6 +92,8 @@ public static class ProgramMain
         using var quitSignals = new QuitSignals(world.App);
         using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
         QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
+        // The first level's lesson is for a player: not for the autopilot, a level file tried or the editor.
+        QZUserInterface.Tutorial.Offered = !options.Autoplay && !besideTheGame;
 
         // The editor (and the start screen's button for it) start the game again as a separate process.
         GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);

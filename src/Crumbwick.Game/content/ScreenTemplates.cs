@@ -45,7 +45,7 @@ public static class ScreenTemplates
     private static SceneObject BuildStartScreen()
     {
         var root = NewScreenRoot("StartScreen");
-        root.AddComponent<StartScreen>();
+        var screen = root.AddComponent<StartScreen>();
 
         var touch = UIFactory.CreateElement(root, "TouchArea").SceneObject;
         touch.AddComponent<InvisibleGraphic>();
@@ -66,8 +66,10 @@ public static class ScreenTemplates
         tap.FontStyle = FontStyle.Bold;
         var breathe = new AnimationClip("Idle", 1.6f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.8f, 1.06f, 1.6f, 1f));
         pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
+        (screen.m_title, screen.m_subtitle, screen.m_tapPill) = (title.RectTransform, subtitle.RectTransform, pill.RectTransform);
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
+        LevelListContent.AddStartScreenParts(root, screen);
         AddLevelNotice(root);
         Editor.EditorScene.AddStartButton(root);
         return root;
@@ -134,7 +136,8 @@ public static class ScreenTemplates
         level.FontStyle = FontStyle.Bold;
         screen.m_levelNumberText = level;
 
-        var gauge = Decor(UIFactory.CreateImage(top.SceneObject, "Gauge", Palette.Cocoa with { A = 0.28f }, 30f));
+        // An opaque track that the screen turns dark or light for each stage's fill, so the fill always stands out.
+        var gauge = Decor(UIFactory.CreateImage(top.SceneObject, "Gauge", GameScreen.DARK_GAUGE_TRACK, 30f));
         gauge.RectTransform!.Place(new Vector2(0.44f, 1f), new Vector2(480f, 60f), new Vector2(0f, -196f), new Vector2(0.5f, 1f));
         var fill = Decor(UIFactory.CreateImage(gauge.SceneObject, "Fill", Palette.Butter, 24f));
         fill.Type = ImageType.Filled;
@@ -154,6 +157,7 @@ public static class ScreenTemplates
         doughGauge.m_fillImage = fill;
         doughGauge.m_emptyText = empty;
         screen.m_gaugeFillImage = fill;
+        screen.m_gaugeTrackImage = gauge;
 
         // Bottom: undo at the left, the big continue button in the middle, reset at the right.
         var bottom = UIFactory.CreateElement(hud, "BottomBar");
@@ -196,6 +200,7 @@ public static class ScreenTemplates
         animator.AddState(GameScreen.OUT_STATE, HudOutClip());
         screen.m_animator = animator;
         AddSettingsButton(root);
+        HudLayoutContent.Attach(root, screen, TutorialContent.Add(root, screen));
         return root;
     }
 

@@ -14,6 +14,9 @@ public sealed partial class GameManager
     /// <summary>The presented level's completion is already stored (the presentation has not ended yet).</summary>
     private bool m_finishedLevelStored;
 
+    /// <summary>The stored level number before the presented level's completion was stored; reported until the presentation ends.</summary>
+    private int m_levelNumberBeforeFinish;
+
     /// <summary>The timed sequence started by continue on the last stage when it does not bake.</summary>
     public IEnumerator EndOfLevelSequence()
     {
@@ -55,8 +58,15 @@ public sealed partial class GameManager
     /// </summary>
     private void StoreFinishedLevel()
     {
-        var number = ClampLevelNumber(m_levelNum);
-        Preferences.SetInt(LEVEL_KEY, number < MAX_LEVEL_NUMBER ? number + 1 : MAX_LEVEL_NUMBER);
+        var stored = GetLevelNumber();
+        var next = NextLevelNumber(stored);
+        if (next != stored || !Preferences.HasKey(LEVEL_KEY))
+        {
+            Preferences.SetInt(LEVEL_KEY, next);
+        }
+
+        LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars());
+        m_levelNumberBeforeFinish = stored;
         m_finishedLevelStored = true;
         Preferences.Save();
     }

@@ -181,20 +181,27 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         GameplayEvents.SendEndBakingEvent();
     }
 
-    /// <summary>One more completed level, stored at once; the number stops at <see cref="MAX_LEVEL_NUMBER"/>.</summary>
+    /// <summary>
+    /// One more completed level, stored at once; the number stops at <see cref="MAX_LEVEL_NUMBER"/>. A
+    /// level played again from the level list never lowers the stored number: the game goes on from it.
+    /// </summary>
     public void IncLevelNumber()
     {
-        var number = ClampLevelNumber(m_levelNum);
-        m_levelNum = number < MAX_LEVEL_NUMBER ? number + 1 : MAX_LEVEL_NUMBER;
-        Preferences.SetInt(LEVEL_KEY, m_levelNum);
+        m_levelNum = ClampLevelNumber(m_levelNum);
+        var stored = GetLevelNumber();
+        m_levelNum = NextLevelNumber(stored);
+        if (m_levelNum != stored || !Preferences.HasKey(LEVEL_KEY))
+        {
+            Preferences.SetInt(LEVEL_KEY, m_levelNum);
+        }
     }
 
     /// <summary>
     /// The stored level number, read from the preferences on every call, within 0 …
     /// <see cref="MAX_LEVEL_NUMBER"/> (start-up mends a stored value outside it, so this is what is stored);
-    /// during the level-complete presentation, the presented level (its completion is stored already).
+    /// during the level-complete presentation, the number stored before it (the completion is stored already).
     /// </summary>
-    public int GetLevelNumber() => m_finishedLevelStored ? ClampLevelNumber(m_levelNum) : ClampLevelNumber(Preferences.GetInt(LEVEL_KEY, 0));
+    public int GetLevelNumber() => m_finishedLevelStored ? m_levelNumberBeforeFinish : ClampLevelNumber(Preferences.GetInt(LEVEL_KEY, 0));
 
     /// <summary>A level number within 0 … <see cref="MAX_LEVEL_NUMBER"/>.</summary>
     public static int ClampLevelNumber(int number) => Math.Clamp(number, 0, MAX_LEVEL_NUMBER);

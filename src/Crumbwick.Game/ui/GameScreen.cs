@@ -1,3 +1,4 @@
+using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 
 namespace QZUserInterface
@@ -37,6 +38,9 @@ namespace QZUserInterface
         public Text? m_outOfDoughText;
         public SceneObject? m_outOfDoughMessage;
         public Image? m_gaugeFillImage;
+
+        /// <summary>The gauge's track behind the fill: dark behind a light fill, light behind a dark one.</summary>
+        public Image? m_gaugeTrackImage;
         public Text? m_levelNumberText;
 
         private bool m_bakingAnimIsPlaying;
@@ -54,6 +58,26 @@ namespace QZUserInterface
             2 => TWO_STARS_STATE,
             _ => THREE_STARS_STATE,
         };
+
+        public static readonly Color DARK_GAUGE_TRACK = Color.FromHex("#3B2519");
+        public static readonly Color LIGHT_GAUGE_TRACK = Color.FromHex("#FFF4E0");
+
+        /// <summary>
+        /// The gauge's track for a fill colour: of a dark and a light track, the one the fill stands out
+        /// from more (white icing on the dark one, chocolate on the light one), so the dough left is
+        /// readable in every stage over whatever the table shows behind.
+        /// </summary>
+        public static Color GaugeTrackFor(Color fill) =>
+            ContrastRatio(fill, DARK_GAUGE_TRACK) >= ContrastRatio(fill, LIGHT_GAUGE_TRACK) ? DARK_GAUGE_TRACK : LIGHT_GAUGE_TRACK;
+
+        /// <summary>The contrast ratio of two opaque colours, 1 to 21, as the web's accessibility guidelines define it.</summary>
+        public static float ContrastRatio(Color a, Color b)
+        {
+            static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            static float Luminance(Color c) => (0.2126f * Channel(c.R)) + (0.7152f * Channel(c.G)) + (0.0722f * Channel(c.B));
+            var (la, lb) = (Luminance(a), Luminance(b));
+            return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+        }
 
         /// <summary>The out-of-dough message for a stage.</summary>
         public static string OutOfDoughMessage(Level level) => StageKinds.OutOfMessage(StageKinds.Of(level));
@@ -121,7 +145,7 @@ namespace QZUserInterface
         {
             if (m_levelNumberText != null)
             {
-                m_levelNumberText.Value = "Level " + (GameManager.Instance!.GetLevelNumber() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                m_levelNumberText.Value = "Level " + (GameManager.Instance!.PlayedLevelNumber() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
 
@@ -160,6 +184,10 @@ namespace QZUserInterface
             if (m_gaugeFillImage != null)
             {
                 m_gaugeFillImage.Color = GameManager.Instance!.CurrentLevel()!.GaugeColour() with { A = 1f };
+                if (m_gaugeTrackImage != null)
+                {
+                    m_gaugeTrackImage.Color = GaugeTrackFor(m_gaugeFillImage.Color);
+                }
             }
         }
 

@@ -1,3 +1,4 @@
+using Crumbwick.Engine.UI;
 using QZGameplay;
 
 namespace QZUserInterface
@@ -6,17 +7,76 @@ namespace QZUserInterface
     /// Waits for the player's first touch on a touch area, then replaces itself with the game screen.
     /// Touches are ignored until a level has registered (the first start screen exists while the first
     /// scenario is still loading, and the game screen needs a level), and while the screen is hidden or
-    /// already replaced, so one touch never opens two game screens.
+    /// already replaced, so one touch never opens two game screens. Its level line names the level a
+    /// touch starts: the next one, or an earlier one chosen from the level list.
     /// </summary>
     public sealed class StartScreen : Screen
     {
+        public Text? m_levelText;
+
+        /// <summary>The title, the subtitle and the "Tap to start" pill: under the tray upright, above and below it in a wide window.</summary>
+        public RectTransform? m_title;
+        public RectTransform? m_subtitle;
+        public RectTransform? m_tapPill;
+
         private bool m_gameStarted;
+        private bool? m_wide;
+        private RectPlacement[] m_upright = Array.Empty<RectPlacement>();
 
         public bool HasStarted => m_gameStarted;
 
         protected override void Awake() => TouchArea.Input += TouchAreaEvent;
 
         protected override void OnDestroy() => TouchArea.Input -= TouchAreaEvent;
+
+        protected override void Update()
+        {
+            var canvas = SceneObject.GetComponentInParent<Canvas>();
+            var wide = canvas != null && HudLayout.IsWideCanvas(canvas.Size);
+            if (wide != m_wide)
+            {
+                Arrange(wide);
+            }
+
+            if (m_levelText != null && GameManager.Instance is { } manager)
+            {
+                m_levelText.Value = LevelLine(manager.PlayedLevelNumber(), manager.IsReplayingLevel);
+            }
+        }
+
+        /// <summary>
+        /// Upright the title block sits on the cloth under the tray; a wide window has no room there, so
+        /// the title and subtitle go above the tray and the level line and the pill below it.
+        /// </summary>
+        private void Arrange(bool wide)
+        {
+            RectTransform?[] parts = [m_title, m_subtitle, m_levelText?.RectTransform, m_tapPill];
+            if (m_wide == null)
+            {
+                m_upright = parts.Select(p => p is null ? default : RectPlacement.Of(p)).ToArray();
+            }
+
+            m_wide = wide;
+            float[] wideHeights = [0.85f, 0.725f, 0.265f, 0.1f];
+            for (var i = 0; i < parts.Length; i++)
+            {
+                if (parts[i] is not { } part)
+                {
+                    continue;
+                }
+
+                m_upright[i].ApplyTo(part);
+                if (wide)
+                {
+                    part.AnchorMin = part.AnchorMin with { Y = wideHeights[i] };
+                    part.AnchorMax = part.AnchorMax with { Y = wideHeights[i] };
+                }
+            }
+        }
+
+        /// <summary>"Next: Level N", or "Play again: Level N" for an earlier level.</summary>
+        public static string LevelLine(int levelNumber, bool again) =>
+            (again ? "Play again: Level " : "Next: Level ") + (levelNumber + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         /// <summary>A press down starts the game once; releases and later presses do nothing.</summary>
         public void TouchAreaEvent(TouchArea.PressType press)

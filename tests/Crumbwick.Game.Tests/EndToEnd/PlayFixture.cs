@@ -157,6 +157,21 @@ public abstract class PlayFixture : GameTest
         Host.Step(frames + 1);
     }
 
+    /// <summary>Ends the current level (continue, unless its end is already under way, then the presentation's finish); returns once the next level has registered.</summary>
+    protected void CompleteLevel()
+    {
+        var level = Manager.CurrentLevel();
+        if (!Manager.IsEndSequenceRunning)
+        {
+            Manager.PressedContinue();
+        }
+
+        Host.Step(60);
+        Manager.FinishEndOfLevelSequence();
+        Assert.True(Host.StepUntil(() => Manager.CurrentLevel() != level && Manager.CurrentLevel() != null, 30), "no next level registered");
+        Host.Step(2);
+    }
+
     protected static bool IsPlaying(Animator? animator, string state) => animator != null && animator.GetCurrentStateInfo(0).IsName(state);
 
     /// <summary>The one continue label shown, by name.</summary>

@@ -24,8 +24,17 @@ public static class NozzleRig
     /// <summary>Seconds the nozzle takes to rise or come down.</summary>
     public const float LIFT_TIME = 0.45f;
 
-    /// <summary>Degrees the tools lean back, away from the camera.</summary>
-    public const float TOOL_LEAN = 22f;
+    /// <summary>
+    /// Degrees the tools lean about the table's left-right axis: negative tips their tops towards the
+    /// player, as a piping bag is held, so they are seen more end-on and stand less over the tray's far side.
+    /// </summary>
+    public const float TOOL_LEAN = -30f;
+
+    /// <summary>Degrees the tools lean sideways, their tops to the player's right, as a right hand holds them.</summary>
+    public const float TOOL_ROLL = -20f;
+
+    /// <summary>How every tool is held: leaning towards the player and to the right.</summary>
+    public static Quaternion ToolHold => Quat.Euler(TOOL_LEAN, 0f, TOOL_ROLL);
 
     private static readonly Color Metal = new(0.82f, 0.84f, 0.88f);
     private static readonly Color Cream = new(0.99f, 0.96f, 0.9f);
@@ -90,9 +99,9 @@ public static class NozzleRig
     /// </summary>
     private static SceneObject IcingBag(Transform parent, Material bagMaterial)
     {
-        // Held leaning back, away from the player, as one pipes: less of the tray hides behind it.
+        // Held leaning towards the player and to the right, as one pipes: less of the tray hides behind it.
         var bag = Node(parent, "IcingBag");
-        bag.Transform.LocalRotation = Quat.Euler(TOOL_LEAN, 0f, 0f);
+        bag.Transform.LocalRotation = ToolHold;
 
         var tip = new MeshBuilder();
         PropMeshes.Lathe(tip, new PropMeshes.Row[]
@@ -137,7 +146,7 @@ public static class NozzleRig
     private static SceneObject Shaker(Transform parent)
     {
         var shaker = Node(parent, "Shaker");
-        shaker.Transform.LocalRotation = Quat.Euler(TOOL_LEAN, 0f, 0f);
+        shaker.Transform.LocalRotation = ToolHold;
         var b = new MeshBuilder();
         var mint = new Color(0.55f, 0.85f, 0.78f);
         PropMeshes.Lathe(b, new PropMeshes.Row[]
@@ -181,7 +190,7 @@ public static class NozzleRig
     private static SceneObject CherryJar(Transform parent)
     {
         var jar = Node(parent, "CherryJar");
-        jar.Transform.LocalRotation = Quat.Euler(TOOL_LEAN, 0f, 0f);
+        jar.Transform.LocalRotation = ToolHold;
         var b = new MeshBuilder();
         var glass = new Color(0.8f, 0.92f, 0.95f);
         var red = new Color(0.86f, 0.16f, 0.22f);

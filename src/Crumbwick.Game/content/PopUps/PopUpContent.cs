@@ -147,20 +147,10 @@ public static class PopUpContent
 
     private static SceneObject BuildSettingsPopUp()
     {
-        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 960f), out var popUp, out var panel);
+        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 1110f), out var popUp, out var panel);
         Label(panel, "Title", "Settings", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 130f), new Vector2(0f, -105f), bold: true);
 
-        var close = UIFactory.CreateImage(panel, "CloseButton", Palette.Strawberry, 52f);
-        close.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(104f, 104f), new Vector2(-30f, -30f));
-        AddShadow(close.SceneObject, 5f, 12f);
-        close.SceneObject.AddComponent<Button>().OnClick.AddListener(popUp.OnClosePressed);
-        foreach (var angle in new[] { 45f, -45f })
-        {
-            var bar = UIFactory.CreateImage(close.SceneObject, "Bar", Color.White, 6f);
-            bar.RaycastTarget = false;
-            bar.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(52f, 12f));
-            bar.Transform.LocalRotation = Quat.Euler(0f, 0f, angle);
-        }
+        AddCloseButton(panel, popUp.OnClosePressed);
 
         var soundRow = Row(panel, "SoundRow", "Sound effects", -265f);
         popUp.m_soundToggle = Toggle(soundRow, "SoundToggle", popUp.OnSoundTogglePressed);
@@ -170,6 +160,10 @@ public static class PopUpContent
         popUp.m_hapticToggle = Toggle(hapticRow, "VibrationToggle", popUp.OnHapticTogglePressed);
 
         AddKeysHelp(panel, -595f);
+
+        // The first level's lesson again, from its first step.
+        var howToPlay = PillButton(panel, "HowToPlayButton", "How to play", Palette.Strawberry, popUp.OnHowToPlayPressed);
+        howToPlay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(440f, 110f), new Vector2(0f, -945f), new Vector2(0.5f, 0.5f));
 
         Label(panel, "Version", "Version " + QZCore.Application.GetApplicationVersion(), 32, Muted, new Vector2(0.5f, 0f), new Vector2(600f, 50f), new Vector2(0f, 58f));
 
@@ -181,6 +175,25 @@ public static class PopUpContent
         privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(390f, 100f), new Vector2(205f, 60f), new Vector2(0.5f, 0.5f));
         popUp.m_privacyPolicyButton = privacy.SceneObject;
         return root;
+    }
+
+    /// <summary>The round strawberry close button with a white cross in a pop-up panel's top-right corner.</summary>
+    internal static Button AddCloseButton(SceneObject panel, Action onClick)
+    {
+        var close = UIFactory.CreateImage(panel, "CloseButton", Palette.Strawberry, 52f);
+        close.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(104f, 104f), new Vector2(-30f, -30f));
+        AddShadow(close.SceneObject, 5f, 12f);
+        var button = close.SceneObject.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        foreach (var angle in new[] { 45f, -45f })
+        {
+            var bar = UIFactory.CreateImage(close.SceneObject, "Bar", Color.White, 6f);
+            bar.RaycastTarget = false;
+            bar.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(52f, 12f));
+            bar.Transform.LocalRotation = Quat.Euler(0f, 0f, angle);
+        }
+
+        return button;
     }
 
     /// <summary>

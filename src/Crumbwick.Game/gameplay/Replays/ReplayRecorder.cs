@@ -109,7 +109,7 @@ public sealed class ReplayRecorder : IDisposable
             LevelSource = definition.Source,
             LevelHash = definition.ContentHash,
             Scenario = definition.Name,
-            LevelNumber = GameManager.Instance!.GetLevelNumber(),
+            LevelNumber = GameManager.Instance!.PlayedLevelNumber(),
             Seed = seed,
             FixedStepPhase = m_world.Time.FixedStepPhase,
             TimeScale = m_world.Time.TimeScale,

@@ -70,6 +70,13 @@ namespace QZUserInterface
             PlaySound(false);
         }
 
+        /// <summary>"How to play": closes the pop-up and starts the first level's lesson again (on the game screen at once, else on the next one).</summary>
+        public void OnHowToPlayPressed()
+        {
+            Close();
+            Tutorial.Request();
+        }
+
         /// <summary>Composes no e-mail; offline it explains with the information pop-up.</summary>
         public void OnEmailPressed()
         {

@@ -1,0 +1,145 @@
+using Crumbwick.Engine.UI;
+using Crumbwick.Game.Tests.EndToEnd;
+using QZCore;
+using QZUserInterface;
+
+namespace Crumbwick.Game.Tests.Screens;
+
+/// <summary>The first level's lesson, played through the scripted pointer as a new player would.</summary>
+public class TutorialTests : PlayFixture
+{
+    public TutorialTests()
+    {
+        Tutorial.Offered = true;
+    }
+
+    private Vector2 Middle => new(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
+
+    [Fact]
+    public void EachStepWaitsForThePlayerAndTheLessonIsNotShownAgainOnceDone()
+    {
+        StartPlay(LevelPlan.Of(Stage(1.3f), Stage()), LevelPlan.Of(Stage(1f, 10f, 20f, "Rod_Pink")));
+        var tutorial = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
+        Host.Step(2);
+        AssertShows(tutorial, TutorialStep.MOVE, Tutorial.TextOf(TutorialStep.MOVE, mouseAims: true));
+
+        // Waiting is not doing: the step stays.
+        Host.StepSeconds(3f);
+        Assert.Equal(TutorialStep.MOVE, tutorial.Step);
+
+        // Quick drags move the nozzle without piping.
+        for (var i = 0; i < 6 && tutorial.Step == TutorialStep.MOVE; i++)
+        {
+            Host.Input.Drag(Middle - new Vector2(200f, 0f), Middle + new Vector2(200f, 0f), 6).Release();
+            Host.Step(8);
+        }
+
+        AssertShows(tutorial, TutorialStep.HOLD, Tutorial.TextOf(TutorialStep.HOLD, mouseAims: true));
+        Assert.Empty(DoughController.Instance!.StaticDoughSections);
+
+        HoldStill(0.6f);
+        Assert.Equal(TutorialStep.OUTLINE, tutorial.Step);
+        HoldStill(2f);
+        Assert.Equal(TutorialStep.GAUGE, tutorial.Step);
+        HoldStill(1.5f);
+        Assert.Equal(TutorialStep.GAUGE, tutorial.Step);
+        HoldStill(1f);
+        Assert.Equal(TutorialStep.UNDO, tutorial.Step);
+        Tap(tutorial.m_undoButton!);
+        AssertShows(tutorial, TutorialStep.CONTINUE, Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake"));
+
+        Tap(tutorial.m_continueButton!);
+        Assert.Equal(TutorialStep.BAKING, tutorial.Step);
+        Assert.False(tutorial.m_card!.ActiveSelf);
+        Assert.True(Host.StepUntil(() => tutorial.Step == TutorialStep.ICING, 600), "the icing step never came");
+        AssertShows(tutorial, TutorialStep.ICING, Tutorial.TextOf(TutorialStep.ICING, true));
+        HoldStill(2.5f);
+        AssertShows(tutorial, TutorialStep.CONTINUE, Tutorial.TextOf(TutorialStep.CONTINUE, true, "Finish"));
+        Host.Step(20);
+        Tap(tutorial.m_continueButton!);
+        Assert.True(Host.StepUntil(() => tutorial.Step == TutorialStep.DONE, 60), "finishing the level did not end the lesson");
+        Assert.False(tutorial.m_card!.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(Tutorial.DONE_KEY));
+        Assert.Equal(0, Prefs.GetInt(Tutorial.SPRINKLES_DONE_KEY));
+
+        // The next level's first sprinkle stage gets its own tip, once.
+        CompleteLevel();
+        var tip = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
+        Host.Step(2);
+        AssertShows(tip, TutorialStep.SPRINKLES, Tutorial.TextOf(TutorialStep.SPRINKLES, true));
+        Assert.Equal("Tip", tip.m_counter!.Value);
+        HoldStill(2.5f);
+        Assert.Equal(TutorialStep.CONTINUE, tip.Step);
+        Host.Step(20);
+        Tap(tip.m_continueButton!);
+        Assert.True(Host.StepUntil(() => tip.Step == TutorialStep.DONE, 60));
+        Assert.Equal(1, Prefs.GetInt(Tutorial.SPRINKLES_DONE_KEY));
+
+        // Level 1 again, and the sprinkle level again: neither shows anything now.
+        CompleteLevel();
+        foreach (var level in new[] { 0, 1 })
+        {
+            Assert.True(Manager.PlayLevel(level));
+            Assert.True(Host.StepUntil(() => Manager.CurrentLevel() != null && CurrentScreen is StartScreen, 10));
+            Host.Step(2);
+            var again = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
+            Host.Step(2);
+            Assert.False(again.IsRunning);
+            Assert.False(again.m_card!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void SkipEndsTheLessonAndHowToPlayStartsItAgainWordedForTheTouchScheme()
+    {
+        Prefs.SetInt(Tutorial.MOUSE_AIM_KEY, 0);
+        StartPlay(LevelPlan.Of(Stage(1.3f), Stage()));
+        var screen = OpenGameScreen();
+        var tutorial = screen.GetComponentInChildren<Tutorial>()!;
+        Host.Step(2);
+        AssertShows(tutorial, TutorialStep.MOVE, Tutorial.TextOf(TutorialStep.MOVE, mouseAims: false));
+        Assert.Contains("drag", tutorial.m_text!.Value, StringComparison.OrdinalIgnoreCase);
+
+        // Piping right away is also a way through the first steps.
+        HoldStill(0.6f);
+        Assert.Equal(TutorialStep.OUTLINE, tutorial.Step);
+
+        Tap(tutorial.m_skipButton!);
+        Assert.Equal(TutorialStep.DONE, tutorial.Step);
+        Assert.False(tutorial.m_card!.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(Tutorial.DONE_KEY));
+        Assert.Equal(1, Prefs.GetInt(Tutorial.SPRINKLES_DONE_KEY));
+
+        // "How to play" in the settings: the lesson from its first step, on the level from its first stage.
+        Tap(screen.SceneObject.Transform.Find("SettingsButton")!.SceneObject);
+        Host.Step(20);
+        var howToPlay = World.FindObjectOfType<PopUpSettings>()!.SceneObject.Transform.Find("Panel/HowToPlayButton")!.SceneObject;
+        Tap(howToPlay);
+        Assert.Equal(TutorialStep.MOVE, tutorial.Step);
+        Assert.True(tutorial.m_card!.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt(Tutorial.DONE_KEY));
+        Assert.Empty(DoughController.Instance!.StaticDoughSections);
+        Assert.True(Host.StepUntil(() => !PopUpBase.IsTherePopupActive(), 30));
+        HoldStill(0.6f);
+        Assert.Equal(TutorialStep.OUTLINE, tutorial.Step);
+    }
+
+    [Fact]
+    public void ARunThatDoesNotOfferTheLessonShowsNone()
+    {
+        Tutorial.Offered = false;
+        StartPlay(LevelPlan.Of(Stage()));
+        var tutorial = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
+        Host.Step(2);
+        Assert.False(tutorial.IsRunning);
+        Assert.False(tutorial.m_card!.ActiveSelf);
+    }
+
+    private static void AssertShows(Tutorial tutorial, TutorialStep step, string text)
+    {
+        Assert.Equal(step, tutorial.Step);
+        Assert.True(tutorial.m_card!.ActiveInHierarchy);
+        Assert.True(tutorial.m_pointer!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(text, tutorial.m_text!.Value);
+    }
+}
