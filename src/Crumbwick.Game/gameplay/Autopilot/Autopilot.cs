@@ -340,7 +340,7 @@ public sealed class Autopilot : Behaviour, IInputSource
 
         // Centre the stroke's drag on the screen, so the finger stays well inside it.
         var box = Bounds(plan.Line.Points);
-        var unit = Screen.Width / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
+        var unit = nozzle.DragWidthPixels() / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
         m_pointer = ScreenCentre() + ((plan.Line.Start - box) * unit);
         m_held = true;
         yield return Frame();
@@ -431,7 +431,7 @@ public sealed class Autopilot : Behaviour, IInputSource
     /// <summary>Drags the pointer so that the nozzle moves by <paramref name="worldStep"/> (x, z) in the next frame.</summary>
     private void Move(Vector2 worldStep, MoveNozzle nozzle)
     {
-        var unit = Screen.Width / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
+        var unit = nozzle.DragWidthPixels() / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
         m_pointer += worldStep * unit;
     }
 
