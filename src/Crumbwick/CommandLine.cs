@@ -12,6 +12,8 @@ internal sealed class CommandLine
           --frames N            stop after N frames
           --autoplay            let the autopilot play, one line per completed level on standard output
           --levels N            with --autoplay: stop after N completed levels
+          --style NAME          with --autoplay: careful (the default), player (a person's lag, overshoot and
+                                tremor, drawn from --seed) or cut (one stroke across each stage)
           --screenshot PATH     write a PNG of the window to PATH after --frames N (default 60) and exit
           --scene NAME          start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)
           --level FILE          play only this level file, again and again (a file that fails a check: exit code 2);
@@ -26,6 +28,13 @@ internal sealed class CommandLine
           --help                show this text
         """;
 
+    private static readonly Dictionary<string, Crumbwick.Game.Autopilot.AutopilotStyle> s_styles = new(StringComparer.Ordinal)
+    {
+        ["careful"] = Crumbwick.Game.Autopilot.AutopilotStyle.Careful,
+        ["player"] = Crumbwick.Game.Autopilot.AutopilotStyle.Player,
+        ["cut"] = Crumbwick.Game.Autopilot.AutopilotStyle.CutAcross,
+    };
+
     public bool Help { get; private set; }
 
     public bool Headless { get; private set; }
@@ -39,6 +48,9 @@ internal sealed class CommandLine
     public bool Autoplay { get; private set; }
 
     public int? Levels { get; private set; }
+
+    /// <summary>How the autopilot pipes (--style); none given plays carefully.</summary>
+    public Crumbwick.Game.Autopilot.AutopilotStyle? Style { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -83,6 +95,16 @@ internal sealed class CommandLine
                     }
 
                     result.Levels = levels;
+                    break;
+                case "--style":
+                    if (i + 1 >= args.Count || !s_styles.TryGetValue(args[i + 1], out var style))
+                    {
+                        error = $"--style needs careful, player or cut{(i + 1 < args.Count ? $", not '{args[i + 1]}'" : string.Empty)}";
+                        return null;
+                    }
+
+                    result.Style = style;
+                    i++;
                     break;
                 case "--debug":
                     result.Debug = true;
@@ -196,6 +218,12 @@ internal sealed class CommandLine
         if (result.Levels != null && !result.Autoplay)
         {
             error = "--levels goes with --autoplay";
+            return null;
+        }
+
+        if (result.Style != null && !result.Autoplay)
+        {
+            error = "--style goes with --autoplay";
             return null;
         }
 
