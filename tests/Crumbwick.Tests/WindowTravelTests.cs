@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Crumbwick.Desktop;
 using Crumbwick.Engine;
@@ -13,16 +14,21 @@ namespace Crumbwick.Tests;
 
 /// <summary>
 /// The game in a real window, driven by xdotool like a hand on the mouse: a drag over the same stretch
-/// of the drawn tray moves the nozzle as far in a tall window as in a wide one.
+/// of the drawn tray moves the nozzle as far in a tall window as in a wide one. The window opens on a
+/// display of the test's own (a private Xvfb), so other window tests moving the pointer at the same
+/// time cannot take it; the engine is this process's, so the class shares its collection with the other
+/// in-process runs.
 /// </summary>
+[Collection(InProcessEngine.NAME)]
 public sealed class WindowTravelTests
 {
     [WindowFact]
     public void TheSameDragOverTheDrawnTrayTracesTheSameStrokeInATallAndAWideWindow()
     {
-        Assert.True(Exists("xdotool"), "xdotool is needed for this test (apt-get install xdotool).");
-        var tall = Trace(540, 960);
-        var wide = Trace(1200, 675);
+        Assert.True(Exists("xdotool") && Exists("Xvfb"), "xdotool and Xvfb are needed for this test (apt-get install xdotool xvfb).");
+        using var display = PrivateDisplay.Start();
+        var tall = Trace(540, 960, display.Name);
+        var wide = Trace(1200, 675, display.Name);
 
         // Level 1's sensitivity (20) over one drag width (19.37 units of drawn tray): 6 units over the tray go 6.2.
         var expected = 6f * 20f / MoveNozzle.REFERENCE_DRAG_WIDTH;
@@ -42,7 +48,7 @@ public sealed class WindowTravelTests
     /// taps the start screen away, then drags from over (−3, 1) to over (3, 1) of the drawn tray; gives
     /// the nozzle's (x, z) for every held frame of the drag, from where it started.
     /// </summary>
-    private static List<Vector2> Trace(int width, int height)
+    private static List<Vector2> Trace(int width, int height, string display)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(MoveNozzle.MOUSE_AIM_KEY, 0);
@@ -73,7 +79,7 @@ public sealed class WindowTravelTests
                 restingPose = pose;
                 if (driver == null && stillFrames >= 20 && w.Screen.Width == width && w.Screen.Height == height)
                 {
-                    driver = Drive(camera, height);
+                    driver = Drive(camera, height, display);
                 }
 
                 presses += w.Input.PointerPressed ? 1 : 0;
@@ -97,7 +103,7 @@ public sealed class WindowTravelTests
     }
 
     /// <summary>Starts xdotool: a tap in the middle of the window (the start screen), then the held drag in 60 steps.</summary>
-    private static Process Drive(Camera camera, int height)
+    private static Process Drive(Camera camera, int height, string display)
     {
         string At(float x, float z)
         {
@@ -115,7 +121,48 @@ public sealed class WindowTravelTests
         }
 
         script.AppendLine(" sleep 0.4 mouseup 1");
-        return Process.Start(new ProcessStartInfo("bash", new[] { "-c", script.ToString() }) { UseShellExecute = false })!;
+        var start = new ProcessStartInfo("bash", new[] { "-c", script.ToString() }) { UseShellExecute = false };
+        start.Environment["DISPLAY"] = display;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>An Xvfb of the test's own, on a free display it picks; the window library of this process opens its windows there until disposed.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process _server;
+        private readonly string? _previous;
+
+        private PrivateDisplay(Process server, string name, string? previous) => (_server, Name, _previous) = (server, name, previous);
+
+        public string Name { get; }
+
+        public static PrivateDisplay Start()
+        {
+            var server = Process.Start(new ProcessStartInfo("Xvfb", new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
+            var number = server.StandardOutput.ReadLine();
+            Assert.True(int.TryParse(number, out _), $"Xvfb gave no display number ({number})");
+            var name = ":" + number;
+
+            // The window library reads the native environment, which the runtime's own copy does not reach.
+            var previous = Environment.GetEnvironmentVariable("DISPLAY");
+            Assert.Equal(0, setenv("DISPLAY", name, 1));
+            return new PrivateDisplay(server, name, previous);
+        }
+
+        public void Dispose()
+        {
+            if (_previous != null)
+            {
+                setenv("DISPLAY", _previous, 1);
+            }
+
+            _server.Kill();
+            _server.WaitForExit(5000);
+            _server.Dispose();
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int setenv(string name, string value, int overwrite);
     }
 
     private static bool Exists(string program) =>
