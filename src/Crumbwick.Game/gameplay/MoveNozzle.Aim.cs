@@ -146,9 +146,7 @@ public sealed partial class MoveNozzle
             return;
         }
 
-        var camera = m_camera ?? Camera.Main;
-        var point = aim!.Value;
-        m_aimMarker.Position = camera != null ? point + ((camera.Transform.Position - point) * 0.5f) : point;
+        m_aimMarker.Position = HalfwayToCamera(aim!.Value);
         if (m_aimMarkerRenderer == null)
         {
             m_aimMarkerRenderer = m_aimMarker.SceneObject.GetComponent<SpriteRenderer>();

@@ -434,9 +434,7 @@ public sealed partial class MoveNozzle : Behaviour
             return;
         }
 
-        var reticulePosition = m_reticule.Position;
-        var camera = m_camera ?? Camera.Main;
-        var mid = camera != null ? reticulePosition + ((camera.Transform.Position - reticulePosition) * 0.5f) : reticulePosition;
+        var mid = HalfwayToCamera(m_reticule.Position);
         if (m_reticuleDot != null)
         {
             m_reticuleDot.LocalScale = new Vector3(VectorMath.Lerp(0.75f, 2.18f, p) * 0.5f);
@@ -455,6 +453,13 @@ public sealed partial class MoveNozzle : Behaviour
                 m_shrinkRingRenderer.Color = m_shrinkRingRenderer.Color with { A = m_shrinkRingOpacityCurve.Evaluate(p) };
             }
         }
+    }
+
+    /// <summary>The point halfway between <paramref name="point"/> and the camera: drawn there, a marker shows over the point and piped dough never hides it.</summary>
+    private Vector3 HalfwayToCamera(Vector3 point)
+    {
+        var camera = m_camera ?? Camera.Main;
+        return camera != null ? point + ((camera.Transform.Position - point) * 0.5f) : point;
     }
 
     /// <summary>One light pulse per 0.2 s of dough flow, the remainder carried over; none on Android devices with little memory.</summary>
