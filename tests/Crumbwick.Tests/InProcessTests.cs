@@ -26,6 +26,9 @@ public sealed class InProcessTests : ProgramTest
         { ["--seed", "x"], "--seed needs" },
         { ["--headless"], "--headless needs --frames N, --autoplay or --replay FILE" },
         { ["--levels", "2"], "--levels goes with --autoplay" },
+        { ["--style", "player"], "--style goes with --autoplay" },
+        { ["--autoplay", "--style", "sloppy"], "--style needs careful, player or cut, not 'sloppy'" },
+        { ["--autoplay", "--style"], "--style needs careful, player or cut" },
         { ["--replay", "r.json", "--autoplay"], "--replay plays a recorded run by itself" },
         { ["--screenshot", "a.png", "--headless", "--frames", "1"], "--screenshot needs the window" },
     };
