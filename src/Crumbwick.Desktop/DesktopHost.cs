@@ -521,7 +521,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
             var keys = Keys;
             Keys = default;
-            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(), KeysHeld());
+            // The mouse has a position while its button is up (the window library reports touches as the mouse).
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(), KeysHeld(), PointerHovers: true);
         }
 
         /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>

@@ -15,6 +15,11 @@ internal sealed class CommandLine
         Count("--frames", "stop after N frames", (o, n) => o.Frames = n),
         Switch("--autoplay", "let the autopilot play, one line per completed level on standard output", o => o.Autoplay = true),
         Count("--levels", "with --autoplay: stop after N completed levels", (o, n) => o.Levels = n),
+        Value(
+            "--style",
+            "NAME",
+            "with --autoplay: careful (the default), player (a person's lag, overshoot and\ntremor, drawn from --seed) or cut (one stroke across each stage)",
+            SetStyle),
         Value("--screenshot", "PATH", "write a PNG of the window to PATH after --frames N (default 60) and exit", SetScreenshot),
         Value("--scene", "NAME", "start in another scene (Showcase: the gameplay kit's components; Editor: the level editor)", (o, v) => Set(() => o.Scene = v)),
         Value(
@@ -35,7 +40,17 @@ internal sealed class CommandLine
     /// <summary>The usage text, made from <see cref="Options"/>.</summary>
     public static readonly string Usage = MakeUsage();
 
+    private static readonly Dictionary<string, Crumbwick.Game.Autopilot.AutopilotStyle> s_styles = new(StringComparer.Ordinal)
+    {
+        ["careful"] = Crumbwick.Game.Autopilot.AutopilotStyle.Careful,
+        ["player"] = Crumbwick.Game.Autopilot.AutopilotStyle.Player,
+        ["cut"] = Crumbwick.Game.Autopilot.AutopilotStyle.CutAcross,
+    };
+
     public bool Help { get; private set; }
+
+    /// <summary>How the autopilot pipes (--style); none given plays carefully.</summary>
+    public Crumbwick.Game.Autopilot.AutopilotStyle? Style { get; private set; }
 
     public bool Headless { get; private set; }
 
@@ -139,6 +154,12 @@ internal sealed class CommandLine
         if (result.Levels != null && !result.Autoplay)
         {
             error = "--levels goes with --autoplay";
+            return null;
+        }
+
+        if (result.Style != null && !result.Autoplay)
+        {
+            error = "--style goes with --autoplay";
             return null;
         }
 
@@ -263,6 +284,17 @@ internal sealed class CommandLine
         }
 
         options.ScreenshotPath = screenshot;
+        return null;
+    }
+
+    private static string? SetStyle(CommandLine options, string name)
+    {
+        if (!s_styles.TryGetValue(name, out var style))
+        {
+            return $"--style needs careful, player or cut, not '{name}'";
+        }
+
+        options.Style = style;
         return null;
     }
 

@@ -260,7 +260,7 @@ public static class ProgramMain
         {
             if (options.Autoplay)
             {
-                Autopilot.Start(world, new AutopilotOptions { LevelLimit = options.Levels, Output = stdout });
+                Autopilot.Start(world, new AutopilotOptions { LevelLimit = options.Levels, Output = stdout, Style = options.Style ?? AutopilotStyle.Careful, Seed = options.Seed ?? 0 });
             }
         }
     }

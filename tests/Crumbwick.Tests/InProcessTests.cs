@@ -7,6 +7,7 @@ namespace Crumbwick.Tests;
 /// output and standard error captured: the options, the exit codes and the autopilot's result line.
 /// The runs share the process's engine state, so they stay in this one class and run one after another.
 /// </summary>
+[Collection(InProcessEngine.NAME)]
 public sealed class InProcessTests : ProgramTest
 {
     private (int Code, string Output, string Errors) Run(params string[] args)
@@ -25,6 +26,9 @@ public sealed class InProcessTests : ProgramTest
         { ["--seed", "x"], "--seed needs" },
         { ["--headless"], "--headless needs --frames N, --autoplay or --replay FILE" },
         { ["--levels", "2"], "--levels goes with --autoplay" },
+        { ["--style", "player"], "--style goes with --autoplay" },
+        { ["--autoplay", "--style", "sloppy"], "--style needs careful, player or cut, not 'sloppy'" },
+        { ["--autoplay", "--style"], "--style needs a value" },
         { ["--replay", "r.json", "--autoplay"], "--replay plays a recorded run by itself" },
         { ["--screenshot", "a.png", "--headless", "--frames", "1"], "--screenshot needs the window" },
     };
@@ -95,4 +99,11 @@ public sealed class InProcessTests : ProgramTest
         Assert.True(run.Code == 0, run.Errors);
         Assert.Matches(new Regex(@"\Alevel=1 scenario=Circle stars=3 good=(\d+)/\1 bad=0 memory=\d+ MB\r?\n\z"), run.Output);
     }
+}
+
+/// <summary>The tests that run the engine inside the test process: its engine state is one per process, so they run one after another.</summary>
+[CollectionDefinition(NAME)]
+public sealed class InProcessEngine
+{
+    public const string NAME = "The engine in this process";
 }

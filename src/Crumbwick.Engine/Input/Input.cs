@@ -5,9 +5,10 @@ namespace Crumbwick.Engine.Input;
 /// <summary>
 /// What an input source reports for one frame: the pointer (mouse button or touch), the back key, the
 /// shortcut keys pressed, and the characters typed on a keyboard since the last frame, in order ('\b'
-/// stands for the erase key).
+/// stands for the erase key). <see cref="PointerHovers"/>: the pointer has a position while it is up (a
+/// desktop mouse), not only while it presses (a finger, a scripted pointer).
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null);
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, bool PointerHovers = false);
 
 /// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
 public enum Key
@@ -62,6 +63,9 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The pointer's position is meaningful while it is up too (a desktop mouse hovering).</summary>
+    public bool PointerHovers { get; private set; }
+
     public bool BackPressed { get; private set; }
 
     /// <summary>The shortcut keys pressed this frame.</summary>
@@ -94,6 +98,7 @@ public sealed class InputState
         PointerReleased = !frame.PointerHeld && PointerHeld;
         PointerHeld = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
+        PointerHovers = frame.PointerHovers;
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
         TypedCharacters = frame.TypedCharacters ?? string.Empty;
@@ -133,6 +138,8 @@ public static class Input
     public static bool PointerReleased => State.PointerReleased;
 
     public static Vector2 PointerPosition => State.PointerPosition;
+
+    public static bool PointerHovers => State.PointerHovers;
 
     public static bool BackPressed => State.BackPressed;
 

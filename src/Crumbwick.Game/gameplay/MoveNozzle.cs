@@ -11,7 +11,7 @@ using QZHaptics;
 /// drawn halfway towards the camera so piped dough never hides them. It shows the tool of the stage:
 /// the icing bag tinted for the stage, the sprinkle shaker or the cherry jar.
 /// </summary>
-public sealed class MoveNozzle : Behaviour
+public sealed partial class MoveNozzle : Behaviour
 {
     public const float HAPTIC_INTERVAL = 0.2f;
 
@@ -158,6 +158,9 @@ public sealed class MoveNozzle : Behaviour
             m_touchOnControl = false;
         }
 
+        // A desktop mouse (with the scheme on) aims: the nozzle heads for the tray under the pointer, button up or down.
+        var aim = AimsAtPointer() ? AimPointUnderPointer() : (Vector3?)null;
+        m_aimPoint = aim;
         if (Input.PointerHeld && m_canPipe && !m_touchOnControl)
         {
             var pointer = new Vector3(Input.PointerPosition, 0f);
@@ -181,17 +184,33 @@ public sealed class MoveNozzle : Behaviour
             }
             else
             {
-                HoldAndMeter(dt);
+                HoldAndMeter(dt, aim);
             }
 
-            Move(pointer, dt);
+            if (aim is { } heading)
+            {
+                Aim(heading, dt);
+                m_touching = true;
+            }
+            else
+            {
+                Move(pointer, dt);
+            }
         }
         else
         {
             StopDrawing();
             m_touching = false;
-            m_nozzleVelocity = Vector3.Zero;
             m_reticuleSize = 0f;
+            if (aim is { } heading && m_canPipe && m_nozzleIsDown)
+            {
+                // The mouse moves the nozzle with its button up: no dough, no touches to count.
+                Aim(heading, dt);
+            }
+            else
+            {
+                m_nozzleVelocity = Vector3.Zero;
+            }
         }
 
         if (m_reticule != null)
@@ -200,6 +219,7 @@ public sealed class MoveNozzle : Behaviour
         }
 
         SetReticuleSize(m_reticuleSize, dt);
+        PlaceAimMarker(aim);
         m_reticuleShrinkRing?.SceneObject.SetActive((m_drawingTimer < GameManager.Instance!.DrawingTimeLimit() || m_infiniteDough) && m_touching);
 
         if (m_drawing && m_nozzleMode != NozzleMode.SPRINKLES)
@@ -305,14 +325,31 @@ public sealed class MoveNozzle : Behaviour
         }
     }
 
-    /// <summary>Hold to start, the sprinkle boost and the drawing time, for a frame in which dough is left.</summary>
-    private void HoldAndMeter(float dt)
+    /// <summary>
+    /// Hold to start, the sprinkle boost and the drawing time, for a frame in which dough is left. A
+    /// finger pipes once it has been held longer than the hold delay; an aiming mouse pipes as soon as
+    /// the nozzle is over the point under the pointer (<paramref name="aim"/>): at once when it was there
+    /// already, as it is when the nozzle has followed the mouse, and never with the nozzle still on its
+    /// way, which would leave a trail to the point.
+    /// </summary>
+    private void HoldAndMeter(float dt, Vector3? aim)
     {
         if (!m_drawing)
         {
             m_touchTimer += dt;
-            m_reticuleSize = m_delayBeforeDraw > 0f ? m_touchTimer / m_delayBeforeDraw : (m_touchTimer > 0f ? 1f : 0f);
-            if (m_touchTimer > m_delayBeforeDraw)
+            bool start;
+            if (aim is { } heading)
+            {
+                start = m_touchTimer > 0f && IsOver(heading);
+                m_reticuleSize = start ? 1f : 0f;
+            }
+            else
+            {
+                start = m_touchTimer > m_delayBeforeDraw;
+                m_reticuleSize = m_delayBeforeDraw > 0f ? m_touchTimer / m_delayBeforeDraw : (m_touchTimer > 0f ? 1f : 0f);
+            }
+
+            if (start)
             {
                 if (m_nozzleMode == NozzleMode.DOUGH)
                 {
@@ -342,51 +379,60 @@ public sealed class MoveNozzle : Behaviour
     }
 
     /// <summary>
-    /// Follows the finger: the velocity the drag asks for (its motion since the last frame, in screen
-    /// widths, times the sensitivity, per second), reached no faster than the acceleration limit and
-    /// capped at the speed limit. A frame without elapsed time measures nothing and moves nothing; the
-    /// finger's motion then counts in the next frame.
+    /// Follows the finger: the velocity the drag asks for (its motion since the last frame, in drag
+    /// widths — see <see cref="DragWidthPixels"/> — times the sensitivity, per second), reached no faster
+    /// than the acceleration limit and capped at the speed limit. A frame without elapsed time measures
+    /// nothing and moves nothing; the finger's motion then counts in the next frame.
     /// </summary>
     private void Move(Vector3 pointer, float dt)
     {
-        var node = MovementNode;
-        var width = (float)Crumbwick.Engine.Input.Screen.Width;
+        var width = DragWidthPixels();
         if (dt > 0f && width > 0f)
         {
-            var target = (pointer - m_touchDownPosition) / width * m_sensitivity / dt;
-            var diff = target - m_nozzleVelocity;
-            var m = diff.Length();
-            if (m > m_sprinkleBoostAcceleration * dt)
-            {
-                m_sprinkleBoostTimer = m_sprinkleBoostDuration;
-            }
-
-            if (m < m_maxNozzleAcceleration * dt)
-            {
-                m_nozzleVelocity = target;
-            }
-            else
-            {
-                m_nozzleVelocity += VectorMath.Normalized(diff) * m_maxNozzleAcceleration * dt;
-            }
-
-            if (m_nozzleVelocity.Length() > m_maxNozzleSpeed)
-            {
-                m_nozzleVelocity = VectorMath.Normalized(m_nozzleVelocity) * m_maxNozzleSpeed;
-            }
-
-            if (!IsFinite(m_nozzleVelocity))
-            {
-                m_nozzleVelocity = Vector3.Zero;
-            }
-
-            var p = node.Position;
-            node.Position = new Vector3(p.X + (m_nozzleVelocity.X * dt), p.Y, p.Z + (m_nozzleVelocity.Y * dt));
+            Steer((pointer - m_touchDownPosition) / width * m_sensitivity / dt, dt);
             m_touchDownPosition = pointer;
         }
 
-        DoughController.Instance!.SetNozzlePos(node.Position);
+        DoughController.Instance!.SetNozzlePos(MovementNode.Position);
         m_touching = true;
+    }
+
+    /// <summary>
+    /// Takes the nozzle's velocity towards <paramref name="target"/> (x drives world x, y world z) no
+    /// faster than the acceleration limit, caps it at the speed limit and moves the node by it; a sudden
+    /// change of the asked velocity boosts sprinkling.
+    /// </summary>
+    private void Steer(Vector3 target, float dt)
+    {
+        var diff = target - m_nozzleVelocity;
+        var m = diff.Length();
+        if (m > m_sprinkleBoostAcceleration * dt)
+        {
+            m_sprinkleBoostTimer = m_sprinkleBoostDuration;
+        }
+
+        if (m < m_maxNozzleAcceleration * dt)
+        {
+            m_nozzleVelocity = target;
+        }
+        else
+        {
+            m_nozzleVelocity += VectorMath.Normalized(diff) * m_maxNozzleAcceleration * dt;
+        }
+
+        if (m_nozzleVelocity.Length() > m_maxNozzleSpeed)
+        {
+            m_nozzleVelocity = VectorMath.Normalized(m_nozzleVelocity) * m_maxNozzleSpeed;
+        }
+
+        if (!IsFinite(m_nozzleVelocity))
+        {
+            m_nozzleVelocity = Vector3.Zero;
+        }
+
+        var node = MovementNode;
+        var p = node.Position;
+        node.Position = new Vector3(p.X + (m_nozzleVelocity.X * dt), p.Y, p.Z + (m_nozzleVelocity.Y * dt));
     }
 
     /// <summary>Places and sizes the dot and the shrink ring for a hold progress p, halfway between the reticule and the camera.</summary>
@@ -397,9 +443,7 @@ public sealed class MoveNozzle : Behaviour
             return;
         }
 
-        var reticulePosition = m_reticule.Position;
-        var camera = m_camera ?? Camera.Main;
-        var mid = camera != null ? reticulePosition + ((camera.Transform.Position - reticulePosition) * 0.5f) : reticulePosition;
+        var mid = HalfwayToCamera(m_reticule.Position);
         if (m_reticuleDot != null)
         {
             m_reticuleDot.LocalScale = new Vector3(VectorMath.Lerp(0.75f, 2.18f, p) * 0.5f);
@@ -418,6 +462,13 @@ public sealed class MoveNozzle : Behaviour
                 m_shrinkRingRenderer.Color = m_shrinkRingRenderer.Color with { A = m_shrinkRingOpacityCurve.Evaluate(p) };
             }
         }
+    }
+
+    /// <summary>The point halfway between <paramref name="point"/> and the camera: drawn there, a marker shows over the point and piped dough never hides it.</summary>
+    private Vector3 HalfwayToCamera(Vector3 point)
+    {
+        var camera = m_camera ?? Camera.Main;
+        return camera != null ? point + ((camera.Transform.Position - point) * 0.5f) : point;
     }
 
     /// <summary>One light pulse per 0.2 s of dough flow, the remainder carried over; none on Android devices with little memory.</summary>

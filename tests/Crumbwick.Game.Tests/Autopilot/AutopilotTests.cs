@@ -45,4 +45,32 @@ public class AutopilotTests : GameTest
             Assert.True(r.Stars == 1 && r.Good < r.GoodTotal && r.Bad > 0, r.ToLine());
         }
     }
+
+    public static TheoryData<int, int, int> PlayerRuns()
+    {
+        // level, then the stars of seeds 1 to 4: the first level is easy for a person's hand, the later ones ask more of it
+        var runs = new TheoryData<int, int, int>();
+        foreach (var (level, stars) in new[] { (1, new[] { 3, 3, 3, 3 }), (12, new[] { 3, 1, 3, 3 }), (18, new[] { 1, 1, 1, 1 }) })
+        {
+            for (var seed = 1; seed <= stars.Length; seed++)
+            {
+                runs.Add(level, seed, stars[seed - 1]);
+            }
+        }
+
+        return runs;
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayerRuns))]
+    public void APlayersHandEarnsTheStarsItsSeedDraws(int level, int seed, int stars)
+    {
+        Prefs.SetInt(GameManager.LEVEL_KEY, level - 1);
+        var set = StartShippedGame();
+        var autopilot = Crumbwick.Game.Autopilot.Autopilot.Start(World, new AutopilotOptions { LevelLimit = 1, Style = AutopilotStyle.Player, Seed = seed });
+        Assert.True(Host.StepUntil(() => autopilot.Finished, 60 * 60 * 5), "not finished");
+
+        var result = Assert.Single(autopilot.Results);
+        Assert.Equal((level, set.ScenarioNames[level - 1], stars), (result.LevelNumber, result.Scenario, result.Stars));
+    }
 }

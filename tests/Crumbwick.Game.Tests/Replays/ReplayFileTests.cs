@@ -38,7 +38,7 @@ public class ReplayFileTests : IDisposable
         };
         for (var i = 0; i < 50; i++)
         {
-            replay.Frames.Add(new ReplayFrame(0.016f + (i * 1e-4f), new InputFrame(i % 3 != 0, new Vector2(i * 1.5f, 900f - i), i == 7, (InputKeys)(i % 8))));
+            replay.Frames.Add(new ReplayFrame(0.016f + (i * 1e-4f), new InputFrame(i % 3 != 0, new Vector2(i * 1.5f, 900f - i), i == 7, (InputKeys)(i % 8), PointerHovers: i % 5 == 0)));
         }
 
         replay.Actions.Add((20, ReplayAction.Continue));

@@ -12,6 +12,7 @@ namespace Crumbwick.Game.Content.Piping;
 ///         IcingBag / Shaker / CherryJar   the tools, tip at the origin, one shown at a time
 ///   Reticule        m_reticule, put on the surface below every frame
 ///     Dot, ShrinkRing   sprites lying flat, drawn halfway towards the camera
+///     Aim           where an aiming mouse sends the nozzle, shown while it is on its way
 /// </code>
 /// The tools are modelled with the piping end at the origin and a unit-wide opening, so the geometry's
 /// scale (2 × the nozzle radius, the stage's dough radius × 4) makes the opening as wide as the tube.
@@ -74,8 +75,10 @@ public static class NozzleRig
 
         var reticule = Child(root, "Reticule");
         nozzle.m_reticule = reticule;
-        nozzle.m_reticuleDot = Marker(reticule, "Dot", ShapeSprites.SoftDot(64, Color.White), reticuleSize, new Color(1f, 1f, 1f, 0.95f), 1);
+        nozzle.m_reticuleDot = Marker(reticule, "Dot", AimSprites.Dot(), reticuleSize, new Color(1f, 1f, 1f, 0.95f), 1);
         nozzle.m_reticuleShrinkRing = Marker(reticule, "ShrinkRing", DashedRing(), reticuleSize * 2.2f, new Color(0.93f, 0.35f, 0.5f, 1f), 2);
+        nozzle.m_aimMarker = Marker(reticule, "Aim", AimSprites.Aim(), reticuleSize * 1.5f, new Color(1f, 1f, 1f, 0.95f), 3);
+        nozzle.m_aimMarker.SceneObject.SetActive(false);
 
         var animator = nozzle.m_animator ?? nozzle.SceneObject.GetComponent<Animator>() ?? nozzle.SceneObject.AddComponent<Animator>();
         nozzle.m_animator = animator;

@@ -16,6 +16,13 @@ public enum AutopilotStyle
 
     /// <summary>One straight stroke straight across the middle of the template in every stage, ignoring the outlines.</summary>
     CutAcross,
+
+    /// <summary>
+    /// Along every outline as the careful run, but with a person's hand (<see cref="PlayerHand"/>): it
+    /// trails, overshoots turns, trembles, keeps its own pace and starts a little off, as
+    /// <see cref="AutopilotOptions.Seed"/> draws them.
+    /// </summary>
+    Player,
 }
 
 /// <summary>What the autopilot does and where it reports.</summary>
@@ -25,6 +32,9 @@ public sealed class AutopilotOptions
     public int? LevelLimit { get; init; }
 
     public AutopilotStyle Style { get; init; } = AutopilotStyle.Careful;
+
+    /// <summary>Seeds the player style's hand; each level gets its own generator from it and the level number, so a level's result does not depend on the levels before it.</summary>
+    public int Seed { get; init; }
 
     /// <summary>Gets one line per completed level (see <see cref="LevelResult.ToLine"/>).</summary>
     public TextWriter? Output { get; init; }
@@ -87,6 +97,7 @@ public sealed class Autopilot : Behaviour, IInputSource
     private bool m_endBaking;
     private bool m_endSequence;
     private bool m_startBaking;
+    private PlayerHand? m_hand;
 
     public IReadOnlyList<LevelResult> Results => m_results;
 
@@ -160,6 +171,7 @@ public sealed class Autopilot : Behaviour, IInputSource
             yield return Frame();
             yield return Frame();
             var number = GameManager.Instance.GetLevelNumber() + 1;
+            m_hand = m_options.Style == AutopilotStyle.Player ? new PlayerHand(unchecked((m_options.Seed * 7919) + number)) : null;
             var definition = level.GetComponent<LevelInfo>()?.Definition;
             if (definition == null)
             {
@@ -174,8 +186,9 @@ public sealed class Autopilot : Behaviour, IInputSource
                 m_showContinue = false;
                 foreach (var plan in plans)
                 {
-                    yield return TravelTo(plan.Line.Start);
-                    yield return Pipe(plan);
+                    var start = m_hand?.Miss(plan.Line.Start) ?? plan.Line.Start;
+                    yield return TravelTo(start);
+                    yield return Pipe(plan, start);
                 }
 
                 yield return Settle();
@@ -330,8 +343,12 @@ public sealed class Autopilot : Behaviour, IInputSource
         }
     }
 
-    /// <summary>Holds still on the stroke's start until piping begins, drags along the plan, and lets go.</summary>
-    private IEnumerator Pipe(StrokePlan plan)
+    /// <summary>
+    /// Holds still on the stroke's start until piping begins, drags along the plan, and lets go. The
+    /// careful run puts the nozzle on the planned point every frame; a player's hand chases it at its own
+    /// pace and, at the end, settles on the outline's end before letting go.
+    /// </summary>
+    private IEnumerator Pipe(StrokePlan plan, Vector2 start)
     {
         if (Nozzle is not { } nozzle)
         {
@@ -340,32 +357,42 @@ public sealed class Autopilot : Behaviour, IInputSource
 
         // Centre the stroke's drag on the screen, so the finger stays well inside it.
         var box = Bounds(plan.Line.Points);
-        var unit = Screen.Width / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
+        var unit = nozzle.DragWidthPixels() / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
         m_pointer = ScreenCentre() + ((plan.Line.Start - box) * unit);
         m_held = true;
         yield return Frame();
         var waited = 0f;
         while (!nozzle.IsDrawing && waited < nozzle.m_delayBeforeDraw + 1f)
         {
-            Move(plan.Line.Start - Flat(nozzle.Position()), nozzle);
+            Move(start - Flat(nozzle.Position()), nozzle);
             yield return Frame();
             waited += Time.DeltaTime;
         }
 
+        var hand = m_hand;
+        hand?.Begin(Flat(nozzle.Position()));
+        var pace = hand?.Pace ?? 1f;
         var s = 0f;
         var target = plan.Line.Start;
         while (s < plan.Line.Length)
         {
             var dt = Time.DeltaTime;
-            s = MathF.Min(plan.Line.Length, s + (plan.SpeedAt(s) * dt));
+            var speed = hand == null ? plan.SpeedAt(s) : MathF.Max(plan.SpeedAt(s), PlayerHand.CORNER_SPEED) * pace;
+            s = MathF.Min(plan.Line.Length, s + (speed * dt));
             var position = Flat(nozzle.Position());
             LargestDeviation = MathF.Max(LargestDeviation, Vector2.Distance(position, target));
             target = plan.Line.PointAt(s);
-            Move(target - position, nozzle);
+            Move((hand?.Follow(target, dt) ?? target) - position, nozzle);
             yield return Frame();
         }
 
-        Move(plan.Line.End - Flat(nozzle.Position()), nozzle);
+        for (var settle = 0f; hand != null && settle < 2f * PlayerHand.LAG; settle += Time.DeltaTime)
+        {
+            Move(hand.Follow(plan.Line.End, Time.DeltaTime) - Flat(nozzle.Position()), nozzle);
+            yield return Frame();
+        }
+
+        Move(hand == null ? plan.Line.End - Flat(nozzle.Position()) : Vector2.Zero, nozzle);
         yield return Frame();
         m_held = false;
         yield return Frame();
@@ -431,7 +458,7 @@ public sealed class Autopilot : Behaviour, IInputSource
     /// <summary>Drags the pointer so that the nozzle moves by <paramref name="worldStep"/> (x, z) in the next frame.</summary>
     private void Move(Vector2 worldStep, MoveNozzle nozzle)
     {
-        var unit = Screen.Width / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
+        var unit = nozzle.DragWidthPixels() / MathF.Max(nozzle.MovementParams.Z, 1e-3f);
         m_pointer += worldStep * unit;
     }
 

@@ -323,10 +323,13 @@ public sealed class ReplayFile
         File.Move(temp, path, overwrite: true);
     }
 
+    /// <summary>Frame flag: the pointer hovered and aimed the nozzle (a desktop mouse with aiming on).</summary>
+    private const int AIMS_FLAG = 32;
+
     private static void WriteFrame(BinaryWriter w, ReplayFrame frame)
     {
         w.Write(frame.DeltaTime);
-        w.Write((byte)((frame.Input.PointerHeld ? 1 : 0) | (frame.Input.BackPressed ? 2 : 0) | ((int)frame.Input.KeysPressed << 2)));
+        w.Write((byte)((frame.Input.PointerHeld ? 1 : 0) | (frame.Input.BackPressed ? 2 : 0) | ((int)frame.Input.KeysPressed << 2) | (frame.Input.PointerHovers ? AIMS_FLAG : 0)));
         w.Write(frame.Input.PointerPosition.X);
         w.Write(frame.Input.PointerPosition.Y);
     }
@@ -337,11 +340,11 @@ public sealed class ReplayFile
         var flags = r.ReadByte();
         var x = r.ReadSingle();
         var y = r.ReadSingle();
-        if (flags > 31 || !float.IsFinite(dt) || !float.IsFinite(x) || !float.IsFinite(y))
+        if (flags >= AIMS_FLAG * 2 || !float.IsFinite(dt) || !float.IsFinite(x) || !float.IsFinite(y))
         {
             throw new InvalidDataException();
         }
 
-        return new ReplayFrame(dt, new InputFrame((flags & 1) != 0, new Vector2(x, y), (flags & 2) != 0, (InputKeys)(flags >> 2)));
+        return new ReplayFrame(dt, new InputFrame((flags & 1) != 0, new Vector2(x, y), (flags & 2) != 0, (InputKeys)((flags & (AIMS_FLAG - 1)) >> 2), PointerHovers: (flags & AIMS_FLAG) != 0));
     }
 }
