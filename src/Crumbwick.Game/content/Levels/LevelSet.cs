@@ -83,7 +83,7 @@ public sealed class LevelSet
     /// </summary>
     public static string? CheckScenarioName(LevelDefinition level, IReadOnlySet<string> reservedSceneNames) =>
         reservedSceneNames.Contains(level.Name)
-            ? $"{level.Source}: name: \"{level.Name}\" is the name of a scene of the game; a level needs a name of its own"
+            ? $"{ErrorText.Escape(level.Source)}: name: \"{level.Name}\" is the name of a scene of the game; a level needs a name of its own"
             : null;
 
     /// <summary>Reads the shipped level files, writing an error line for each one left out.</summary>
@@ -135,7 +135,7 @@ public sealed class LevelSet
             var clash = levels.FirstOrDefault(l => l.Name == level.Name);
             if (clash != null)
             {
-                errors.Add($"{source}: name: \"{level.Name}\" is already the name of {clash.Source}");
+                errors.Add($"{ErrorText.Escape(source)}: name: \"{level.Name}\" is already the name of {ErrorText.Escape(clash.Source)}");
                 continue;
             }
 
