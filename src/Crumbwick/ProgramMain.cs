@@ -63,7 +63,7 @@ public static class ProgramMain
 
         if (options.ReplayPath != null)
         {
-            return ReplayCommand.Run(options, stdout, stderr);
+            return ReplayCommand.Run(options, dataFolder, stdout, stderr);
         }
 
         // Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
@@ -77,7 +77,7 @@ public static class ProgramMain
         });
         using var quitSignals = new QuitSignals(world.App);
         using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
-        QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
+        QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.LauncherFor(dataFolder);
 
         // The editor (and the start screen's button for it) start the game again as a separate process.
         GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);

@@ -8,14 +8,17 @@ namespace Crumbwick.Engine.Storage;
 public sealed class OutsideFileException : IOException
 {
     public OutsideFileException(string message)
-        : base(message)
-    {
-    }
+        : base(message) => Reason = message;
 
     public OutsideFileException(string message, Exception inner)
-        : base(message, inner)
-    {
-    }
+        : base(message, inner) => Reason = message;
+
+    /// <summary>"path: reason"; <see cref="Reason"/> is the reason alone.</summary>
+    public OutsideFileException(string path, string reason, Exception? inner)
+        : base($"{path}: {reason}", inner) => Reason = reason;
+
+    /// <summary>Why the file was not read, without its path ("is a FIFO, not a regular file").</summary>
+    public string Reason { get; }
 }
 
 /// <summary>
@@ -74,7 +77,7 @@ public static partial class OutsideFile
         }
         catch (Exception e) when (e is IOException and not OutsideFileException || e is UnauthorizedAccessException || e is NotSupportedException)
         {
-            throw new OutsideFileException($"{path}: could not be read ({OneLine(e.Message)})", e);
+            throw new OutsideFileException(path, $"could not be read ({OneLine(e.Message)})", e);
         }
 
         return buffer.ToArray();
@@ -127,17 +130,17 @@ public static partial class OutsideFile
 
         if (Directory.Exists(info.FullName))
         {
-            throw new OutsideFileException($"{path}: is a directory, not a regular file");
+            throw new OutsideFileException(path, "is a directory, not a regular file", null);
         }
 
         if (!info.Exists)
         {
-            throw new OutsideFileException($"{path}: no such file");
+            throw new OutsideFileException(path, "no such file", null);
         }
 
         if ((info.Attributes & FileAttributes.Device) != 0)
         {
-            throw new OutsideFileException($"{path}: is a device, not a regular file");
+            throw new OutsideFileException(path, "is a device, not a regular file", null);
         }
 
         SafeFileHandle handle;
@@ -147,7 +150,7 @@ public static partial class OutsideFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new OutsideFileException($"{path}: could not be opened ({OneLine(e.Message)})", e);
+            throw new OutsideFileException(path, $"could not be opened ({OneLine(e.Message)})", e);
         }
 
         try
@@ -180,7 +183,7 @@ public static partial class OutsideFile
         };
         if (kind != null)
         {
-            throw new OutsideFileException($"{path}: is {kind}, not a regular file");
+            throw new OutsideFileException(path, $"is {kind}, not a regular file", null);
         }
 
         if (status.Size > (ulong)maxBytes)
@@ -190,7 +193,7 @@ public static partial class OutsideFile
     }
 
     private static OutsideFileException TooLarge(string path, long maxBytes) =>
-        new($"{path}: is larger than {FormatSize(maxBytes)}, the most this reader takes");
+        new(path, $"is larger than {FormatSize(maxBytes)}, the most this reader takes", null);
 
     private static string FormatSize(long bytes) => bytes switch
     {
@@ -201,11 +204,11 @@ public static partial class OutsideFile
 
     private static OutsideFileException Failure(string path, int errno) => errno switch
     {
-        ENoEnt => new OutsideFileException($"{path}: no such file"),
-        ENotDir => new OutsideFileException($"{path}: no such file (a part of the path is not a folder)"),
-        EAcces or EPerm => new OutsideFileException($"{path}: permission denied"),
-        ELoop => new OutsideFileException($"{path}: too many levels of links"),
-        _ => new OutsideFileException($"{path}: could not be opened (error {errno})"),
+        ENoEnt => new OutsideFileException(path, "no such file", null),
+        ENotDir => new OutsideFileException(path, "no such file (a part of the path is not a folder)", null),
+        EAcces or EPerm => new OutsideFileException(path, "permission denied", null),
+        ELoop => new OutsideFileException(path, "too many levels of links", null),
+        _ => new OutsideFileException(path, $"could not be opened (error {errno})", null),
     };
 
     private static string OneLine(string message)
@@ -237,7 +240,7 @@ public static partial class OutsideFile
         var buffer = stackalloc byte[StatxBufferLength];
         if (Statx(fd, string.Empty, AtEmptyPath, StatxType | StatxMaskSize, buffer) != 0)
         {
-            throw new OutsideFileException($"{path}: could not be examined (error {Marshal.GetLastPInvokeError()})");
+            throw new OutsideFileException(path, $"could not be examined (error {Marshal.GetLastPInvokeError()})", null);
         }
 
         return Read(buffer);

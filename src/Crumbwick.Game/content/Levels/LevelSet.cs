@@ -95,18 +95,23 @@ public sealed class LevelSet
     /// </summary>
     public static LevelSet LoadShipped(IReadOnlySet<string>? reservedSceneNames)
     {
-        var assembly = typeof(LevelSet).Assembly;
-        var files = assembly.GetManifestResourceNames()
-            .Where(n => n.StartsWith(RESOURCE_PREFIX, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
-            .OrderBy(n => n, StringComparer.Ordinal)
-            .Select(n => (n, Read(assembly, n)));
-        var set = Load(files, reservedSceneNames);
+        var set = Load(ShippedFiles(), reservedSceneNames);
         foreach (var error in set.Errors)
         {
             Log.Error(error);
         }
 
         return set;
+    }
+
+    /// <summary>The shipped level files as (resource name, text), in file name order.</summary>
+    public static IEnumerable<(string Source, string Json)> ShippedFiles()
+    {
+        var assembly = typeof(LevelSet).Assembly;
+        return assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(RESOURCE_PREFIX, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .Select(n => (n, Read(assembly, n)));
     }
 
     /// <summary>

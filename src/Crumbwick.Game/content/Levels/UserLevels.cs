@@ -69,7 +69,7 @@ public static class UserLevels
         }
         catch (IOException e)
         {
-            error = $"{ErrorText.Escape(path)}: (file): {ErrorText.Escape(ReasonOf(e, path))}";
+            error = $"{ErrorText.Escape(path)}: (file): {ErrorText.Escape(ReasonOf(e))}";
             return null;
         }
         catch (Exception e) when (e is UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -95,8 +95,7 @@ public static class UserLevels
     }
 
     /// <summary>The reader's reason without the path it starts with.</summary>
-    private static string ReasonOf(IOException e, string path) =>
-        e is OutsideFileException && e.Message.StartsWith(path + ": ", StringComparison.Ordinal) ? e.Message[(path.Length + 2)..] : $"cannot be read ({e.Message})";
+    private static string ReasonOf(IOException e) => e is OutsideFileException outside ? outside.Reason : $"cannot be read ({e.Message})";
 
     /// <summary>Why <paramref name="name"/> cannot be a user level's name, or none when it can.</summary>
     public static string? NameProblem(string name, IReadOnlyCollection<string> takenNames) =>
