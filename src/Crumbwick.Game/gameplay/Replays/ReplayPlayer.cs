@@ -316,7 +316,7 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
 }
 
 /// <summary>Where a replay's level may be besides the shipped levels.</summary>
-public sealed class ReplayLevelPlaces
+public sealed record ReplayLevelPlaces
 {
     /// <summary>The player's data folder: its <c>levels/</c> folder is searched.</summary>
     public string? DataFolder { get; init; }
