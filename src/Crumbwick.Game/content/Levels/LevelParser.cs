@@ -70,6 +70,8 @@ public static partial class LevelParser
     /// <summary>Largest two-star allowance.</summary>
     public const int MAX_BADS_ALLOWED = 10_000;
 
+    private static readonly System.Buffers.SearchValues<char> s_hexDigits = System.Buffers.SearchValues.Create("0123456789ABCDEFabcdef");
+
     private static readonly JsonDocumentOptions s_options = new()
     {
         AllowTrailingCommas = true,
@@ -703,7 +705,8 @@ public static partial class LevelParser
         public Color Colour()
         {
             var text = element.ValueKind == JsonValueKind.String ? element.GetString() : null;
-            if (text == null || !text.StartsWith('#') || text.Length is not (7 or 9) || !Color.TryParseHex(text, out var colour))
+            // Hex digits only: the colour parser also takes surrounding spaces ("#FFFFF ").
+            if (text == null || !text.StartsWith('#') || text.Length is not (7 or 9) || text.AsSpan(1).ContainsAnyExcept(s_hexDigits) || !Color.TryParseHex(text, out var colour))
             {
                 throw new FieldException(Path, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {Describe()}");
             }
