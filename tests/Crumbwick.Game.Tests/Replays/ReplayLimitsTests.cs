@@ -1,7 +1,5 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using System.IO.Compression;
-using System.Security.Cryptography;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Replays;
 using Crumbwick.Game.Tests.Levels;
@@ -40,33 +38,6 @@ public sealed class ReplayLimitsTests : IDisposable
         Assert.Contains(reason, error);
     }
 
-    /// <summary>The sample's payload with bytes replaced from <paramref name="at"/> on, wrapped again with a correct length and checksum.</summary>
-    private static byte[] WithPayload(Func<byte[], byte[]> change)
-    {
-        var bytes = ReplayFileTests.Sample().ToBytes();
-        var length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(10));
-        using var inflated = new MemoryStream();
-        using (var gzip = new GZipStream(new MemoryStream(bytes, 14, length), CompressionMode.Decompress))
-        {
-            gzip.CopyTo(inflated);
-        }
-
-        var payload = change(inflated.ToArray());
-        using var deflated = new MemoryStream();
-        using (var gzip = new GZipStream(deflated, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            gzip.Write(payload);
-        }
-
-        var body = deflated.ToArray();
-        var file = new byte[14 + body.Length + 32];
-        bytes.AsSpan(0, 10).CopyTo(file);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(10), body.Length);
-        body.CopyTo(file, 14);
-        SHA256.HashData(body).CopyTo(file, 14 + body.Length);
-        return file;
-    }
-
     [Fact]
     public void AClaimedCountOrLengthTheFileDoesNotHoldCostsNothing()
     {
@@ -74,14 +45,14 @@ public sealed class ReplayLimitsTests : IDisposable
         // (a small file once compressed), and a text of two gigabytes.
         var sample = ReplayFileTests.Sample();
         var texts = new[] { sample.GameVersion, sample.LevelSource, sample.LevelHash, sample.Scenario }.Sum(t => 1 + System.Text.Encoding.UTF8.GetByteCount(t));
-        var frames = WithPayload(p =>
+        var frames = ReplayBytes.WithPayload(ReplayFileTests.Sample().ToBytes(), p =>
         {
             var longer = new byte[texts + 74 + (1 << 20)];
             p.AsSpan(0, texts + 70).CopyTo(longer);
             BinaryPrimitives.WriteInt32LittleEndian(longer.AsSpan(texts + 70), 10_000_000);
             return longer;
         });
-        var text = WithPayload(p => [0xFF, 0xFF, 0xFF, 0xFF, 0x07, .. p]);
+        var text = ReplayBytes.WithPayload(ReplayFileTests.Sample().ToBytes(), p => [0xFF, 0xFF, 0xFF, 0xFF, 0x07, .. p]);
 
         foreach (var (bytes, reason) in new[] { (frames, "its frame count 10000000 is not from 0 to 518400"), (text, "its contents cannot be read") })
         {
