@@ -133,7 +133,7 @@ internal static class GeneratedLevels
         ("a sprinkle template", (r, j) => AnyStage(r, j)["sprinkleTemplates"] = Raw(Pick(r, "[]", "[\"Cherry\"]", "[\"Glitter\"]", "null", "\"Cherry\"", "[\"Cherry\", \"Rod_Pink\"]"))),
         ("a sprinkles stage's rate", (r, j) => { var s = AnyStage(r, j); s["sprinkleTemplates"] = new JsonArray(Pick(r, SprinkleTemplates.Names.ToArray())); s["sprinkleRate"] = Raw(Pick(r, "0", "null", "1", "60", "61")); }),
         ("a stage's outline", (r, j) => AnyStage(r, j)["paths"] = Raw(Pick(r, "[]", "[\"nowhere\"]", "[\"o0\", \"o0\"]", "[\"\"]", "[1]", "\"o0\""))),
-        ("many outlines in a stage", (r, j) => AnyStage(r, j)["paths"] = new JsonArray(Enumerable.Range(0, Pick(r, 32, 33)).Select(_ => (JsonNode?)JsonValue.Create("o0")).ToArray())),
+        ("many outlines in a stage", (r, j) => AnyStage(r, j)["paths"] = new JsonArray(Enumerable.Range(0, Pick(r, 16, 17)).Select(_ => (JsonNode?)JsonValue.Create("o0")).ToArray())),
         ("the last stage bakes", (r, j) => ((JsonObject)((JsonArray)j["stages"]!)[^1]!)["bakeIncrease"] = 1.5),
         ("one picture colour too few or many", (r, j) => { var c = (JsonArray)j["picture"]!["stages"]!; if (r.Next(2) == 0 && c.Count > 0) { c.RemoveAt(0); } else { c.Add("#FFFFFF"); } }),
         ("no stage", (r, j) => { j["stages"] = new JsonArray(); j["picture"]!["stages"] = new JsonArray(); }),

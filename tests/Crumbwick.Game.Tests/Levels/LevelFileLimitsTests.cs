@@ -64,7 +64,9 @@ public sealed class LevelFileLimitsTests : IDisposable
         { "sprinkle rate", j => Stage(j, 1)["sprinkleRate"] = 1e6, "stages[1].sprinkleRate: must be at most 60, not 1000000" },
         { "sprinkle boost rate", j => Stage(j, 1)["sprinkleBoostRate"] = 201, "stages[1].sprinkleBoostRate: must be at most 200, not 201" },
         { "drawing time", j => Stage(j, 0)["drawingTimeLimit"] = 1e5, "stages[0].drawingTimeLimit: must be at most 60, not 100000" },
-        { "a number beyond any bound", j => Stage(j, 0)["nozzleControlParams"]!["maxSpeed"] = 1e7, "stages[0].nozzleControlParams.maxSpeed: must be a number from 0 to 1000000, not 10000000" },
+        { "a number beyond any bound", j => j["paths"]!["ring"]!["start"] = new JsonArray(1e7, 0), "paths.ring.start[0]: must be a number from -1000000 to 1000000, not 10000000" },
+        // A nozzle that barely moves never reaches the outline, and piping time only runs while piping.
+        { "a nozzle that barely moves", j => Stage(j, 0)["nozzleControlParams"]!["maxSpeed"] = 1e-6, "stages[0].nozzleControlParams.maxSpeed: must be at least 5, not 1E-06" },
         {
             "stage count", j =>
             {
@@ -78,7 +80,7 @@ public sealed class LevelFileLimitsTests : IDisposable
             },
             "stages: has 9 stages; a level has at most 8"
         },
-        { "outlines of one stage", j => Stage(j, 0)["paths"] = new JsonArray(Enumerable.Range(0, 33).Select(_ => (JsonNode?)JsonValue.Create("ring")).ToArray()), "stages[0].paths: lists 33 outlines; a stage lists at most 32" },
+        { "outlines of one stage", j => Stage(j, 0)["paths"] = new JsonArray(Enumerable.Range(0, 17).Select(_ => (JsonNode?)JsonValue.Create("ring")).ToArray()), "stages[0].paths: lists 17 outlines; a stage lists at most 16" },
     };
 
     [Theory]

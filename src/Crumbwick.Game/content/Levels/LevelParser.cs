@@ -54,7 +54,7 @@ public static partial class LevelParser
     public const int MAX_STAGES = 8;
 
     /// <summary>Most outline names one stage may list (an outline listed twice is piped twice).</summary>
-    public const int MAX_STAGE_OUTLINES = 32;
+    public const int MAX_STAGE_OUTLINES = 16;
 
     /// <summary>Most seconds of piping a stage may give (the shipped levels give at most 23).</summary>
     public const float MAX_DRAWING_TIME = 60f;
@@ -63,6 +63,19 @@ public static partial class LevelParser
     public const float MAX_SPRINKLE_RATE = 60f;
 
     public const float MAX_SPRINKLE_BOOST_RATE = 200f;
+
+    /// <summary>The nozzle's limits: units/s, units/s², world units per screen width (the shipped levels use 13–16, 110–220 and 20–25).</summary>
+    public const float MIN_NOZZLE_SPEED = 5f;
+
+    public const float MAX_NOZZLE_SPEED = 100f;
+
+    public const float MIN_NOZZLE_ACCELERATION = 10f;
+
+    public const float MAX_NOZZLE_ACCELERATION = 10_000f;
+
+    public const float MIN_SENSITIVITY = 1f;
+
+    public const float MAX_SENSITIVITY = 1000f;
 
     /// <summary>Any coordinate or other number of a file lies within this either way.</summary>
     public const double MAX_MAGNITUDE = 1e6;
@@ -401,9 +414,10 @@ public static partial class LevelParser
 
         var doughRadius = node.Required("doughRadius").Number(minExclusive: 0f, max: 1f);
         var bakeIncrease = BakeIncrease(node.Required("bakeIncrease"));
-        var maxSpeed = nozzle.Required("maxSpeed").Number(minExclusive: 0f);
-        var maxAcceleration = nozzle.Required("maxAcceleration").Number(minExclusive: 0f);
-        var sensitivity = nozzle.Required("sensitivity").Number(minExclusive: 0f);
+        // A nozzle that barely moves would never reach the outline, and piping time only runs while piping.
+        var maxSpeed = nozzle.Required("maxSpeed").Number(min: MIN_NOZZLE_SPEED, max: MAX_NOZZLE_SPEED);
+        var maxAcceleration = nozzle.Required("maxAcceleration").Number(min: MIN_NOZZLE_ACCELERATION, max: MAX_NOZZLE_ACCELERATION);
+        var sensitivity = nozzle.Required("sensitivity").Number(min: MIN_SENSITIVITY, max: MAX_SENSITIVITY);
         var drawingTime = node.Required("drawingTimeLimit").Number(minExclusive: 0f, max: MAX_DRAWING_TIME);
         var bagColour = node.Required("icingBagColour").Colour();
         var gaugeColour = node.Required("gaugeColour").Colour();
