@@ -63,10 +63,10 @@ public sealed class LevelFileLimitsTests : IDisposable
     {
         { "sprinkle rate", j => Stage(j, 1)["sprinkleRate"] = 1e6, "stages[1].sprinkleRate: must be at most 60, not 1000000" },
         { "sprinkle boost rate", j => Stage(j, 1)["sprinkleBoostRate"] = 201, "stages[1].sprinkleBoostRate: must be at most 200, not 201" },
-        { "drawing time", j => Stage(j, 0)["drawingTimeLimit"] = 1e5, "stages[0].drawingTimeLimit: must be at most 60, not 100000" },
+        { "drawing time", j => Stage(j, 0)["drawingTimeLimit"] = 1e5, "stages[0].drawingTimeLimit: must be at most 45, not 100000" },
         { "a number beyond any bound", j => j["paths"]!["ring"]!["start"] = new JsonArray(1e7, 0), "paths.ring.start[0]: must be a number from -1000000 to 1000000, not 10000000" },
         // A nozzle that barely moves never reaches the outline, and piping time only runs while piping.
-        { "a nozzle that barely moves", j => Stage(j, 0)["nozzleControlParams"]!["maxSpeed"] = 1e-6, "stages[0].nozzleControlParams.maxSpeed: must be at least 5, not 1E-06" },
+        { "a nozzle that barely moves", j => Stage(j, 0)["nozzleControlParams"]!["maxSpeed"] = 1e-6, "stages[0].nozzleControlParams.maxSpeed: must be at least 8, not 1E-06" },
         {
             "stage count", j =>
             {
@@ -79,6 +79,17 @@ public sealed class LevelFileLimitsTests : IDisposable
                 }
             },
             "stages: has 9 stages; a level has at most 8"
+        },
+        { "outlines of all stages", j => { foreach (var i in new[] { 0, 1 }) { Stage(j, i)["paths"] = new JsonArray(Enumerable.Range(0, 13).Select(_ => (JsonNode?)JsonValue.Create("line")).ToArray()); } }, "stages: list 26 outline names in all; a level lists at most 24" },
+        { "outline piped in all", j => { foreach (var i in new[] { 0, 1 }) { Stage(j, i)["paths"] = new JsonArray(Enumerable.Range(0, 7).Select(_ => (JsonNode?)JsonValue.Create("ring")).ToArray()); } }, "stages: pipe 351.8 units of outline in all; a level pipes at most 300" },
+        {
+            "piping time in all", j =>
+            {
+                ((JsonArray)j["stages"]!).Insert(0, Stage(j, 0).DeepClone());
+                ((JsonArray)j["picture"]!["stages"]!).Add("#FFFFFF");
+                (Stage(j, 0)["drawingTimeLimit"], Stage(j, 1)["drawingTimeLimit"], Stage(j, 2)["drawingTimeLimit"]) = (45, 45, 0.5);
+            },
+            "stages: give 90.5 seconds of piping in all; a level gives at most 90"
         },
         { "outlines of one stage", j => Stage(j, 0)["paths"] = new JsonArray(Enumerable.Range(0, 17).Select(_ => (JsonNode?)JsonValue.Create("ring")).ToArray()), "stages[0].paths: lists 17 outlines; a stage lists at most 16" },
     };

@@ -22,6 +22,9 @@ public class LevelSchemaAgreementTests
         ("no outline is called", "every outline name a stage lists is an outline of the file"),
         ("needs one colour per stage", "picture.stages has one colour per stage"),
         ("the last stage must not bake", "the last stage does not bake"),
+        ("outline names in all", "all stages together list at most 24 outline names"),
+        ("units of outline in all", "pipe at most 300 units of outline"),
+        ("seconds of piping in all", "give at most 90 seconds of piping"),
     ];
 
     [Fact]

@@ -56,8 +56,17 @@ public static partial class LevelParser
     /// <summary>Most outline names one stage may list (an outline listed twice is piped twice).</summary>
     public const int MAX_STAGE_OUTLINES = 16;
 
+    /// <summary>Most outline names all stages of a level may list together (the shipped levels list at most 19).</summary>
+    public const int MAX_LISTED_OUTLINES = 24;
+
+    /// <summary>Most units of outline all stages of a level may pipe together, counting an outline once per listing (the shipped levels pipe at most 142).</summary>
+    public const float MAX_PIPED_LENGTH = 300f;
+
+    /// <summary>Most seconds of piping all stages of a level may give together (the shipped levels give at most 46).</summary>
+    public const float MAX_LEVEL_DRAWING_TIME = 90f;
+
     /// <summary>Most seconds of piping a stage may give (the shipped levels give at most 23).</summary>
-    public const float MAX_DRAWING_TIME = 60f;
+    public const float MAX_DRAWING_TIME = 45f;
 
     /// <summary>Most sprinkle pieces per second, normal and boosted (the shipped levels use at most 30 and 90).</summary>
     public const float MAX_SPRINKLE_RATE = 60f;
@@ -65,7 +74,7 @@ public static partial class LevelParser
     public const float MAX_SPRINKLE_BOOST_RATE = 200f;
 
     /// <summary>The nozzle's limits: units/s, units/s², world units per screen width (the shipped levels use 13–16, 110–220 and 20–25).</summary>
-    public const float MIN_NOZZLE_SPEED = 5f;
+    public const float MIN_NOZZLE_SPEED = 8f;
 
     public const float MAX_NOZZLE_SPEED = 100f;
 
@@ -187,12 +196,15 @@ public static partial class LevelParser
 
         var pathsNode = root.Required("paths");
         var paths = new List<PathDefinition>();
+        var lengths = new Dictionary<string, float>(StringComparer.Ordinal);
         var points = 0.0;
         foreach (var (key, node) in pathsNode.Properties())
         {
             try
             {
-                paths.Add(CheckPath(key, node, ref points));
+                var path = CheckPath(key, node, ref points, out var length);
+                paths.Add(path);
+                lengths[key] = length;
             }
             catch (FieldException e) when (e.Outline == null)
             {
@@ -232,6 +244,7 @@ public static partial class LevelParser
             }
         }
 
+        CheckWholeLevel(stagesNode, stages, lengths);
         if (stages[^1].Bakes)
         {
             throw new FieldException(stagesNode.Path + $"[{stages.Count - 1}].bakeIncrease", "the last stage must not bake (1 or less), or the level could never end") { Stage = stages.Count - 1 };
@@ -243,12 +256,37 @@ public static partial class LevelParser
     }
 
     /// <summary>
+    /// The bounds on the level as a whole, which keep the longest legal level short to play: what all
+    /// its stages list, pipe and give in piping time together.
+    /// </summary>
+    private static void CheckWholeLevel(Node stagesNode, IReadOnlyList<StageDefinition> stages, IReadOnlyDictionary<string, float> lengths)
+    {
+        var listed = stages.Sum(s => s.Paths.Count);
+        if (listed > MAX_LISTED_OUTLINES)
+        {
+            throw new FieldException(stagesNode.Path, $"list {listed} outline names in all; a level lists at most {MAX_LISTED_OUTLINES}");
+        }
+
+        var piped = stages.Sum(s => s.Paths.Sum(n => (double)lengths[n]));
+        if (piped > MAX_PIPED_LENGTH)
+        {
+            throw new FieldException(stagesNode.Path, string.Create(CultureInfo.InvariantCulture, $"pipe {piped:0.#} units of outline in all; a level pipes at most {MAX_PIPED_LENGTH}"));
+        }
+
+        var drawing = stages.Sum(s => (double)s.DrawingTimeLimit);
+        if (drawing > MAX_LEVEL_DRAWING_TIME)
+        {
+            throw new FieldException(stagesNode.Path, string.Create(CultureInfo.InvariantCulture, $"give {drawing:0.#} seconds of piping in all; a level gives at most {MAX_LEVEL_DRAWING_TIME}"));
+        }
+    }
+
+    /// <summary>
     /// One outline. Every segment is checked from its numbers before the outline is traced: it must stay
     /// on the tray (decided exactly for lines and arcs, and for Bezier pieces whenever their numbers
     /// settle it), and the points of the whole file must stay within <see cref="MAX_POINTS_PER_FILE"/>.
     /// Only then is it flattened, and the flattened points are checked once more.
     /// </summary>
-    private static PathDefinition CheckPath(string name, Node node, ref double points)
+    private static PathDefinition CheckPath(string name, Node node, ref double points, out float length)
     {
         node.Only("closed", "start", "segments");
         var closed = node.Optional("closed")?.Bool() ?? false;
@@ -287,6 +325,7 @@ public static partial class LevelParser
             throw new FieldException(node.Path, $"is too short to pipe ({polyline.Length.ToString("0.##", CultureInfo.InvariantCulture)} units)");
         }
 
+        length = polyline.Length;
         var far = polyline.Points.MaxBy(p => p.Length());
         if (far.Length() > TRAY_USABLE_RADIUS)
         {
