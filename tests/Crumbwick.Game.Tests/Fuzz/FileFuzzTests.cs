@@ -71,6 +71,36 @@ public class FileFuzzTests
         return builder.ToString();
     }
 
+    /// <summary>
+    /// Runs one read: it must not throw, must stay within <see cref="MAX_ALLOCATED"/> (and the hang
+    /// guard), and gives a result or one short error line.
+    /// </summary>
+    private static T? Read<T>(string what, Func<(T? Result, string Error)> read, string? input)
+        where T : class
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        (T? Result, string Error) outcome;
+        try
+        {
+            outcome = read();
+        }
+        catch (Exception e)
+        {
+            throw new Xunit.Sdk.XunitException($"{what}: {e.GetType().Name}: {e.Message}\n{input?[..Math.Min(input.Length, 2000)]}");
+        }
+
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.True(allocated < MAX_ALLOCATED, $"{what}: {allocated >> 20} MB");
+        Assert.True(clock.Elapsed < HangGuard, $"{what}: {clock.Elapsed.TotalSeconds:0.0} s");
+        if (outcome.Result == null)
+        {
+            AssertOneLine(outcome.Error, what);
+        }
+
+        return outcome.Result;
+    }
+
     private static void AssertOneLine(string error, string what)
     {
         Assert.True(error.Length is > 0 and < 1000, $"{what}: an error line of {error.Length} characters: {error[..Math.Min(error.Length, 300)]}");
@@ -82,36 +112,13 @@ public class FileFuzzTests
     {
         var shipped = Directory.GetFiles(UserLevelTests.ShippedFolder(), "*.json").Select(File.ReadAllText).ToArray();
         var (levels, errors) = (0, 0);
-        var clock = Stopwatch.StartNew();
         for (var seed = FirstSeed; seed < FirstSeed + Cases(3000); seed++)
         {
             var random = new Random(seed);
             var source = random.Next(3) == 0 ? GeneratedLevels.Make(seed).Json : shipped[random.Next(shipped.Length)];
             var text = MutateText(random, source);
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var started = clock.Elapsed;
-            LevelDefinition? level;
-            string error;
-            try
-            {
-                level = LevelParser.TryParse("levels/fuzz.json", text, out error);
-            }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException($"level seed {seed}: {e.GetType().Name}: {e.Message}\n{text[..Math.Min(text.Length, 2000)]}");
-            }
-
-            Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < MAX_ALLOCATED, $"level seed {seed}: {(GC.GetAllocatedBytesForCurrentThread() - allocated) >> 20} MB");
-            Assert.True(clock.Elapsed - started < HangGuard, $"level seed {seed}: {(clock.Elapsed - started).TotalSeconds:0.0} s");
-            if (level == null)
-            {
-                AssertOneLine(error, $"level seed {seed}");
-                errors++;
-            }
-            else
-            {
-                levels++;
-            }
+            var level = Read($"level seed {seed}", () => (LevelParser.TryParse("levels/fuzz.json", text, out var error), error), text);
+            (levels, errors) = level != null ? (levels + 1, errors) : (levels, errors + 1);
         }
 
         // The mutations leave some files good and break most.
@@ -123,37 +130,20 @@ public class FileFuzzTests
     {
         var sample = ReplayFileTests.Sample().ToBytes();
         var (replays, errors) = (0, 0);
-        var clock = Stopwatch.StartNew();
         for (var seed = FirstSeed; seed < FirstSeed + Cases(2000); seed++)
         {
             var random = new Random(seed);
             // Most changes go inside the payload, past the checksum; some hit the frame itself.
             var bytes = random.Next(4) == 0 ? MutateBytes(random, sample) : ReplayBytes.WithPayload(sample, p => MutateBytes(random, p));
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var started = clock.Elapsed;
-            ReplayFile? replay;
-            string error;
-            try
-            {
-                replay = ReplayFile.TryRead(bytes, out error);
-            }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException($"replay seed {seed}: {e.GetType().Name}: {e.Message}");
-            }
-
-            Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < MAX_ALLOCATED, $"replay seed {seed}: {(GC.GetAllocatedBytesForCurrentThread() - allocated) >> 20} MB");
-            Assert.True(clock.Elapsed - started < HangGuard, $"replay seed {seed}: {(clock.Elapsed - started).TotalSeconds:0.0} s");
+            var replay = Read($"replay seed {seed}", () => (ReplayFile.TryRead(bytes, out var error), error), null);
             if (replay == null)
             {
-                AssertOneLine(error, $"replay seed {seed}");
                 errors++;
+                continue;
             }
-            else
-            {
-                Assert.True(replay.Frames.Count <= ReplayFile.MAX_FRAMES && float.IsFinite(replay.TimeScale) && replay.TimeScale > 0f && replay.ScreenWidth is > 0 and <= ReplayFile.MAX_SCREEN_SIDE, $"replay seed {seed}: read values out of their bounds");
-                replays++;
-            }
+
+            Assert.True(replay.Frames.Count <= ReplayFile.MAX_FRAMES && float.IsFinite(replay.TimeScale) && replay.TimeScale > 0f && replay.ScreenWidth is > 0 and <= ReplayFile.MAX_SCREEN_SIDE, $"replay seed {seed}: read values out of their bounds");
+            replays++;
         }
 
         Assert.True(replays > 0 && errors > 0, $"{replays} replays, {errors} errors");
