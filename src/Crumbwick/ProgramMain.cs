@@ -77,7 +77,7 @@ public static class ProgramMain
 
         if (options.ReplayPath != null)
         {
-            return ReplayCommand.Run(options, stdout, stderr);
+            return ReplayCommand.Run(options, dataFolder, stdout, stderr);
         }
 
         // Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
@@ -91,7 +91,7 @@ public static class ProgramMain
         });
         using var quitSignals = new QuitSignals(world.App);
         using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
-        QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.Launch;
+        QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.LauncherFor(dataFolder);
         // The first level's lesson is for a player: not for the autopilot, a level file tried or the editor.
         QZUserInterface.Tutorial.Offered = !options.Autoplay && !besideTheGame;
 

@@ -19,7 +19,12 @@ internal static class ReplayCommand
     /// Plays a replay in a window of its own, in a separate process of this program (the album's play
     /// button): the path goes as one argument, never through a shell.
     /// </summary>
-    public static void Launch(string replayPath)
+    public static void Launch(string replayPath) => Launch(replayPath, null);
+
+    /// <summary>The album's play button for a game on <paramref name="dataFolder"/>: the replay's process looks for player levels there.</summary>
+    public static Action<string> LauncherFor(string dataFolder) => path => Launch(path, dataFolder);
+
+    private static void Launch(string replayPath, string? dataFolder)
     {
         if (GameLauncher.ThisProgram() is not { } program)
         {
@@ -35,6 +40,11 @@ internal static class ReplayCommand
 
         start.ArgumentList.Add("--replay");
         start.ArgumentList.Add(Path.GetFullPath(replayPath));
+        if (dataFolder != null)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(dataFolder);
+        }
         try
         {
             using var process = Process.Start(start);
@@ -46,8 +56,10 @@ internal static class ReplayCommand
         }
     }
 
-    public static int Run(CommandLine options, TextWriter stdout, TextWriter stderr)
+    /// <summary>Plays <c>--replay</c>; its level is looked for among the shipped levels, the <c>--level</c> file and <paramref name="dataFolder"/>'s levels.</summary>
+    public static int Run(CommandLine options, string dataFolder, TextWriter stdout, TextWriter stderr)
     {
+        var places = new ReplayLevelPlaces { DataFolder = dataFolder, LevelFile = options.LevelFile };
         var replay = ReplayFile.TryLoad(options.ReplayPath!, out var error);
         if (replay == null)
         {
@@ -58,7 +70,7 @@ internal static class ReplayCommand
         ReplayPlayer? player;
         if (options.Headless)
         {
-            player = ReplayPlayer.Open(replay, watchPresentation: false, out var world, out error);
+            player = ReplayPlayer.Open(replay, watchPresentation: false, out var world, out error, places);
             if (player == null)
             {
                 stderr.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");
@@ -70,7 +82,7 @@ internal static class ReplayCommand
         }
         else
         {
-            player = ReplayPlayer.Open(replay, watchPresentation: true, out var world, out error);
+            player = ReplayPlayer.Open(replay, watchPresentation: true, out var world, out error, places);
             if (player == null)
             {
                 stderr.WriteLine($"Crumbwick: the replay {options.ReplayPath} cannot be played: {error}.");

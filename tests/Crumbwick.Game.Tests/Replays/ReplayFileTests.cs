@@ -15,7 +15,7 @@ public class ReplayFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_folder, recursive: true);
 
-    private static ReplayFile Sample(string level = "levels/01_circle.json", int stars = 2, int good = 10, int bad = 1, int minutes = 0)
+    internal static ReplayFile Sample(string level = "levels/01_circle.json", int stars = 2, int good = 10, int bad = 1, int minutes = 0)
     {
         var replay = new ReplayFile
         {

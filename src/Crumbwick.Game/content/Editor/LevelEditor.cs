@@ -491,10 +491,10 @@ public sealed partial class LevelEditor
             return new EditorProblem("draw an outline on the tray first", "paths", null, null, null);
         }
 
-        var level = LevelParser.TryParse(FileName, text, out var error);
+        var level = LevelParser.Check(FileName, text, out var problem);
         if (level == null)
         {
-            return Locate(error);
+            return Locate(problem!);
         }
 
         if (UserLevels.NameProblem(level.Name, m_takenNames) is { } clash)
@@ -505,37 +505,23 @@ public sealed partial class LevelEditor
         return null;
     }
 
-    /// <summary>Turns a level-check line ("x.json: paths.outline1: leaves the tray ...") into a problem placed at its outline or stage.</summary>
-    private EditorProblem Locate(string error)
+    /// <summary>Turns the checker's problem into one placed at its outline (at the point it names, else the outline's start) or its stage.</summary>
+    private EditorProblem Locate(LevelProblem problem)
     {
-        var prefix = FileName + ": ";
-        var rest = error.StartsWith(prefix, StringComparison.Ordinal) ? error[prefix.Length..] : error;
-        var colon = rest.IndexOf(": ", StringComparison.Ordinal);
-        var field = colon > 0 ? rest[..colon] : "(file)";
-        var message = colon > 0 ? rest[(colon + 2)..] : rest;
-
-        var match = OutlineField().Match(field);
-        if (match.Success && Level.Outline(match.Groups[1].Value) is { } outline)
+        var field = problem.Field.Length == 0 ? "(file)" : problem.Field;
+        var message = ErrorText.Escape(problem.Message);
+        if (problem.Outline != null && Level.Outline(problem.Outline) is { } outline)
         {
             var points = outline.Points;
-            Vector2 at = outline.Start;
-            if (message.StartsWith("leaves the tray", StringComparison.Ordinal) && outline.Segments.Count > 0)
-            {
-                at = PathGeometry.Flatten(outline.ToDefinition()).Points.MaxBy(p => p.Length());
-            }
-            else if (points.Count > 0)
-            {
-                at = points[0];
-            }
-
+            var at = problem.Point ?? (points.Count > 0 ? points[0] : outline.Start);
             return new EditorProblem($"{outline.Name}: {message}", field, outline.Name, null, at);
         }
 
-        var stage = StageField().Match(field);
-        if (stage.Success)
+        if (problem.Stage is { } index)
         {
-            var index = int.Parse(stage.Groups[1].Value, CultureInfo.InvariantCulture);
-            return new EditorProblem($"stage {index + 1}{stage.Groups[2].Value}: {message}", field, null, index, null);
+            var stagePrefix = $"stages[{index}]";
+            var within = field.StartsWith(stagePrefix, StringComparison.Ordinal) ? field[stagePrefix.Length..] : string.Empty;
+            return new EditorProblem($"stage {index + 1}{within}: {message}", field, null, index, null);
         }
 
         return new EditorProblem(field == "(file)" ? message : $"{field}: {message}", field, null, null, null);
@@ -849,9 +835,4 @@ public sealed partial class LevelEditor
     [GeneratedRegex("[^A-Za-z0-9]+")]
     private static partial Regex NonNameCharacters();
 
-    [GeneratedRegex(@"^paths\.([^.\[]+)")]
-    private static partial Regex OutlineField();
-
-    [GeneratedRegex(@"^stages\[(\d+)\](.*)$")]
-    private static partial Regex StageField();
 }

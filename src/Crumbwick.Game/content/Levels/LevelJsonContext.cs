@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Crumbwick.Engine.Rendering;
@@ -15,11 +14,9 @@ namespace Crumbwick.Game.Content.Levels;
 /// <c>{"arc"}</c> or <c>{"bezier"}</c>, and the outlines one object keyed by name.
 /// </summary>
 /// <remarks>
-/// It reads files that <see cref="LevelParser"/> has checked: the checker says what is wrong with a file
-/// in one line naming the field, this context only turns a good file into records. Every number is read
-/// as a 64-bit value and then narrowed to 32 bits, as the checker reads it, and a member whose value is
-/// null is left out before the records are made, as the checker takes it for a member left out, so both
-/// see the same values.
+/// It writes level files (the editor saves through it). Files are read by <see cref="LevelParser"/>,
+/// which checks and reads the records in one walk, so there is one reader with one set of rules; the
+/// reading converters here serve the generated metadata.
 /// </remarks>
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
@@ -31,42 +28,13 @@ namespace Crumbwick.Game.Content.Levels;
 [JsonSerializable(typeof(PathDefinition))]
 public sealed partial class LevelJsonContext : JsonSerializerContext
 {
-    private static readonly JsonDocumentOptions s_fileOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    /// <summary>The level records in <paramref name="json"/>, a file that passed the checks.</summary>
-    public static LevelDefinition Read(string json)
-    {
-        var file = JsonNode.Parse(json, documentOptions: s_fileOptions) ?? throw new JsonException("a level file is an object, not null");
-        LeaveOutNulls(file);
-        return file.Deserialize(Default.LevelDefinition) ?? throw new JsonException("a level file is an object, not null");
-    }
-
-    /// <summary>Takes every member whose value is null out of the objects of the tree.</summary>
-    private static void LeaveOutNulls(JsonNode node)
-    {
-        switch (node)
-        {
-            case JsonObject o:
-                foreach (var name in o.Where(m => m.Value == null).Select(m => m.Key).ToArray())
-                {
-                    o.Remove(name);
-                }
-
-                foreach (var (_, value) in o)
-                {
-                    LeaveOutNulls(value!);
-                }
-
-                break;
-            case JsonArray a:
-                foreach (var item in a.OfType<JsonNode>())
-                {
-                    LeaveOutNulls(item);
-                }
-
-                break;
-        }
-    }
+    /// <summary>
+    /// The level records in <paramref name="json"/>, read by the checker (<see cref="LevelParser.Check"/>),
+    /// the one reader of level files; a file that fails a check throws <see cref="JsonException"/> with
+    /// the checker's line.
+    /// </summary>
+    public static LevelDefinition Read(string json) =>
+        LevelParser.Check(string.Empty, json, out var problem) ?? throw new JsonException(problem!.Line);
 }
 
 /// <summary>The converters of the level file's own shapes, used by <see cref="LevelJsonContext"/>.</summary>

@@ -7,11 +7,36 @@ using Crumbwick.Game.Content.Sprinkles;
 namespace Crumbwick.Game.Content.Levels;
 
 /// <summary>
-/// Checks one level file and reads it into the level records. A level that fails any check is refused
-/// with one line naming the file, the field and the problem ("levels/03_heart.json: stages[1].doughRadius:
-/// missing"), so a broken file is left out of the level list instead of starting a level that cannot be
-/// played. The checks walk the file once, in file order, and stop at the first problem; a file that
-/// passes them is read into <see cref="LevelDefinition"/> by <see cref="LevelJsonContext"/>.
+/// Where a level file goes wrong, as data: the file, the field's path ("stages[1].doughRadius"), the
+/// outline or stage it lies in (and the point, when the problem is a place on the tray) and the
+/// problem alone. <see cref="Line"/> is the one error line made from it.
+/// </summary>
+public sealed record LevelProblem(string File, string Field, string Message)
+{
+    /// <summary>The outline the problem lies in, when it lies in one.</summary>
+    public string? Outline { get; init; }
+
+    /// <summary>The index of the stage the problem lies in, when it lies in one.</summary>
+    public int? Stage { get; init; }
+
+    /// <summary>Where on the tray the problem is (the point farthest from the centre of an outline that leaves the tray).</summary>
+    public Vector2? Point { get; init; }
+
+    /// <summary>"file: field: problem", control characters escaped, on one line.</summary>
+    public string Line => $"{ErrorText.Escape(File)}: {(Field.Length == 0 ? "(file)" : ErrorText.Escape(Field, 200))}: {ErrorText.Escape(Message)}";
+
+    public override string ToString() => Line;
+}
+
+/// <summary>
+/// Checks one level file and reads it into the level records in the same walk: the file is parsed once
+/// (<see cref="JsonDocument"/>, repeated members refused, nesting limited) and every value the records
+/// hold is the value the checks passed. A level that fails any check is refused with one
+/// <see cref="LevelProblem"/> naming the file, the field and the problem ("levels/03_heart.json:
+/// stages[1].doughRadius: missing"), so a broken file is left out of the level list instead of
+/// starting a level that cannot be played. The checks go in file order and stop at the first problem.
+/// Every number has a bound, so the worst file the checks pass still plays in bounded time and memory
+/// (docs/levels.md says how long).
 /// </summary>
 public static partial class LevelParser
 {
@@ -25,19 +50,74 @@ public static partial class LevelParser
     /// </summary>
     public const int MAX_POINTS_PER_FILE = 20_000;
 
+    /// <summary>Most stages a level may have (the shipped levels have two or three).</summary>
+    public const int MAX_STAGES = 8;
+
+    /// <summary>Most outline names one stage may list (an outline listed twice is piped twice).</summary>
+    public const int MAX_STAGE_OUTLINES = 16;
+
+    /// <summary>Most outline names all stages of a level may list together (the shipped levels list at most 19).</summary>
+    public const int MAX_LISTED_OUTLINES = 24;
+
+    /// <summary>Most units of outline all stages of a level may pipe together, counting an outline once per listing (the shipped levels pipe at most 142).</summary>
+    public const float MAX_PIPED_LENGTH = 300f;
+
+    /// <summary>Most seconds of piping all stages of a level may give together (the shipped levels give at most 46).</summary>
+    public const float MAX_LEVEL_DRAWING_TIME = 90f;
+
+    /// <summary>Most seconds of piping a stage may give (the shipped levels give at most 23).</summary>
+    public const float MAX_DRAWING_TIME = 45f;
+
+    /// <summary>Most sprinkle pieces per second, normal and boosted (the shipped levels use at most 30 and 90).</summary>
+    public const float MAX_SPRINKLE_RATE = 60f;
+
+    public const float MAX_SPRINKLE_BOOST_RATE = 200f;
+
+    /// <summary>The nozzle's limits: units/s, units/s², world units per screen width (the shipped levels use 13–16, 110–220 and 20–25).</summary>
+    public const float MIN_NOZZLE_SPEED = 8f;
+
+    public const float MAX_NOZZLE_SPEED = 100f;
+
+    public const float MIN_NOZZLE_ACCELERATION = 10f;
+
+    public const float MAX_NOZZLE_ACCELERATION = 10_000f;
+
+    public const float MIN_SENSITIVITY = 1f;
+
+    public const float MAX_SENSITIVITY = 1000f;
+
+    /// <summary>Any coordinate or other number of a file lies within this either way.</summary>
+    public const double MAX_MAGNITUDE = 1e6;
+
+    /// <summary>Largest two-star allowance.</summary>
+    public const int MAX_BADS_ALLOWED = 10_000;
+
+    private static readonly System.Buffers.SearchValues<char> s_hexDigits = System.Buffers.SearchValues.Create("0123456789ABCDEFabcdef");
+
     private static readonly JsonDocumentOptions s_options = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        // Repeated members are refused by the walk over the texts (CheckTexts), which can name them; the
+        // reader's own check throws on a member name that is not valid text.
+        MaxDepth = 32,
     };
 
     /// <summary>Parses <paramref name="json"/>; on failure <paramref name="error"/> is the one-line reason and the result is none.</summary>
     public static LevelDefinition? TryParse(string source, string json, out string error)
     {
-        error = string.Empty;
+        var level = Check(source, json, out var problem);
+        error = problem?.Line ?? string.Empty;
+        return level;
+    }
+
+    /// <summary>Checks and reads <paramref name="json"/>; on failure the result is none and <paramref name="problem"/> says where and why.</summary>
+    public static LevelDefinition? Check(string source, string json, out LevelProblem? problem)
+    {
+        problem = null;
         if (LoneSurrogateLine(json) is { } line)
         {
-            error = $"{source}: line {line}: not valid text (a lone surrogate character)";
+            problem = new LevelProblem(source, $"line {line}", "not valid text (a lone surrogate character)");
             return null;
         }
 
@@ -46,8 +126,7 @@ public static partial class LevelParser
             using var document = JsonDocument.Parse(json, s_options);
             var root = new Node(document.RootElement, string.Empty);
             root.CheckTexts();
-            CheckLevel(root);
-            var level = LevelJsonContext.Read(json);
+            var level = ReadLevel(root);
             return level with
             {
                 Source = source,
@@ -57,15 +136,26 @@ public static partial class LevelParser
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}" : "(file)";
-            error = $"{source}: {where}: not valid JSON ({FirstSentence(e.Message)})";
+            var where = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}" : string.Empty;
+            problem = new LevelProblem(source, where, $"not valid JSON ({JsonReason(e.Message)})");
             return null;
         }
         catch (FieldException e)
         {
-            error = $"{source}: {(e.Field.Length == 0 ? "(file)" : e.Field)}: {e.Message}";
+            problem = new LevelProblem(source, e.Field, e.Message) { Outline = e.Outline, Stage = e.Stage, Point = e.Point };
             return null;
         }
+    }
+
+    /// <summary>
+    /// The reader's reason without its position (the field says the line), with any quoted excerpt of
+    /// the file cut short: the reader quotes an unknown word up to the next delimiter, which may be the
+    /// rest of the file.
+    /// </summary>
+    private static string JsonReason(string message)
+    {
+        var reason = FirstSentence(message);
+        return ErrorText.Escape(reason.Length > 160 ? QuoteCut().Replace(reason, m => "'" + ErrorText.Escape(m.Groups[1].Value, ErrorText.EXCERPT_LENGTH) + "'") : reason, 200);
     }
 
     /// <summary>The line (from 1) of the first UTF-16 surrogate without its partner, or none.</summary>
@@ -92,24 +182,35 @@ public static partial class LevelParser
         return null;
     }
 
-    private static void CheckLevel(Node root)
+    private static LevelDefinition ReadLevel(Node root)
     {
         root.Only("name", "title", "numBadsAllowedFor2Stars", "paths", "judging", "picture", "stages");
         var name = root.Required("name").String();
         if (!NamePattern().IsMatch(name))
         {
-            throw new FieldException(root.Child("name").Path, $"\"{name}\" is not a scenario name (letters, digits and _ only)");
+            throw new FieldException(root.Child("name").Path, $"{ErrorText.Quote(name)} is not a scenario name (letters, digits and _ only)");
         }
 
-        root.Optional("title")?.String();
-        root.Optional("numBadsAllowedFor2Stars")?.Int(min: -1);
+        var title = root.Optional("title")?.String();
+        var allowance = root.Optional("numBadsAllowedFor2Stars")?.Int(min: -1, max: MAX_BADS_ALLOWED) ?? -1;
 
         var pathsNode = root.Required("paths");
         var paths = new List<PathDefinition>();
+        var lengths = new Dictionary<string, float>(StringComparer.Ordinal);
         var points = 0.0;
         foreach (var (key, node) in pathsNode.Properties())
         {
-            paths.Add(CheckPath(key, node, ref points));
+            try
+            {
+                var path = CheckPath(key, node, ref points, out var length);
+                paths.Add(path);
+                lengths[key] = length;
+            }
+            catch (FieldException e) when (e.Outline == null)
+            {
+                e.Outline = key;
+                throw;
+            }
         }
 
         if (paths.Count == 0)
@@ -118,23 +219,65 @@ public static partial class LevelParser
         }
 
         var stagesNode = root.Required("stages");
-        var bakes = stagesNode.Items().Select(n => CheckStage(n, paths)).ToArray();
-        if (bakes.Length == 0)
+        var stageNodes = stagesNode.Items().ToArray();
+        if (stageNodes.Length == 0)
         {
             throw new FieldException(stagesNode.Path, "needs at least one stage");
         }
 
-        if (bakes[^1])
+        if (stageNodes.Length > MAX_STAGES)
         {
-            throw new FieldException(stagesNode.Path + $"[{bakes.Length - 1}].bakeIncrease", "the last stage must not bake (1 or less), or the level could never end");
+            throw new FieldException(stagesNode.Path, $"has {stageNodes.Length} stages; a level has at most {MAX_STAGES}");
         }
 
-        if (root.Optional("judging") is { } j)
+        var stages = new List<StageDefinition>();
+        foreach (var (n, index) in stageNodes.Select((n, i) => (n, i)))
         {
-            CheckJudging(j);
+            try
+            {
+                stages.Add(ReadStage(n, paths));
+            }
+            catch (FieldException e) when (e.Stage == null)
+            {
+                e.Stage = index;
+                throw;
+            }
         }
 
-        CheckPicture(root.Required("picture"), bakes.Length);
+        CheckWholeLevel(stagesNode, stages, lengths);
+        if (stages[^1].Bakes)
+        {
+            throw new FieldException(stagesNode.Path + $"[{stages.Count - 1}].bakeIncrease", "the last stage must not bake (1 or less), or the level could never end") { Stage = stages.Count - 1 };
+        }
+
+        var judging = root.Optional("judging") is { } j ? ReadJudging(j) : new JudgingLayout();
+        var picture = ReadPicture(root.Required("picture"), stages.Count);
+        return new LevelDefinition(name, paths, stages, picture, title, allowance, judging);
+    }
+
+    /// <summary>
+    /// The bounds on the level as a whole, which keep the longest legal level short to play: what all
+    /// its stages list, pipe and give in piping time together.
+    /// </summary>
+    private static void CheckWholeLevel(Node stagesNode, IReadOnlyList<StageDefinition> stages, IReadOnlyDictionary<string, float> lengths)
+    {
+        var listed = stages.Sum(s => s.Paths.Count);
+        if (listed > MAX_LISTED_OUTLINES)
+        {
+            throw new FieldException(stagesNode.Path, $"list {listed} outline names in all; a level lists at most {MAX_LISTED_OUTLINES}");
+        }
+
+        var piped = stages.Sum(s => s.Paths.Sum(n => (double)lengths[n]));
+        if (piped > MAX_PIPED_LENGTH)
+        {
+            throw new FieldException(stagesNode.Path, string.Create(CultureInfo.InvariantCulture, $"pipe {piped:0.#} units of outline in all; a level pipes at most {MAX_PIPED_LENGTH}"));
+        }
+
+        var drawing = stages.Sum(s => (double)s.DrawingTimeLimit);
+        if (drawing > MAX_LEVEL_DRAWING_TIME)
+        {
+            throw new FieldException(stagesNode.Path, string.Create(CultureInfo.InvariantCulture, $"give {drawing:0.#} seconds of piping in all; a level gives at most {MAX_LEVEL_DRAWING_TIME}"));
+        }
     }
 
     /// <summary>
@@ -143,7 +286,7 @@ public static partial class LevelParser
     /// settle it), and the points of the whole file must stay within <see cref="MAX_POINTS_PER_FILE"/>.
     /// Only then is it flattened, and the flattened points are checked once more.
     /// </summary>
-    private static PathDefinition CheckPath(string name, Node node, ref double points)
+    private static PathDefinition CheckPath(string name, Node node, ref double points, out float length)
     {
         node.Only("closed", "start", "segments");
         var closed = node.Optional("closed")?.Bool() ?? false;
@@ -157,7 +300,7 @@ public static partial class LevelParser
             var segment = ReadSegment(item, current);
             if (SegmentBounds.Within(current, segment, TRAY_USABLE_RADIUS, out var farthest) == SegmentBounds.Reach.Outside)
             {
-                throw new FieldException(node.Path, LeavesTheTray(farthest));
+                throw new FieldException(node.Path, LeavesTheTray(farthest)) { Point = FarthestOf(current, segment) };
             }
 
             points += SegmentBounds.PointCount(current, segment);
@@ -182,13 +325,30 @@ public static partial class LevelParser
             throw new FieldException(node.Path, $"is too short to pipe ({polyline.Length.ToString("0.##", CultureInfo.InvariantCulture)} units)");
         }
 
+        length = polyline.Length;
         var far = polyline.Points.MaxBy(p => p.Length());
         if (far.Length() > TRAY_USABLE_RADIUS)
         {
-            throw new FieldException(node.Path, LeavesTheTray(far.Length()));
+            throw new FieldException(node.Path, LeavesTheTray(far.Length())) { Point = far };
         }
 
         return path;
+    }
+
+    /// <summary>
+    /// The point of one segment farthest from the centre, for placing a marker: a segment that leaves the
+    /// tray by a little is traced; one that leaves it by far is marked where it ends or at its centre's side.
+    /// </summary>
+    private static Vector2 FarthestOf(Vector2 current, PathSegment segment)
+    {
+        if (SegmentBounds.PointCount(current, segment) <= MAX_POINTS_PER_FILE)
+        {
+            var piece = PathGeometry.Flatten(new PathDefinition { Start = current, Segments = [segment] });
+            return piece.Points.MaxBy(p => p.Length());
+        }
+
+        var end = SegmentBounds.End(current, segment);
+        return end.Length() > current.Length() ? end : current;
     }
 
     private static string LeavesTheTray(float distance) =>
@@ -239,8 +399,8 @@ public static partial class LevelParser
         }
     }
 
-    /// <summary>Checks one stage; returns whether continue bakes it.</summary>
-    private static bool CheckStage(Node node, IReadOnlyList<PathDefinition> paths)
+    /// <summary>Checks and reads one stage.</summary>
+    private static StageDefinition ReadStage(Node node, IReadOnlyList<PathDefinition> paths)
     {
         node.Only("paths", "doughMaterial", "doughRadius", "bakeIncrease", "sprinkleTemplates", "sprinkleRate", "sprinkleBoostRate",
             "nozzleControlParams", "drawingTimeLimit", "icingBagColour", "gaugeColour", "collidersOffset");
@@ -251,11 +411,16 @@ public static partial class LevelParser
             throw new FieldException(pathsNode.Path, "needs at least one outline name");
         }
 
+        if (names.Length > MAX_STAGE_OUTLINES)
+        {
+            throw new FieldException(pathsNode.Path, $"lists {names.Length} outlines; a stage lists at most {MAX_STAGE_OUTLINES}");
+        }
+
         foreach (var (n, name) in names)
         {
             if (paths.All(p => p.Name != name))
             {
-                throw new FieldException(n.Path, $"no outline is called \"{name}\"");
+                throw new FieldException(n.Path, $"no outline is called {ErrorText.Quote(name)}");
             }
         }
 
@@ -263,7 +428,7 @@ public static partial class LevelParser
         var material = materialNode.String();
         if (!DoughMaterials.Exists(material))
         {
-            throw new FieldException(materialNode.Path, $"unknown material \"{material}\" (known: {string.Join(", ", DoughMaterials.Names)})");
+            throw new FieldException(materialNode.Path, $"unknown material {ErrorText.Quote(material)} (known: {string.Join(", ", DoughMaterials.Names)})");
         }
 
         var sprinkleNodes = node.Optional("sprinkleTemplates")?.Items().ToArray() ?? Array.Empty<Node>();
@@ -272,12 +437,12 @@ public static partial class LevelParser
         {
             if (!SprinkleTemplates.Names.Contains(sprinkles[k]))
             {
-                throw new FieldException(sprinkleNodes[k].Path, $"unknown sprinkle template \"{sprinkles[k]}\" (known: {string.Join(", ", SprinkleTemplates.Names)})");
+                throw new FieldException(sprinkleNodes[k].Path, $"unknown sprinkle template {ErrorText.Quote(sprinkles[k])} (known: {string.Join(", ", SprinkleTemplates.Names)})");
             }
         }
 
-        var sprinkleRate = node.Optional("sprinkleRate")?.Number(min: 0f) ?? 0f;
-        node.Optional("sprinkleBoostRate")?.Number(min: 0f);
+        var sprinkleRate = node.Optional("sprinkleRate")?.Number(min: 0f, max: MAX_SPRINKLE_RATE) ?? 0f;
+        var sprinkleBoostRate = node.Optional("sprinkleBoostRate")?.Number(min: 0f, max: MAX_SPRINKLE_BOOST_RATE) ?? 0f;
         if (sprinkles.Length > 0 && sprinkleRate <= 0f)
         {
             throw new FieldException(node.Child("sprinkleRate").Path, "a sprinkles stage needs a rate above 0");
@@ -286,16 +451,29 @@ public static partial class LevelParser
         var nozzle = node.Required("nozzleControlParams");
         nozzle.Only("maxSpeed", "maxAcceleration", "sensitivity");
 
-        node.Required("doughRadius").Number(minExclusive: 0f, max: 1f);
+        var doughRadius = node.Required("doughRadius").Number(minExclusive: 0f, max: 1f);
         var bakeIncrease = BakeIncrease(node.Required("bakeIncrease"));
-        nozzle.Required("maxSpeed").Number(minExclusive: 0f);
-        nozzle.Required("maxAcceleration").Number(minExclusive: 0f);
-        nozzle.Required("sensitivity").Number(minExclusive: 0f);
-        node.Required("drawingTimeLimit").Number(minExclusive: 0f);
-        node.Required("icingBagColour").Colour();
-        node.Required("gaugeColour").Colour();
-        node.Optional("collidersOffset")?.Number(min: -1f, max: 1f);
-        return StageKinds.Bakes(bakeIncrease);
+        // A nozzle that barely moves would never reach the outline, and piping time only runs while piping.
+        var maxSpeed = nozzle.Required("maxSpeed").Number(min: MIN_NOZZLE_SPEED, max: MAX_NOZZLE_SPEED);
+        var maxAcceleration = nozzle.Required("maxAcceleration").Number(min: MIN_NOZZLE_ACCELERATION, max: MAX_NOZZLE_ACCELERATION);
+        var sensitivity = nozzle.Required("sensitivity").Number(min: MIN_SENSITIVITY, max: MAX_SENSITIVITY);
+        var drawingTime = node.Required("drawingTimeLimit").Number(minExclusive: 0f, max: MAX_DRAWING_TIME);
+        var bagColour = node.Required("icingBagColour").Colour();
+        var gaugeColour = node.Required("gaugeColour").Colour();
+        var offset = node.Optional("collidersOffset")?.Number(min: -1f, max: 1f) ?? 0f;
+        return new StageDefinition(
+            names.Select(n => n.Name).ToArray(),
+            material,
+            doughRadius,
+            bakeIncrease,
+            new NozzleControlParams { MaxSpeed = maxSpeed, MaxAcceleration = maxAcceleration, Sensitivity = sensitivity },
+            drawingTime,
+            bagColour,
+            gaugeColour,
+            sprinkles,
+            sprinkleRate,
+            sprinkleBoostRate,
+            offset);
     }
 
     /// <summary>
@@ -313,17 +491,19 @@ public static partial class LevelParser
         return value;
     }
 
-    private static void CheckJudging(Node node)
+    private static JudgingLayout ReadJudging(Node node)
     {
         node.Only("goodSpacing", "goodRadius", "badSpacing", "badRadius", "badClearance");
-        node.Optional("goodSpacing")?.Number(minExclusive: 0.2f);
-        node.Optional("goodRadius")?.Number(minExclusive: 0f, max: 2f);
-        node.Optional("badSpacing")?.Number(minExclusive: 0.2f);
-        node.Optional("badRadius")?.Number(minExclusive: 0f, max: 2f);
-        node.Optional("badClearance")?.Number(min: 0f, max: 5f);
+        var defaults = new JudgingLayout();
+        return new JudgingLayout(
+            node.Optional("goodSpacing")?.Number(minExclusive: 0.2f) ?? defaults.GoodSpacing,
+            node.Optional("goodRadius")?.Number(minExclusive: 0f, max: 2f) ?? defaults.GoodRadius,
+            node.Optional("badSpacing")?.Number(minExclusive: 0.2f) ?? defaults.BadSpacing,
+            node.Optional("badRadius")?.Number(minExclusive: 0f, max: 2f) ?? defaults.BadRadius,
+            node.Optional("badClearance")?.Number(min: 0f, max: 5f) ?? defaults.BadClearance);
     }
 
-    private static void CheckPicture(Node node, int stageCount)
+    private static PictureColours ReadPicture(Node node, int stageCount)
     {
         node.Only("background", "plate", "stages");
         var stagesNode = node.Required("stages");
@@ -333,8 +513,7 @@ public static partial class LevelParser
             throw new FieldException(stagesNode.Path, $"needs one colour per stage ({stageCount}), not {colours.Length}");
         }
 
-        node.Required("background").Colour();
-        node.Required("plate").Colour();
+        return new PictureColours { Background = node.Required("background").Colour(), Plate = node.Required("plate").Colour(), Stages = colours };
     }
 
     private static string FirstSentence(string message)
@@ -343,13 +522,24 @@ public static partial class LevelParser
         return (cut > 0 ? message[..cut] : message).TrimEnd('.');
     }
 
-    [GeneratedRegex("^[A-Za-z0-9_]+$")]
+    // \z, not $: "$" also matches before a final line break, which would let "name\n" through.
+    [GeneratedRegex(@"\A[A-Za-z0-9_]+\z")]
     private static partial Regex NamePattern();
+
+    /// <summary>A quoted word in a reader's message ('nan...').</summary>
+    [GeneratedRegex("'([^']*)'")]
+    private static partial Regex QuoteCut();
 
     /// <summary>A problem with one field; its message is the problem alone.</summary>
     private sealed class FieldException(string field, string problem) : Exception(problem)
     {
         public string Field { get; } = field;
+
+        public string? Outline { get; set; }
+
+        public int? Stage { get; set; }
+
+        public Vector2? Point { get; set; }
     }
 
     /// <summary>A JSON value with the dotted path that names it in messages.</summary>
@@ -393,7 +583,7 @@ public static partial class LevelParser
         /// <summary>
         /// Checks every text of the document below this node, field names included, before anything is
         /// read: a text with a lone surrogate (an escaped "\ud800" without its partner) cannot be read
-        /// as text, and is refused naming where it is.
+        /// as text, and is refused naming where it is; a member given twice in one object is refused too.
         /// </summary>
         public void CheckTexts()
         {
@@ -403,6 +593,7 @@ public static partial class LevelParser
                     throw new FieldException(Path, "not valid text (a lone surrogate character)");
                 case JsonValueKind.Object:
                     var index = 0;
+                    var seen = new HashSet<string>(StringComparer.Ordinal);
                     foreach (var property in element.EnumerateObject())
                     {
                         string name;
@@ -413,6 +604,11 @@ public static partial class LevelParser
                         catch (InvalidOperationException)
                         {
                             throw new FieldException(Path.Length == 0 ? "(file)" : Path, $"the name of field {index + 1} is not valid text (a lone surrogate character)");
+                        }
+
+                        if (!seen.Add(name))
+                        {
+                            throw new FieldException(Join(Path, name), "is given twice (a member may appear once)");
                         }
 
                         new Node(property.Value, Join(Path, name)).CheckTexts();
@@ -479,47 +675,74 @@ public static partial class LevelParser
             _ => throw new FieldException(Path, $"expected true or false, got {Describe()}"),
         };
 
+        /// <summary>
+        /// A number within the given bounds (and within <see cref="MAX_MAGNITUDE"/> either way), compared
+        /// as written (64-bit) and then kept as a 32-bit float.
+        /// </summary>
         public float Number(float? min = null, float? minExclusive = null, float? max = null)
         {
-            if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > 1e6)
+            if (element.ValueKind != JsonValueKind.Number)
             {
                 throw new FieldException(Path, $"expected a number, got {Describe()}");
             }
 
-            var value = (float)d;
-            var text = value.ToString(CultureInfo.InvariantCulture);
-            if (min is { } lo && value < lo)
+            // The bounds as written in the code (0.2, not the float nearest it), as the schema states them.
+            double? lo = min is { } a ? (double)(decimal)a : null;
+            double? lx = minExclusive is { } b ? (double)(decimal)b : null;
+            double? hi = max is { } c ? (double)(decimal)c : null;
+            var lowest = lo ?? lx ?? -MAX_MAGNITUDE;
+            var highest = hi ?? MAX_MAGNITUDE;
+            if (!element.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > MAX_MAGNITUDE)
             {
-                throw new FieldException(Path, $"must be at least {lo.ToString(CultureInfo.InvariantCulture)}, not {text}");
+                throw new FieldException(Path, $"must be a number from {Format(lowest)} to {Format(highest)}, not {Describe()}");
             }
 
-            if (minExclusive is { } lx && value <= lx)
+            var text = Format(d);
+            if (d < lo)
             {
-                throw new FieldException(Path, $"must be above {lx.ToString(CultureInfo.InvariantCulture)}, not {text}");
+                throw new FieldException(Path, $"must be at least {Format(lo.Value)}, not {text}");
             }
 
-            if (max is { } hi && value > hi)
+            if (d <= lx)
             {
-                throw new FieldException(Path, $"must be at most {hi.ToString(CultureInfo.InvariantCulture)}, not {text}");
+                throw new FieldException(Path, $"must be above {Format(lx.Value)}, not {text}");
             }
 
-            return value;
+            if (d > hi)
+            {
+                throw new FieldException(Path, $"must be at most {Format(hi.Value)}, not {text}");
+            }
+
+            return (float)d;
         }
 
-        public int Int(int min)
+        /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; <c>2.0</c> is the whole number 2.</summary>
+        public int Int(int min, int max)
         {
-            if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out var value))
+            if (element.ValueKind != JsonValueKind.Number)
             {
                 throw new FieldException(Path, $"expected a whole number, got {Describe()}");
             }
 
-            if (value < min)
+            if (!element.TryGetDouble(out var d) || !double.IsFinite(d) || d != Math.Floor(d))
             {
-                throw new FieldException(Path, $"must be at least {min}, not {value}");
+                throw new FieldException(Path, $"must be a whole number from {min} to {max}, not {Describe()}");
             }
 
-            return value;
+            if (d < min)
+            {
+                throw new FieldException(Path, $"must be at least {min}, not {Format(d)}");
+            }
+
+            if (d > max)
+            {
+                throw new FieldException(Path, $"must be at most {max}, not {Format(d)}");
+            }
+
+            return (int)d;
         }
+
+        private static string Format(double value) => value.ToString(CultureInfo.InvariantCulture);
 
         public Vector2 Point()
         {
@@ -535,7 +758,8 @@ public static partial class LevelParser
         public Color Colour()
         {
             var text = element.ValueKind == JsonValueKind.String ? element.GetString() : null;
-            if (text == null || !text.StartsWith('#') || text.Length is not (7 or 9) || !Color.TryParseHex(text, out var colour))
+            // Hex digits only: the colour parser also takes surrounding spaces ("#FFFFF ").
+            if (text == null || !text.StartsWith('#') || text.Length is not (7 or 9) || text.AsSpan(1).ContainsAnyExcept(s_hexDigits) || !Color.TryParseHex(text, out var colour))
             {
                 throw new FieldException(Path, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {Describe()}");
             }
@@ -554,8 +778,8 @@ public static partial class LevelParser
         private string Describe() => element.ValueKind switch
         {
             JsonValueKind.Undefined => "nothing",
-            JsonValueKind.String => $"\"{element.GetString()}\"",
-            JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+            JsonValueKind.String => ErrorText.Quote(element.GetString()!),
+            JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => ErrorText.Escape(element.GetRawText(), ErrorText.EXCERPT_LENGTH),
             JsonValueKind.Array => "a list",
             JsonValueKind.Object => "an object",
             _ => "null",

@@ -83,7 +83,7 @@ public sealed class LevelSet
     /// </summary>
     public static string? CheckScenarioName(LevelDefinition level, IReadOnlySet<string> reservedSceneNames) =>
         reservedSceneNames.Contains(level.Name)
-            ? $"{level.Source}: name: \"{level.Name}\" is the name of a scene of the game; a level needs a name of its own"
+            ? $"{ErrorText.Escape(level.Source)}: name: \"{level.Name}\" is the name of a scene of the game; a level needs a name of its own"
             : null;
 
     /// <summary>Reads the shipped level files, writing an error line for each one left out.</summary>
@@ -95,18 +95,23 @@ public sealed class LevelSet
     /// </summary>
     public static LevelSet LoadShipped(IReadOnlySet<string>? reservedSceneNames)
     {
-        var assembly = typeof(LevelSet).Assembly;
-        var files = assembly.GetManifestResourceNames()
-            .Where(n => n.StartsWith(RESOURCE_PREFIX, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
-            .OrderBy(n => n, StringComparer.Ordinal)
-            .Select(n => (n, Read(assembly, n)));
-        var set = Load(files, reservedSceneNames);
+        var set = Load(ShippedFiles(), reservedSceneNames);
         foreach (var error in set.Errors)
         {
             Log.Error(error);
         }
 
         return set;
+    }
+
+    /// <summary>The shipped level files as (resource name, text), in file name order.</summary>
+    public static IEnumerable<(string Source, string Json)> ShippedFiles()
+    {
+        var assembly = typeof(LevelSet).Assembly;
+        return assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(RESOURCE_PREFIX, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .Select(n => (n, Read(assembly, n)));
     }
 
     /// <summary>
@@ -135,7 +140,7 @@ public sealed class LevelSet
             var clash = levels.FirstOrDefault(l => l.Name == level.Name);
             if (clash != null)
             {
-                errors.Add($"{source}: name: \"{level.Name}\" is already the name of {clash.Source}");
+                errors.Add($"{ErrorText.Escape(source)}: name: \"{level.Name}\" is already the name of {ErrorText.Escape(clash.Source)}");
                 continue;
             }
 

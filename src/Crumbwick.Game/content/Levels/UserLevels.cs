@@ -1,3 +1,5 @@
+using Crumbwick.Engine.Storage;
+
 namespace Crumbwick.Game.Content.Levels;
 
 /// <summary>
@@ -32,7 +34,7 @@ public static class UserLevels
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add($"{folder}: cannot list the level files ({e.Message})");
+            errors.Add($"{ErrorText.Escape(folder)}: cannot list the level files ({ErrorText.Escape(e.Message)})");
             return (levels, errors);
         }
 
@@ -61,24 +63,18 @@ public static class UserLevels
         string json;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                error = $"{path}: (file): not found";
-                return null;
-            }
-
-            if (info.Length > MAX_FILE_BYTES)
-            {
-                error = $"{path}: (file): too large for a level ({info.Length} bytes; the limit is {MAX_FILE_BYTES})";
-                return null;
-            }
-
-            json = File.ReadAllText(path);
+            // Only a regular file, and never more than the limit: a FIFO, a device or a link to one is
+            // refused without blocking or reading it.
+            json = OutsideFile.ReadAllText(path, MAX_FILE_BYTES);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (IOException e)
         {
-            error = $"{path}: (file): cannot be read ({e.Message})";
+            error = $"{ErrorText.Escape(path)}: (file): {ErrorText.Escape(ReasonOf(e))}";
+            return null;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"{ErrorText.Escape(path)}: (file): cannot be read ({ErrorText.Escape(e.Message)})";
             return null;
         }
 
@@ -91,16 +87,19 @@ public static class UserLevels
         var problem = NameProblem(level.Name, takenNames);
         if (problem != null)
         {
-            error = $"{path}: name: {problem}";
+            error = $"{ErrorText.Escape(path)}: name: {ErrorText.Escape(problem)}";
             return null;
         }
 
         return level;
     }
 
+    /// <summary>The reader's reason without the path it starts with.</summary>
+    private static string ReasonOf(IOException e) => e is OutsideFileException outside ? outside.Reason : $"cannot be read ({e.Message})";
+
     /// <summary>Why <paramref name="name"/> cannot be a user level's name, or none when it can.</summary>
     public static string? NameProblem(string name, IReadOnlyCollection<string> takenNames) =>
         takenNames.Contains(name, StringComparer.OrdinalIgnoreCase)
-            ? $"\"{name}\" is already taken by a level or scene of the game; choose another name"
+            ? $"{ErrorText.Quote(name)} is already taken by a level or scene of the game; choose another name"
             : null;
 }

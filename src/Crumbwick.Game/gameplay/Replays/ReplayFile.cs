@@ -3,6 +3,8 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Crumbwick.Engine.Input;
+using Crumbwick.Engine.Storage;
+using Crumbwick.Game.Content.Levels;
 
 namespace Crumbwick.Game.Replays;
 
@@ -28,6 +30,30 @@ public sealed class ReplayFile
     public const ushort FORMAT_VERSION = 1;
 
     public const string EXTENSION = ".cwreplay";
+
+    /// <summary>
+    /// Most frames a replay may hold: an hour at 144 frames a second, far more than the longest level
+    /// lasts (a level has at most 8 stages of at most a minute of piping each).
+    /// </summary>
+    public const int MAX_FRAMES = 518_400;
+
+    /// <summary>Larger files are refused unread (a replay of <see cref="MAX_FRAMES"/> frames compresses to well under this).</summary>
+    public const long MAX_FILE_BYTES = 16L << 20;
+
+    /// <summary>Most bytes the payload may decompress to: the fields of <see cref="MAX_FRAMES"/> frames, actions and screen changes, and room to spare.</summary>
+    public const long MAX_PAYLOAD_BYTES = 48L << 20;
+
+    /// <summary>Longest text field (game version, level file, hash, scenario name), in bytes.</summary>
+    public const int MAX_TEXT_BYTES = 4096;
+
+    /// <summary>Largest screen side a replay may give, in pixels.</summary>
+    public const int MAX_SCREEN_SIDE = 16384;
+
+    /// <summary>The time scale a replay may give: above 0 and at most this.</summary>
+    public const float MAX_TIME_SCALE = 100f;
+
+    /// <summary>Longest recorded frame step: the engine clamps a frame to a third of a second.</summary>
+    public const float MAX_FRAME_SECONDS = 1f / 3f + 1e-4f;
 
     private static readonly byte[] Magic = "CRUMBRPL"u8.ToArray();
 
@@ -211,13 +237,13 @@ public sealed class ReplayFile
         try
         {
             using var gzip = new GZipStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
-            using var r = new BinaryReader(gzip, Encoding.UTF8);
+            using var r = new BinaryReader(new BoundedStream(gzip, MAX_PAYLOAD_BYTES), Encoding.UTF8);
             var file = new ReplayFile
             {
-                GameVersion = r.ReadString(),
-                LevelSource = r.ReadString(),
-                LevelHash = r.ReadString(),
-                Scenario = r.ReadString(),
+                GameVersion = ReadText(r),
+                LevelSource = ReadText(r),
+                LevelHash = ReadText(r),
+                Scenario = ReadText(r),
                 LevelNumber = r.ReadInt32(),
                 Seed = r.ReadInt32(),
                 FixedStepPhase = r.ReadDouble(),
@@ -233,19 +259,32 @@ public sealed class ReplayFile
                 GoodTotal = r.ReadInt32(),
                 Bad = r.ReadInt32(),
             };
-            var frames = r.ReadInt32();
-            if (frames < 0 || frames > 10_000_000)
+            if (HeaderProblem(file) is { } problem)
             {
-                error = "it is damaged (its frame count is not valid)";
+                error = $"it is damaged ({problem})";
                 return null;
             }
 
+            var frames = r.ReadInt32();
+            if (frames < 0 || frames > MAX_FRAMES)
+            {
+                error = $"it is damaged (its frame count {frames} is not from 0 to {MAX_FRAMES})";
+                return null;
+            }
+
+            // The list grows as frames are read, so a count the payload does not hold costs nothing.
             for (var i = 0; i < frames; i++)
             {
                 file.Frames.Add(ReadFrame(r));
             }
 
             var actions = r.ReadInt32();
+            if (actions < 0 || actions > frames)
+            {
+                error = "it is damaged (its action count is not valid)";
+                return null;
+            }
+
             for (var i = 0; i < actions; i++)
             {
                 var frame = r.ReadInt32();
@@ -260,12 +299,18 @@ public sealed class ReplayFile
             }
 
             var changes = r.ReadInt32();
+            if (changes < 0 || changes > frames)
+            {
+                error = "it is damaged (its screen change count is not valid)";
+                return null;
+            }
+
             for (var i = 0; i < changes; i++)
             {
                 var frame = r.ReadInt32();
                 var width = r.ReadInt32();
                 var height = r.ReadInt32();
-                if (frame < 0 || frame >= frames || width <= 0 || height <= 0 || (i > 0 && frame < file.ScreenChanges[^1].Frame))
+                if (frame < 0 || frame >= frames || !ScreenSide(width) || !ScreenSide(height) || (i > 0 && frame < file.ScreenChanges[^1].Frame))
                 {
                     error = "it is damaged (a screen change is not valid)";
                     return null;
@@ -274,21 +319,73 @@ public sealed class ReplayFile
                 file.ScreenChanges.Add((frame, width, height));
             }
 
-            if (file.LevelSource.Length == 0 || file.LevelNumber < 0 || file.ScreenWidth <= 0 || file.ScreenHeight <= 0)
-            {
-                error = "it is damaged (its header is not valid)";
-                return null;
-            }
-
             error = string.Empty;
             return file;
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentOutOfRangeException or DecoderFallbackException)
         {
             error = "it is damaged (its contents cannot be read)";
             return null;
         }
     }
+
+    /// <summary>What is wrong with the fields before the frames, or none: every number a player would use has a bound.</summary>
+    private static string? HeaderProblem(ReplayFile file)
+    {
+        if (file.LevelSource.Length == 0 || file.LevelNumber < 0)
+        {
+            return "its header is not valid";
+        }
+
+        if (!ScreenSide(file.ScreenWidth) || !ScreenSide(file.ScreenHeight))
+        {
+            return $"its screen size is not from 1 to {MAX_SCREEN_SIDE} pixels a side";
+        }
+
+        if (!float.IsFinite(file.ScreenDpi) || file.ScreenDpi < 1f || file.ScreenDpi > 10_000f)
+        {
+            return "its screen density is not from 1 to 10000 dpi";
+        }
+
+        if (!float.IsFinite(file.TimeScale) || file.TimeScale <= 0f || file.TimeScale > MAX_TIME_SCALE)
+        {
+            return $"its time scale is not above 0 and at most {MAX_TIME_SCALE}";
+        }
+
+        if (!double.IsFinite(file.FixedStepPhase) || file.FixedStepPhase < 0 || file.FixedStepPhase > 1)
+        {
+            return "its physics phase is not from 0 to 1 second";
+        }
+
+        if (file.Stars is < 0 or > 3 || file.Good < 0 || file.GoodTotal < 0 || file.Bad < 0)
+        {
+            return "its result is not valid";
+        }
+
+        return null;
+    }
+
+    private static bool ScreenSide(int pixels) => pixels is > 0 and <= MAX_SCREEN_SIDE;
+
+    /// <summary>A <see cref="BinaryWriter"/> string of at most <see cref="MAX_TEXT_BYTES"/> bytes, valid UTF-8.</summary>
+    private static string ReadText(BinaryReader r)
+    {
+        var length = r.Read7BitEncodedInt();
+        if (length < 0 || length > MAX_TEXT_BYTES)
+        {
+            throw new InvalidDataException();
+        }
+
+        var bytes = r.ReadBytes(length);
+        if (bytes.Length != length)
+        {
+            throw new EndOfStreamException();
+        }
+
+        return StrictUtf8.GetString(bytes);
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Reads a replay file; none with one line naming the file and saying why.</summary>
     public static ReplayFile? TryLoad(string path, out string error)
@@ -296,16 +393,17 @@ public sealed class ReplayFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file of at most the limit: a FIFO or a device is refused without blocking or reading it.
+            bytes = OutsideFile.ReadAllBytes(path, MAX_FILE_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"the replay {path} cannot be read: {e.Message}";
+            error = $"the replay {ErrorText.Escape(path)} cannot be read: {ErrorText.Escape(e is OutsideFileException outside ? outside.Reason : e.Message)}";
             return null;
         }
 
         var file = TryRead(bytes, out var why);
-        error = file == null ? $"the replay {path} cannot be played: {why}." : string.Empty;
+        error = file == null ? $"the replay {ErrorText.Escape(path)} cannot be played: {why}." : string.Empty;
         return file;
     }
 
@@ -340,11 +438,51 @@ public sealed class ReplayFile
         var flags = r.ReadByte();
         var x = r.ReadSingle();
         var y = r.ReadSingle();
-        if (flags >= AIMS_FLAG * 2 || !float.IsFinite(dt) || !float.IsFinite(x) || !float.IsFinite(y))
+        if (flags >= AIMS_FLAG * 2 || !float.IsFinite(dt) || dt < 0f || dt > MAX_FRAME_SECONDS || !float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > 1e6f || MathF.Abs(y) > 1e6f)
         {
             throw new InvalidDataException();
         }
 
         return new ReplayFrame(dt, new InputFrame((flags & 1) != 0, new Vector2(x, y), (flags & 2) != 0, (InputKeys)((flags & (AIMS_FLAG - 1)) >> 2), PointerHovers: (flags & AIMS_FLAG) != 0));
     }
+}
+
+/// <summary>A read-only view of a stream that ends with <see cref="InvalidDataException"/> past a number of bytes: a small payload cannot inflate without end.</summary>
+internal sealed class BoundedStream(Stream inner, long limit) : Stream
+{
+    private long m_read;
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => false;
+
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position { get => m_read; set => throw new NotSupportedException(); }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        var read = inner.Read(buffer);
+        m_read += read;
+        if (m_read > limit)
+        {
+            throw new InvalidDataException("the payload is larger than a replay can be");
+        }
+
+        return read;
+    }
+
+    public override void Flush()
+    {
+    }
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

@@ -52,10 +52,11 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
     /// <summary>
     /// A fresh engine set up to play the replay: saves in memory (the player's own are never touched)
     /// holding the replay's level number, the game's content with a main scene that plays only the
-    /// replay's level, the main scene on its way and a player installed. None with one line when the
-    /// replay's level is missing or has changed.
+    /// replay's level, the main scene on its way and a player installed. The level is found by its
+    /// content (see <see cref="FindLevel"/>), so a replay of a player's level plays wherever its file
+    /// now is. None with one line when the replay's level is missing or has changed.
     /// </summary>
-    public static ReplayPlayer? Open(ReplayFile replay, bool watchPresentation, out World world, out string error)
+    public static ReplayPlayer? Open(ReplayFile replay, bool watchPresentation, out World world, out string error, ReplayLevelPlaces? places = null)
     {
         world = new World(new EngineOptions
         {
@@ -63,8 +64,15 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
             RandomSeed = replay.Seed,
             CatchCallbackExceptions = watchPresentation,
         });
+        if (!FindLevel(replay, places ?? new ReplayLevelPlaces(), out var levelFile, out error))
+        {
+            world.Quit();
+            return null;
+        }
+
         world.Preferences.SetInt(GameManager.LEVEL_KEY, replay.LevelNumber);
-        var levels = GameContent.Install(world, SceneOptionsFor(replay));
+        var sources = levelFile == null ? null : new LevelSources { LevelFile = levelFile };
+        var levels = GameContent.Install(world, SceneOptionsFor(replay), sources);
         if (!CheckLevel(replay, levels, out error))
         {
             world.Quit();
@@ -76,32 +84,99 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
     }
 
     /// <summary>
+    /// Where the replay's level is: among the shipped levels (then <paramref name="levelFile"/> is none),
+    /// else the first level file whose content is the recorded one, looked for in the file given
+    /// (<see cref="ReplayLevelPlaces.LevelFile"/>), the file it was recorded from, and the player's
+    /// <c>levels/</c> folder. A level is the replay's when its text has the recorded hash and its name
+    /// is the recorded scenario. False with one line when there is none.
+    /// </summary>
+    public static bool FindLevel(ReplayFile replay, ReplayLevelPlaces places, out string? levelFile, out string error)
+    {
+        levelFile = null;
+        error = string.Empty;
+        // A level still at the recorded place, with other content, has changed; otherwise the level is gone.
+        var changed = false;
+        foreach (var level in LevelSet.Load(LevelSet.ShippedFiles()).Levels)
+        {
+            if (IsTheReplays(replay, level))
+            {
+                return true;
+            }
+
+            changed |= level.Source == replay.LevelSource;
+        }
+
+        foreach (var path in Candidates(replay, places))
+        {
+            var level = UserLevels.LoadFile(path, Array.Empty<string>(), out _);
+            if (level != null && IsTheReplays(replay, level))
+            {
+                levelFile = path;
+                return true;
+            }
+
+            changed |= level != null && path == replay.LevelSource;
+        }
+
+        var source = ErrorText.Escape(replay.LevelSource, 200);
+        error = changed
+            ? $"the level {source} has changed since this replay was recorded"
+            : $"the level {source} of this replay is not in the game any more";
+        return false;
+    }
+
+    private static bool IsTheReplays(ReplayFile replay, LevelDefinition level) => level.ContentHash == replay.LevelHash && level.Name == replay.Scenario;
+
+    /// <summary>The files that may hold a player's level, each once: the one given, the recorded path, then the levels folder in name order.</summary>
+    private static IEnumerable<string> Candidates(ReplayFile replay, ReplayLevelPlaces places)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var recorded = Path.IsPathFullyQualified(replay.LevelSource) && replay.LevelSource.IndexOfAny(['\0']) < 0 ? replay.LevelSource : null;
+        var folder = places.DataFolder == null ? null : UserLevels.FolderIn(places.DataFolder);
+        string[] inFolder;
+        try
+        {
+            inFolder = folder != null && Directory.Exists(folder)
+                ? Directory.GetFiles(folder, "*.json").Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).ToArray()
+                : Array.Empty<string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            inFolder = Array.Empty<string>();
+        }
+
+        foreach (var path in new[] { places.LevelFile, recorded }.Concat(inFolder))
+        {
+            if (path != null && seen.Add(Path.GetFullPath(path)))
+            {
+                yield return path;
+            }
+        }
+    }
+
+    /// <summary>
     /// The main scene options that play exactly the replay's level: a list of that one scenario, so
     /// that the stored level number loads it whatever it is.
     /// </summary>
     public static MainSceneOptions SceneOptionsFor(ReplayFile replay) => new() { Scenarios = [replay.Scenario], NumberOfLevelsThatLoop = 1 };
 
     /// <summary>
-    /// Checks the replay against the game's levels: the level file must be there, with the same content
-    /// and scenario name. False with one line when it is not.
+    /// Checks the replay against the loaded levels: one of them must have the recorded content and
+    /// scenario name. False with one line when none has.
     /// </summary>
     public static bool CheckLevel(ReplayFile replay, LevelSet levels, out string error)
     {
-        var level = levels.Levels.FirstOrDefault(l => l.Source == replay.LevelSource);
-        if (level == null)
+        if (levels.Levels.Any(l => IsTheReplays(replay, l)))
         {
-            error = $"the level {replay.LevelSource} of this replay is not in the game any more";
-            return false;
+            error = string.Empty;
+            return true;
         }
 
-        if (level.ContentHash != replay.LevelHash || level.Name != replay.Scenario)
-        {
-            error = $"the level {replay.LevelSource} has changed since this replay was recorded";
-            return false;
-        }
-
-        error = string.Empty;
-        return true;
+        var source = ErrorText.Escape(replay.LevelSource, 200);
+        error = levels.Levels.Any(l => l.Source == replay.LevelSource)
+            ? $"the level {source} has changed since this replay was recorded"
+            : $"the level {source} of this replay is not in the game any more";
+        return false;
     }
 
     /// <summary>The frame's time step: the recorded one, or the start frame's before the level registered; after the recording the host's own.</summary>
@@ -238,4 +313,14 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         label.FontStyle = FontStyle.Bold;
         label.RaycastTarget = false;
     }
+}
+
+/// <summary>Where a replay's level may be besides the shipped levels.</summary>
+public sealed record ReplayLevelPlaces
+{
+    /// <summary>The player's data folder: its <c>levels/</c> folder is searched.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>A level file given with the replay (<c>--level FILE</c>): looked at first.</summary>
+    public string? LevelFile { get; init; }
 }
