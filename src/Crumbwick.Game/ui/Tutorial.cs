@@ -35,7 +35,7 @@ namespace QZUserInterface
         public const string SPRINKLES_DONE_KEY = "TutorialSprinklesCrumbwick";
 
         /// <summary>How the desktop mouse moves the nozzle: 1 it follows the mouse with the button up (the default), 0 the relative drag of touch.</summary>
-        public const string MOUSE_AIM_KEY = "NozzleMouseAim";
+        public const string MOUSE_AIM_KEY = global::MoveNozzle.MOUSE_AIM_KEY;
 
         /// <summary>World distance the nozzle has to travel without piping for the first step.</summary>
         public const float MOVE_DISTANCE = 2f;

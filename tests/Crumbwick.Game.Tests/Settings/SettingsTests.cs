@@ -71,6 +71,27 @@ public class SettingsTests : ServicesTest
     }
 
     [Fact]
+    public void TheMouseAimsToggleChoosesHowTheMouseMovesTheBagAndIsKept()
+    {
+        StartServices();
+        var popUp = OpenSettings();
+        Assert.Equal(PopUpSettings.ANIM_ON, popUp.m_mouseAimToggle!.GetCurrentAnim());
+
+        Tap(popUp.m_mouseAimToggle.SceneObject);
+        Host.StepSeconds(0.3f);
+        Assert.Equal(0, Crumbwick.Engine.Storage.Preferences.GetInt(MoveNozzle.MOUSE_AIM_KEY, -1));
+        Assert.Equal(PopUpSettings.ANIM_SLIDEOFF, popUp.m_mouseAimToggle.GetCurrentAnim());
+        Assert.False(Tutorial.MouseAims);
+
+        Restart();
+        StartServices();
+        popUp = OpenSettings();
+        Assert.Equal(PopUpSettings.ANIM_OFF, popUp.m_mouseAimToggle!.GetCurrentAnim());
+        Tap(popUp.m_mouseAimToggle.SceneObject);
+        Assert.Equal(1, Crumbwick.Engine.Storage.Preferences.GetInt(MoveNozzle.MOUSE_AIM_KEY, -1));
+    }
+
+    [Fact]
     public void TheSettingsSurviveARestart()
     {
         StartServices();

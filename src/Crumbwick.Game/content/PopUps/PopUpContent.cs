@@ -147,7 +147,7 @@ public static class PopUpContent
 
     private static SceneObject BuildSettingsPopUp()
     {
-        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 1110f), out var popUp, out var panel);
+        var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 1300f), out var popUp, out var panel);
         Label(panel, "Title", "Settings", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 130f), new Vector2(0f, -105f), bold: true);
 
         AddCloseButton(panel, popUp.OnClosePressed);
@@ -159,11 +159,15 @@ public static class PopUpContent
         popUp.m_hapticToggleGroup = hapticRow;
         popUp.m_hapticToggle = Toggle(hapticRow, "VibrationToggle", popUp.OnHapticTogglePressed);
 
-        AddKeysHelp(panel, -595f);
+        // How a desktop mouse moves the piping bag: aiming (on) or dragging as a finger does (off).
+        var aimRow = Row(panel, "MouseAimRow", "Mouse aims", -645f);
+        popUp.m_mouseAimToggle = Toggle(aimRow, "MouseAimToggle", popUp.OnMouseAimTogglePressed);
+
+        AddKeysHelp(panel, -785f);
 
         // The first level's lesson again, from its first step.
         var howToPlay = PillButton(panel, "HowToPlayButton", "How to play", Palette.Strawberry, popUp.OnHowToPlayPressed);
-        howToPlay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(440f, 110f), new Vector2(0f, -945f), new Vector2(0.5f, 0.5f));
+        howToPlay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(440f, 110f), new Vector2(0f, -1135f), new Vector2(0.5f, 0.5f));
 
         Label(panel, "Version", "Version " + QZCore.Application.GetApplicationVersion(), 32, Muted, new Vector2(0.5f, 0f), new Vector2(600f, 50f), new Vector2(0f, 58f));
 

@@ -4,8 +4,8 @@ using QZCore;
 namespace QZUserInterface
 {
     /// <summary>
-    /// The settings pop-up: a slide toggle for sound effects and one for vibration (its row only on
-    /// devices that support vibration). The feedback and privacy-policy buttons are hidden; their handlers
+    /// The settings pop-up: a slide toggle for sound effects, one for vibration (its row only on
+    /// devices that support vibration) and one for how a desktop mouse moves the piping bag. The feedback and privacy-policy buttons are hidden; their handlers
     /// compose and open nothing.
     /// </summary>
     public class PopUpSettings : PopUpBase
@@ -27,6 +27,7 @@ namespace QZUserInterface
         public UIAnimator? m_soundToggle;
         public SceneObject? m_hapticToggleGroup;
         public UIAnimator? m_hapticToggle;
+        public UIAnimator? m_mouseAimToggle;
         public SceneObject? m_feedbackButton;
         public SceneObject? m_privacyPolicyButton;
 
@@ -60,6 +61,15 @@ namespace QZUserInterface
             haptics.SetEnabled(!haptics.GetEnabled());
             var on = haptics.GetEnabled();
             m_hapticToggle?.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
+            PlaySound(on);
+        }
+
+        /// <summary>Switches how a desktop mouse moves the piping bag: aiming at the tray under it, or dragging as a finger does.</summary>
+        public void OnMouseAimTogglePressed()
+        {
+            var on = !Tutorial.MouseAims;
+            Preferences.SetInt(Tutorial.MOUSE_AIM_KEY, on ? 1 : 0);
+            m_mouseAimToggle?.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
             PlaySound(on);
         }
 
@@ -118,6 +128,7 @@ namespace QZUserInterface
                 m_hapticToggle.PlayAnimation(haptics?.GetEnabled() ?? false ? ANIM_ON : ANIM_OFF);
             }
 
+            m_mouseAimToggle?.PlayAnimation(Tutorial.MouseAims ? ANIM_ON : ANIM_OFF);
             m_feedbackButton?.SetActive(false);
             m_privacyPolicyButton?.SetActive(false);
             PlaySound(true);
