@@ -274,7 +274,8 @@ public static class Png
         return texture;
     }
 
-    private static int Paeth(int a, int b, int c)
+    /// <summary>The Paeth predictor of the PNG filters.</summary>
+    public static int Paeth(int a, int b, int c)
     {
         var p = a + b - c;
         var pa = Math.Abs(p - a);
@@ -296,7 +297,8 @@ public static class Png
         output.Write(word);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    /// <summary>The CRC-32 of PNG chunks.</summary>
+    public static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;
         foreach (var b in bytes)

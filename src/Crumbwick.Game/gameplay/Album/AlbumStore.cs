@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Replays;
 
 namespace Crumbwick.Game.Album;
@@ -87,8 +88,24 @@ public static class AlbumStore
         entry.SidecarPath = path;
     }
 
-    /// <summary>The album's entries, newest first.</summary>
+    /// <summary>Largest sidecar read (one is a few hundred bytes).</summary>
+    public const long MAX_SIDECAR_BYTES = 64 * 1024;
+
+    /// <summary>The album's entries, newest first; a line is logged for each sidecar left out.</summary>
     public static List<AlbumEntry> Read(string folder)
+    {
+        var problems = new List<string>();
+        var entries = Read(folder, problems);
+        foreach (var line in problems)
+        {
+            Log.Error(line);
+        }
+
+        return entries;
+    }
+
+    /// <summary>The album's entries, newest first; a line for each sidecar left out is added to <paramref name="problems"/>.</summary>
+    public static List<AlbumEntry> Read(string folder, List<string> problems)
     {
         var entries = new List<AlbumEntry>();
         if (!Directory.Exists(folder))
@@ -104,7 +121,7 @@ public static class AlbumStore
             }
             else
             {
-                Log.Error($"Album: {Path.GetFileName(path)} is left out: {error}.");
+                problems.Add($"Album: {Path.GetFileName(path)} is left out: {error}.");
             }
         }
 
@@ -121,7 +138,7 @@ public static class AlbumStore
         entry = null;
         try
         {
-            entry = JsonSerializer.Deserialize(File.ReadAllText(path), AlbumJsonContext.Default.AlbumEntry);
+            entry = JsonSerializer.Deserialize(OutsideFile.ReadAllText(path, MAX_SIDECAR_BYTES), AlbumJsonContext.Default.AlbumEntry);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
