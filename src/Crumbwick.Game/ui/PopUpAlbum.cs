@@ -52,7 +52,8 @@ namespace QZUserInterface
         private readonly Dictionary<int, AlbumCard> m_cards = new();
         private readonly Stack<AlbumCard> m_spareCards = new();
         private readonly Dictionary<int, Texture2D> m_pictures = new();
-        private readonly Dictionary<int, string> m_failed = new();
+        private readonly HashSet<int> m_failed = new();
+        private readonly HashSet<AlbumEntry> m_reported = new();
         private readonly HashSet<int> m_asked = new();
         private AlbumPhotoLoader? m_loader;
         private List<AlbumEntry> m_entries = new();
@@ -258,7 +259,7 @@ namespace QZUserInterface
 
                 if (picture.Rgba == null)
                 {
-                    Log.Error($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}.");
+                    ReportOnce(picture);
                     return;
                 }
 
@@ -271,12 +272,8 @@ namespace QZUserInterface
             m_asked.Remove(picture.Key);
             if (picture.Rgba == null)
             {
-                // One line per photo, however often its card scrolls back into view.
-                if (m_failed.TryAdd(picture.Key, picture.Error ?? string.Empty))
-                {
-                    Log.Error($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}.");
-                }
-
+                m_failed.Add(picture.Key);
+                ReportOnce(picture);
                 return;
             }
 
@@ -333,7 +330,7 @@ namespace QZUserInterface
                     var row = i / m_columns;
                     var column = i % m_columns;
                     card.Rect.Place(new Vector2(0f, 1f), new Vector2(width - 24f, m_cellHeight - 24f), new Vector2((column + 0.5f) * width, -((row + 0.5f) * m_cellHeight)), new Vector2(0.5f, 0.5f));
-                    if (!m_failed.ContainsKey(i) && m_asked.Add(i))
+                    if (!m_failed.Contains(i) && m_asked.Add(i))
                     {
                         m_loader?.Request(i, m_entries[i], THUMBNAIL_SIDE, kept: true);
                     }
@@ -354,6 +351,15 @@ namespace QZUserInterface
                 {
                     card.SceneObject.SetActive(inside);
                 }
+            }
+        }
+
+        // One line per photo, however often its card scrolls back into view or it is opened large.
+        private void ReportOnce(AlbumPhotoLoader.Picture picture)
+        {
+            if (m_reported.Add(picture.Entry))
+            {
+                Log.Error($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}.");
             }
         }
 
