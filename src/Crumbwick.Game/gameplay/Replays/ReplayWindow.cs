@@ -102,15 +102,7 @@ public sealed class ReplayWindow
         {
             while (!host.ShouldClose && !world.App.QuitRequested)
             {
-                var hostDelta = host.BeginFrame(world);
-                if (host.ShouldClose)
-                {
-                    break;
-                }
-
-                ReadWindowInput(world);
-                RunFrames(world, host, hostDelta);
-                host.EndFrame(world);
+                Frame(world, host);
             }
         }
         finally
@@ -120,8 +112,21 @@ public sealed class ReplayWindow
         }
     }
 
-    /// <summary>One window frame's worth of recorded frames (the last one drawn).</summary>
-    public void RunFrames(World world, IHost host, float hostDelta)
+    /// <summary>One window frame: the window's input read, its worth of recorded frames played (the last one drawn), the frame shown.</summary>
+    public void Frame(World world, IHost host)
+    {
+        var hostDelta = host.BeginFrame(world);
+        if (host.ShouldClose)
+        {
+            return;
+        }
+
+        ReadWindowInput(world);
+        RunFrames(world, host, hostDelta);
+        host.EndFrame(world);
+    }
+
+    private void RunFrames(World world, IHost host, float hostDelta)
     {
         if (Holding)
         {
