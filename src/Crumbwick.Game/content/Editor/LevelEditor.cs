@@ -418,11 +418,12 @@ public sealed partial class LevelEditor
         return name.Length == 0 ? "MyCake" : name;
     }
 
-    /// <summary>Replaces the edited level (loading a file); undo goes back to the one before.</summary>
+    /// <summary>Replaces the edited level (loading a file: set <see cref="OwnFile"/> after); undo goes back to the one before.</summary>
     public void Load(EditorLevel level)
     {
         Remember();
         Level = level;
+        OwnFile = null;
         ActiveOutline = null;
         Selection = null;
         SelectedStage = 0;
