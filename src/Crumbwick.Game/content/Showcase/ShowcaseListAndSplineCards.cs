@@ -326,12 +326,15 @@ public sealed class SplineCard : Behaviour, IPointerDownHandler
         }
 
         var scale = MathF.Max(1e-4f, SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
-        var centre = m_window.ScreenRect.Center;
+        var window = m_window.ScreenRect;
+        var centre = window.Center;
         for (var i = 0; i < m_dots.Count; i++)
         {
+            // No clipping in the canvas: a point dragged out of the window shows no dot.
             var dot = m_dots[i];
-            dot.SceneObject.SetActive(i < count && m_window.SceneObject.ActiveInHierarchy);
-            if (i >= count)
+            var at = i < count ? ScreenOf(i) : Vector2.Zero;
+            dot.SceneObject.SetActive(i < count && m_window.SceneObject.ActiveInHierarchy && window.Contains(at));
+            if (!dot.SceneObject.ActiveSelf)
             {
                 continue;
             }
@@ -339,7 +342,7 @@ public sealed class SplineCard : Behaviour, IPointerDownHandler
             var knot = i % 3 == 0;
             dot.Color = i == SelectedKnot ? Palette.Butter : knot ? Palette.Cocoa : Palette.Strawberry;
             var size = knot ? 34f : 24f;
-            dot.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), (ScreenOf(i) - centre) / scale, new Vector2(0.5f, 0.5f));
+            dot.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), (at - centre) / scale, new Vector2(0.5f, 0.5f));
         }
 
         if (m_closestMarker != null)

@@ -474,7 +474,7 @@ public static class ShowcaseScene
 
     private static SceneObject SplineCardUI(SceneObject column, SceneObject stages)
     {
-        var card = ShowcaseUI.FrameCard(column, "SplineCard", "Spline & pattern movement", 840f, "Drag a knot or handle; change a mode, the loop, add a knot.", out var window);
+        var card = ShowcaseUI.FrameCard(column, "SplineCard", "Spline & pattern movement", 840f, "Drag knots and handles; modes, loop, new knots.", out var window);
         var rig = card.World.Templates.Load(MotionShowcase.TEMPLATE_PATH)!.Instantiate();
         rig.Transform.SetParent(stages.Transform, true);
         var camera = StageCamera(stages, "SplineCamera", new Vector3(0f, 0f, -10f), Vector3.Zero, Color.FromHex("#FDF1E4"), Color.FromHex("#F8DCC8"), 1f);
