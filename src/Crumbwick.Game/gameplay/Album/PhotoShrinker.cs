@@ -1,7 +1,5 @@
-using Crumbwick.Engine.Rendering;
-using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Text;
+using Crumbwick.Engine.Rendering;
 
 namespace Crumbwick.Game.Album;
 
@@ -14,8 +12,6 @@ namespace Crumbwick.Game.Album;
 /// </summary>
 public static class PhotoShrinker
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-
     /// <summary>The size of the copy: the longer side at most <paramref name="side"/>, the shape kept, each side at least 1.</summary>
     public static (int Width, int Height) FitSize(int width, int height, int side)
     {
@@ -38,78 +34,13 @@ public static class PhotoShrinker
         rgba = [];
         width = 0;
         height = 0;
-        if (data.Length < Signature.Length || !data.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+        if (!Png.TryReadLayout(data, out var layout, out error))
         {
-            error = "not a PNG picture";
             return false;
         }
 
-        int sourceWidth = 0, sourceHeight = 0, colorType = -1;
-        var ranges = new List<(int Offset, int Length)>();
-        var position = Signature.Length;
-        var ended = false;
-        while (position + 12 <= data.Length)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(position));
-            if (length < 0 || position + 12L + length > data.Length)
-            {
-                error = "a chunk runs past the end of the file";
-                return false;
-            }
-
-            var type = Encoding.ASCII.GetString(data, position + 4, 4);
-            var crc = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(position + 8 + length));
-            if (Png.Crc(data.AsSpan(position + 4, 4 + length)) != crc)
-            {
-                error = $"the {Printable(type)} chunk is damaged";
-                return false;
-            }
-
-            var body = data.AsSpan(position + 8, length);
-            if (type == "IHDR")
-            {
-                if (length != 13)
-                {
-                    error = "the header is damaged";
-                    return false;
-                }
-
-                sourceWidth = BinaryPrimitives.ReadInt32BigEndian(body);
-                sourceHeight = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                colorType = body[9];
-                if (sourceWidth <= 0 || sourceHeight <= 0 || sourceWidth > Png.MaximumSide || sourceHeight > Png.MaximumSide)
-                {
-                    error = $"a picture of {(uint)sourceWidth} × {(uint)sourceHeight} pixels is not supported";
-                    return false;
-                }
-
-                if (body[8] != 8 || body[12] != 0 || colorType is not (0 or 2 or 4 or 6))
-                {
-                    error = "only 8-bit grey, RGB and RGBA pictures without interlacing are supported";
-                    return false;
-                }
-            }
-            else if (type == "IDAT")
-            {
-                ranges.Add((position + 8, length));
-            }
-            else if (type == "IEND")
-            {
-                ended = true;
-                break;
-            }
-
-            position += 12 + length;
-        }
-
-        if (colorType < 0 || !ended)
-        {
-            error = "the picture is incomplete";
-            return false;
-        }
-
+        var (sourceWidth, sourceHeight, channels) = (layout.Width, layout.Height, layout.Channels);
         (width, height) = FitSize(sourceWidth, sourceHeight, Math.Max(1, side));
-        var channels = colorType switch { 0 => 1, 4 => 2, 2 => 3, _ => 4 };
         var stride = sourceWidth * channels;
         var line = new byte[stride + 1];
         var current = new byte[stride];
@@ -126,7 +57,7 @@ public static class PhotoShrinker
         var target = 0;
         try
         {
-            using var z = new ZLibStream(new ChunkStream(data, ranges), CompressionMode.Decompress);
+            using var z = new ZLibStream(new ChunkStream(data, layout.Data), CompressionMode.Decompress);
             for (var y = 0; y < sourceHeight; y++)
             {
                 if (!ReadFully(z, line))
@@ -136,7 +67,7 @@ public static class PhotoShrinker
                     return false;
                 }
 
-                if (!Unfilter(line[0], line.AsSpan(1), current, previous, channels))
+                if (!Png.Unfilter(line[0], line.AsSpan(1), current, previous, channels))
                 {
                     error = "the picture data is damaged";
                     rgba = [];
@@ -214,31 +145,6 @@ public static class PhotoShrinker
         Array.Clear(counts);
     }
 
-    private static bool Unfilter(byte filter, ReadOnlySpan<byte> line, byte[] current, byte[] previous, int channels)
-    {
-        if (filter > 4)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < line.Length; i++)
-        {
-            int a = i >= channels ? current[i - channels] : 0;
-            int b = previous[i];
-            int c = i >= channels ? previous[i - channels] : 0;
-            current[i] = filter switch
-            {
-                0 => line[i],
-                1 => (byte)(line[i] + a),
-                2 => (byte)(line[i] + b),
-                3 => (byte)(line[i] + ((a + b) >> 1)),
-                _ => (byte)(line[i] + Png.Paeth(a, b, c)),
-            };
-        }
-
-        return true;
-    }
-
     private static bool ReadFully(Stream stream, byte[] buffer)
     {
         var read = 0;
@@ -256,11 +162,8 @@ public static class PhotoShrinker
         return true;
     }
 
-    // Chunk names from a damaged file may hold any byte: keep the error line printable.
-    private static string Printable(string type) => string.Concat(type.Select(c => c is >= ' ' and < (char)127 ? c : '?'));
-
     /// <summary>The picture data chunks of a file read as one stream, without copying them.</summary>
-    private sealed class ChunkStream(byte[] data, List<(int Offset, int Length)> ranges) : Stream
+    private sealed class ChunkStream(byte[] data, IReadOnlyList<(int Offset, int Length)> ranges) : Stream
     {
         private int m_range;
         private int m_within;
