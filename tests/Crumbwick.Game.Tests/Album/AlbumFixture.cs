@@ -33,8 +33,15 @@ internal static class AlbumFixture
         }
     }
 
-    /// <summary>A uniform PNG of any size, encoded a row at a time (an 8192 × 8192 one is a few hundred kilobytes).</summary>
-    public static byte[] UniformPng(int width, int height, byte r, byte g, byte b, Func<int, (byte R, byte G, byte B)>? rowColour = null)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, byte, byte, byte), byte[]> Made = new();
+
+    /// <summary>A uniform PNG of any size, encoded a row at a time (an 8192 × 8192 one is a few hundred kilobytes; each is made once).</summary>
+    public static byte[] UniformPng(int width, int height, byte r, byte g, byte b) => Made.GetOrAdd((width, height, r, g, b), _ => Encode(width, height, _ => (r, g, b)));
+
+    /// <summary>A PNG whose rows have the colours <paramref name="rowColour"/> gives them.</summary>
+    public static byte[] StripedPng(int width, int height, Func<int, (byte R, byte G, byte B)> rowColour) => Encode(width, height, rowColour);
+
+    private static byte[] Encode(int width, int height, Func<int, (byte R, byte G, byte B)> rowColour)
     {
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
@@ -42,7 +49,7 @@ internal static class AlbumFixture
             var row = new byte[(width * 4) + 1];
             for (var y = 0; y < height; y++)
             {
-                var (cr, cg, cb) = rowColour?.Invoke(y) ?? (r, g, b);
+                var (cr, cg, cb) = rowColour(y);
                 for (var x = 0; x < width; x++)
                 {
                     row[1 + (x * 4)] = cr;

@@ -51,7 +51,7 @@ public class AlbumScaleTests : GameTest, IDisposable
     public void TheTopRowsOfAPhotoLandInTheTopRowsOfItsSmallCopy()
     {
         // 600 rows into 256: the first rows are red, the rest blue; the copy's first row is red, its last blue.
-        var png = AlbumFixture.UniformPng(600, 600, 0, 0, 0, y => y < 8 ? ((byte)255, (byte)0, (byte)0) : ((byte)0, (byte)0, (byte)255));
+        var png = AlbumFixture.StripedPng(600, 600, y => y < 8 ? ((byte)255, (byte)0, (byte)0) : ((byte)0, (byte)0, (byte)255));
 
         Assert.True(PhotoShrinker.TryDecode(png, 256, out var rgba, out var w, out _, out _));
 

@@ -31,6 +31,7 @@ public class HostileAlbumTests : GameTest, IDisposable
         var good = AlbumFixture.UniformPng(48, 48, 9, 9, 9);
         var bad = new List<string>();
         var shown = new List<string>();
+        var huge = 0;
         for (var i = 0; i < count; i++)
         {
             var stem = $"p{i:D4}";
@@ -43,7 +44,7 @@ public class HostileAlbumTests : GameTest, IDisposable
                 3 => AlbumFixture.UniformPng(1, 1, 1, 2, 3),
                 4 => AlbumFixture.UniformPng(1 + random.Next(600), 1, 4, 5, 6),
                 5 => AlbumFixture.UniformPng(1, 1 + random.Next(600), 4, 5, 6),
-                6 => random.Next(4) == 0 ? AlbumFixture.UniformPng(8192, 8192, 7, 7, 7) : AlbumFixture.UniformPng(4097, 2, 7, 7, 7),
+                6 => huge++ == 0 ? AlbumFixture.UniformPng(8192, 8192, 7, 7, 7) : AlbumFixture.UniformPng(4097, 2, 7, 7, 7),
                 7 => BadHeader(good, random),
                 _ => good,
             };
