@@ -359,7 +359,7 @@ namespace QZUserInterface
         {
             if (m_reported.Add(picture.Entry))
             {
-                Log.Error($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}.");
+                Log.Error(AlbumStore.Printable($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}."));
             }
         }
 

@@ -34,8 +34,10 @@ public class HostileAlbumTests : GameTest, IDisposable
         var huge = 0;
         for (var i = 0; i < count; i++)
         {
-            var stem = $"p{i:D4}";
-            var kind = random.Next(14);
+            // Now and then a name with a line break in it, for a photo that cannot be shown: its line stays one line.
+            var odd = i % 50 == 7 && !OperatingSystem.IsWindows();
+            var stem = odd ? $"p{i:D4}\nx" : $"p{i:D4}";
+            var kind = odd ? 0 : random.Next(14);
             var png = kind switch
             {
                 0 => Truncate(good, random),
@@ -52,30 +54,30 @@ public class HostileAlbumTests : GameTest, IDisposable
             var sidecar = Path.Combine(Folder, stem + ".json");
             switch (random.Next(12))
             {
-                case 0:
+                case 0 when !odd:
                     File.WriteAllBytes(sidecar, Truncate(File.ReadAllBytes(sidecar), random));
                     bad.Add(stem + ".json");
                     continue;
-                case 1:
+                case 1 when !odd:
                     File.WriteAllText(sidecar, new string('[', 5000) + new string(']', 5000));
                     bad.Add(stem + ".json");
                     continue;
-                case 2:
+                case 2 when !odd:
                     File.WriteAllText(sidecar, File.ReadAllText(sidecar).Replace("\"stars\": 2", "\"stars\": 99999999999999999999"));
                     bad.Add(stem + ".json");
                     continue;
-                case 3:
+                case 3 when !odd:
                     File.WriteAllBytes(sidecar, [.. File.ReadAllBytes(sidecar)[..20], 0xFF, 0xFE, 0x80, .. Encoding.UTF8.GetBytes(new string(' ', 70_000))]);
                     bad.Add(stem + ".json");
                     continue;
-                case 4:
+                case 4 when !odd:
                     // A member given twice: the last one counts, as anywhere in the game's JSON.
                     File.WriteAllText(sidecar, File.ReadAllText(sidecar).Replace("\"stars\": 2", "\"stars\": 1, \"stars\": 2"));
                     break;
             }
 
             var fine = kind is 3 or 4 or 5 || (kind == 6 && png.Length > 0) || kind >= 8;
-            (fine ? shown : bad).Add(stem + (fine ? string.Empty : ".png"));
+            (fine ? shown : bad).Add(fine ? stem : AlbumStore.Printable(stem + ".png"));
         }
 
         Directory.CreateDirectory(Path.Combine(Folder, "folder.json"));

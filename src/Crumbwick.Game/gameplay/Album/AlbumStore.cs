@@ -121,7 +121,7 @@ public static class AlbumStore
             }
             else
             {
-                problems.Add($"Album: {Path.GetFileName(path)} is left out: {error}.");
+                problems.Add(Printable($"Album: {Path.GetFileName(path)} is left out: {error}."));
             }
         }
 
@@ -139,6 +139,11 @@ public static class AlbumStore
         try
         {
             entry = JsonSerializer.Deserialize(OutsideFile.ReadAllText(path, MAX_SIDECAR_BYTES), AlbumJsonContext.Default.AlbumEntry);
+        }
+        catch (OutsideFileException e)
+        {
+            error = e.Message;
+            return false;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -177,6 +182,9 @@ public static class AlbumStore
         error = string.Empty;
         return true;
     }
+
+    /// <summary>A log line kept on one line: control characters (a file name may hold a line break) become "?".</summary>
+    public static string Printable(string line) => new(line.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     /// <summary>The entry's photo path.</summary>
     public static string PhotoPath(AlbumEntry entry) => Path.Combine(Path.GetDirectoryName(entry.SidecarPath) ?? ".", entry.Photo);
