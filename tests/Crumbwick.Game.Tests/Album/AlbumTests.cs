@@ -79,6 +79,7 @@ public class AlbumTests : GameTest, IDisposable
         Assert.NotNull(album);
         Assert.Same(start, ScreenManager.Instance.GetCurrentScreen());
         Assert.False(start.HasStarted);
+        AlbumFixture.Settle(Host, album);
         Assert.Equal(["Square", "Circle"], album.Entries.Select(e => e.Scenario));
 
         // The newest card: its replay was pruned, so there is nothing to play.
