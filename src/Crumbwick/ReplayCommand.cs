@@ -9,7 +9,7 @@ namespace Crumbwick;
 
 /// <summary>
 /// "--replay FILE": plays a recorded level in a fresh engine whose saves stay in memory, in the window at
-/// normal speed with a "Replay" badge, or headless as fast as possible, and prints the result line.
+/// normal speed with a "Replay" badge and speed buttons (see ReplayWindow), or headless as fast as possible, and prints the result line.
 /// Exit codes: 0 the result matches the recording, 1 it does not (or the replay ran out before the level
 /// ended, or no window could open), 2 the file or its level cannot be played.
 /// </summary>
@@ -99,8 +99,7 @@ internal static class ReplayCommand
 
             using (host)
             {
-                ReplayPlayer.ShowBadge();
-                GameLoop.Run(world, new FrameOverrideHost(host!, player.BeginFrame));
+                ReplayWindow.Show(world, player).Run(world, host!);
             }
 
             if (player.ResultLine == null && !player.RanOut)

@@ -90,20 +90,25 @@ public static class Png
         }
     }
 
-    /// <summary>Decodes a PNG into RGBA pixels (rows from the top); false with a reason when it cannot.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> data, out byte[] rgba, out int width, out int height, out string error)
+    /// <summary>What a PNG file holds before its pixels are unpacked: its size, its channels and where its picture data lies.</summary>
+    public sealed record Layout(int Width, int Height, int Channels, IReadOnlyList<(int Offset, int Length)> Data);
+
+    /// <summary>
+    /// Reads a PNG's chunks (checking each checksum) up to its end: the header's size and kind, and the
+    /// places of its picture data in <paramref name="data"/>; false with a reason when it is not a PNG this
+    /// reader takes.
+    /// </summary>
+    public static bool TryReadLayout(ReadOnlySpan<byte> data, out Layout layout, out string error)
     {
-        rgba = [];
-        width = 0;
-        height = 0;
+        layout = new Layout(0, 0, 0, []);
         if (data.Length < Signature.Length || !data[..Signature.Length].SequenceEqual(Signature))
         {
             error = "not a PNG picture";
             return false;
         }
 
-        var colorType = -1;
-        using var compressed = new MemoryStream();
+        int width = 0, height = 0, colorType = -1;
+        var ranges = new List<(int Offset, int Length)>();
         var position = Signature.Length;
         var ended = false;
         while (position + 12 <= data.Length)
@@ -120,11 +125,11 @@ public static class Png
             var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(position + 8 + length)..]);
             if (Crc(data.Slice(position + 4, 4 + length)) != crc)
             {
-                error = $"the {type} chunk is damaged";
+                // Chunk names from a damaged file may hold any byte: keep the line printable.
+                error = $"the {string.Concat(type.Select(c => c is >= ' ' and < (char)127 ? c : '?'))} chunk is damaged";
                 return false;
             }
 
-            position += 12 + length;
             if (type == "IHDR")
             {
                 if (length != 13)
@@ -150,13 +155,15 @@ public static class Png
             }
             else if (type == "IDAT")
             {
-                compressed.Write(body);
+                ranges.Add((position + 8, length));
             }
             else if (type == "IEND")
             {
                 ended = true;
                 break;
             }
+
+            position += 12 + length;
         }
 
         if (colorType < 0 || !ended)
@@ -165,7 +172,56 @@ public static class Png
             return false;
         }
 
-        var channels = colorType switch { 0 => 1, 4 => 2, 2 => 3, _ => 4 };
+        layout = new Layout(width, height, colorType switch { 0 => 1, 4 => 2, 2 => 3, _ => 4 }, ranges);
+        error = string.Empty;
+        return true;
+    }
+
+    /// <summary>Undoes a row's filter into <paramref name="current"/> from the row above (<paramref name="previous"/>); false for an unknown filter.</summary>
+    public static bool Unfilter(byte filter, ReadOnlySpan<byte> line, Span<byte> current, ReadOnlySpan<byte> previous, int channels)
+    {
+        if (filter > 4)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < line.Length; i++)
+        {
+            int a = i >= channels ? current[i - channels] : 0;
+            int b = previous[i];
+            int c = i >= channels ? previous[i - channels] : 0;
+            current[i] = filter switch
+            {
+                0 => line[i],
+                1 => (byte)(line[i] + a),
+                2 => (byte)(line[i] + b),
+                3 => (byte)(line[i] + ((a + b) >> 1)),
+                _ => (byte)(line[i] + Paeth(a, b, c)),
+            };
+        }
+
+        return true;
+    }
+
+    /// <summary>Decodes a PNG into RGBA pixels (rows from the top); false with a reason when it cannot.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, out byte[] rgba, out int width, out int height, out string error)
+    {
+        rgba = [];
+        width = 0;
+        height = 0;
+        if (!TryReadLayout(data, out var layout, out error))
+        {
+            return false;
+        }
+
+        (width, height) = (layout.Width, layout.Height);
+        using var compressed = new MemoryStream();
+        foreach (var (offset, length) in layout.Data)
+        {
+            compressed.Write(data.Slice(offset, length));
+        }
+
+        var channels = layout.Channels;
         var stride = width * channels;
         var raw = new byte[(stride + 1) * height];
         try
@@ -202,24 +258,7 @@ public static class Png
         for (var y = 0; y < height; y++)
         {
             var filter = raw[y * (stride + 1)];
-            var line = raw.AsSpan((y * (stride + 1)) + 1, stride);
-            for (var i = 0; i < stride; i++)
-            {
-                int a = i >= channels ? current[i - channels] : 0;
-                int b = previous[i];
-                int c = i >= channels ? previous[i - channels] : 0;
-                current[i] = filter switch
-                {
-                    0 => line[i],
-                    1 => (byte)(line[i] + a),
-                    2 => (byte)(line[i] + b),
-                    3 => (byte)(line[i] + ((a + b) >> 1)),
-                    4 => (byte)(line[i] + Paeth(a, b, c)),
-                    _ => 0,
-                };
-            }
-
-            if (filter > 4)
+            if (!Unfilter(filter, raw.AsSpan((y * (stride + 1)) + 1, stride), current, previous, channels))
             {
                 error = "the picture data is damaged";
                 rgba = [];
@@ -313,5 +352,5 @@ public static class Png
     }
 
     /// <summary>The CRC-32 of PNG chunks and gzip (reflected polynomial 0xEDB88320).</summary>
-    private static uint Crc(ReadOnlySpan<byte> bytes) => System.IO.Hashing.Crc32.HashToUInt32(bytes);
+    public static uint Crc(ReadOnlySpan<byte> bytes) => System.IO.Hashing.Crc32.HashToUInt32(bytes);
 }

@@ -1,6 +1,7 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Album;
+using Crumbwick.Game.Content.Album;
 using Crumbwick.Game.Content.Showcase;
 using QZCore;
 
@@ -9,12 +10,24 @@ namespace QZUserInterface
     /// <summary>
     /// The album: every finished cake's photo in a scrolling grid, newest first, with its stars and level.
     /// Choosing one shows it large with its date and, when its replay is still kept and the program can
-    /// play replays, a button that plays it. Photos are read when the album opens (small copies for the
-    /// grid) and freed when it closes.
+    /// play replays, a button that plays it.
+    /// The album may hold thousands of photos, so nothing is read on the main thread: the sidecars and
+    /// the pictures are read by an <see cref="AlbumPhotoLoader"/>. Only the rows in view (and one row each
+    /// side) have cards; scrolling moves the cards to the entries that come into view, and the pictures of
+    /// entries that leave are freed, so memory stays the same whatever the album's size.
     /// </summary>
     public sealed class PopUpAlbum : PopUpBase
     {
-        public const int THUMBNAIL_SIDE = 192;
+        /// <summary>The longer side of a card's picture (the card shows it at about this size).</summary>
+        public const int THUMBNAIL_SIDE = 256;
+
+        /// <summary>The longer side of the large view's picture (within what a texture holds).</summary>
+        public const int LARGE_SIDE = 1024;
+
+        /// <summary>Rows of cards kept beyond each edge of the view, so a short scroll shows pictures at once.</summary>
+        public const int SPARE_ROWS = 1;
+
+        private const int LARGE_KEY = -1;
 
         /// <summary>Plays a replay file; set by the program (none hides the play button).</summary>
         public static Action<string>? ReplayLauncher { get; set; }
@@ -25,19 +38,26 @@ namespace QZUserInterface
         public ShowcaseScroll? m_scroll;
         public SceneObject? m_grid;
         public Text? m_emptyText;
+        public Text? m_loadingText;
         public SceneObject? m_detail;
         public Image? m_detailPhoto;
         public Text? m_detailTitle;
         public Text? m_detailInfo;
         public Image[] m_detailStars = Array.Empty<Image>();
         public Button? m_playButton;
-        public Func<SceneObject, AlbumEntry, Texture2D?, Button>? m_cellBuilder;
+        public Func<SceneObject, AlbumCard>? m_cardBuilder;
         public float m_cellHeight = 400f;
         public int m_columns = 3;
 
-        private readonly List<Texture2D> m_textures = new();
-        private readonly List<(RectTransform Cell, SceneObject Object)> m_cells = new();
+        private readonly Dictionary<int, AlbumCard> m_cards = new();
+        private readonly Stack<AlbumCard> m_spareCards = new();
+        private readonly Dictionary<int, Texture2D> m_pictures = new();
+        private readonly HashSet<int> m_failed = new();
+        private readonly HashSet<AlbumEntry> m_reported = new();
+        private readonly HashSet<int> m_asked = new();
+        private AlbumPhotoLoader? m_loader;
         private List<AlbumEntry> m_entries = new();
+        private bool m_read;
         private AlbumEntry? m_shown;
         private Texture2D? m_large;
 
@@ -54,10 +74,22 @@ namespace QZUserInterface
 
         public AlbumEntry? Shown => m_shown;
 
+        /// <summary>Whether the sidecars are read and every picture asked for has arrived.</summary>
+        public bool IsSettled => m_read && m_loader is { IsBusy: false };
+
+        /// <summary>The cards in use, by entry index.</summary>
+        public IReadOnlyDictionary<int, AlbumCard> Cards => m_cards;
+
+        /// <summary>Pictures held in memory now (cards' and the large one).</summary>
+        public int PicturesHeld => m_pictures.Count + (m_large != null ? 1 : 0);
+
+        /// <summary>The large view's picture, once it has arrived.</summary>
+        public Texture2D? LargePicture => m_large;
+
         /// <summary>Opens the album over everything.</summary>
         public static PopUpAlbum? Open()
         {
-            var root = Crumbwick.Game.Content.Album.AlbumContent.Build();
+            var root = AlbumContent.Build();
             var popUp = InitialisePopup<PopUpAlbum>(root);
             if (popUp == null)
             {
@@ -69,49 +101,17 @@ namespace QZUserInterface
             return popUp;
         }
 
-        /// <summary>Reads the album folder and builds a cell per photo.</summary>
+        /// <summary>Starts reading the album folder; the cards come once its sidecars are read.</summary>
         public void Fill()
         {
-            m_entries = Folder != null ? AlbumStore.Read(Folder) : new List<AlbumEntry>();
-            m_emptyText?.SceneObject.SetActive(m_entries.Count == 0);
-            if (m_grid == null || m_cellBuilder == null)
-            {
-                return;
-            }
-
-            for (var i = 0; i < m_entries.Count; i++)
-            {
-                var entry = m_entries[i];
-                var full = Png.LoadTexture(AlbumStore.PhotoPath(entry), out var error);
-                Texture2D? thumbnail = null;
-                if (full != null)
-                {
-                    thumbnail = Shrink(full, THUMBNAIL_SIDE);
-                    m_textures.Add(thumbnail);
-                }
-                else
-                {
-                    Log.Error($"Album: the photo {entry.Photo} cannot be shown: {error}.");
-                }
-
-                var button = m_cellBuilder(m_grid, entry, thumbnail);
-                var cell = button.GetComponent<RectTransform>()!;
-                var row = i / m_columns;
-                var column = i % m_columns;
-                var width = m_grid.GetComponent<RectTransform>()!.Size.X / m_columns;
-                cell.Place(new Vector2(0f, 1f), new Vector2(width - 24f, m_cellHeight - 24f), new Vector2((column + 0.5f) * width, -((row + 0.5f) * m_cellHeight)), new Vector2(0.5f, 0.5f));
-                var index = i;
-                button.OnClick.AddListener(() => Show(index));
-                m_cells.Add((cell, button.SceneObject));
-            }
-
-            if (m_scroll != null)
-            {
-                m_scroll.m_contentHeight = ((m_entries.Count + m_columns - 1) / m_columns * m_cellHeight) + 40f;
-            }
+            m_loader?.Dispose();
+            m_loader = new AlbumPhotoLoader(Folder);
+            m_read = false;
+            m_emptyText?.SceneObject.SetActive(false);
+            m_loadingText?.SceneObject.SetActive(true);
         }
 
-        /// <summary>Shows the photo of entry <paramref name="index"/> large.</summary>
+        /// <summary>Shows the photo of entry <paramref name="index"/> large; the picture follows once it is read.</summary>
         public void Show(int index)
         {
             if (index < 0 || index >= m_entries.Count || m_detail == null)
@@ -121,14 +121,9 @@ namespace QZUserInterface
 
             m_shown = m_entries[index];
             FreeLarge();
-            m_large = Png.LoadTexture(AlbumStore.PhotoPath(m_shown), out _);
-            if (m_detailPhoto != null)
-            {
-                m_detailPhoto.Sprite = m_large != null ? Sprite.Create(m_large) : null;
-                m_detailPhoto.Color = m_large != null ? Color.White : Crumbwick.Game.Content.Palette.Cocoa with { A = 0.15f };
-                m_detailPhoto.GetComponent<AlbumSpotOverlay>()?.Show(m_large != null ? m_shown : null);
-            }
-
+            SetPicture(m_detailPhoto, null);
+            m_detailPhoto?.GetComponent<AlbumSpotOverlay>()?.Show(null);
+            m_loader?.Request(LARGE_KEY, m_shown, LARGE_SIDE, kept: false);
             if (m_detailTitle != null)
             {
                 m_detailTitle.Value = $"Level {m_shown.Level} · {m_shown.Scenario}";
@@ -153,6 +148,7 @@ namespace QZUserInterface
         {
             m_detail?.SetActive(false);
             m_shown = null;
+            m_loader?.Cancel(LARGE_KEY);
             FreeLarge();
         }
 
@@ -191,76 +187,209 @@ namespace QZUserInterface
 
         protected override void Update()
         {
-            // No clipping in the canvas: a cell shows only while it lies wholly inside the viewport.
-            var viewport = m_scroll?.GetComponent<RectTransform>()?.ScreenRect;
-            if (viewport is not { } view)
+            if (m_loader == null)
             {
                 return;
             }
 
-            foreach (var (cell, obj) in m_cells)
+            if (!m_read && m_loader.TryTakeEntries(out var entries, out var problems))
             {
-                var r = cell.ScreenRect;
-                var inside = r.Y >= view.Y - 1f && r.YMax <= view.YMax + 1f;
-                if (obj.ActiveSelf != inside)
+                foreach (var line in problems)
                 {
-                    obj.SetActive(inside);
+                    Log.Error(line);
                 }
+
+                m_entries = entries;
+                m_read = true;
+                m_loadingText?.SceneObject.SetActive(false);
+                m_emptyText?.SceneObject.SetActive(m_entries.Count == 0);
+                if (m_scroll != null)
+                {
+                    m_scroll.m_contentHeight = ((m_entries.Count + m_columns - 1) / m_columns * m_cellHeight) + 40f;
+                }
+            }
+
+            while (m_loader.TryTake(out var picture))
+            {
+                Receive(picture);
+            }
+
+            if (m_read)
+            {
+                PlaceCards();
             }
         }
 
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            foreach (var texture in m_textures)
+            m_loader?.Dispose();
+            m_loader = null;
+            foreach (var texture in m_pictures.Values)
             {
                 texture.Destroy();
             }
 
-            m_textures.Clear();
+            m_pictures.Clear();
             FreeLarge();
         }
 
-        /// <summary>A copy of the texture whose longer side is at most <paramref name="side"/> (box filtered).</summary>
-        public static Texture2D Shrink(Texture2D source, int side)
+        /// <summary>A texture of RGBA pixels given with rows from the top (a texture's row 0 is the bottom).</summary>
+        public static Texture2D ToTexture(byte[] rgba, int width, int height, string name)
         {
-            var scale = Math.Max(1, (int)MathF.Ceiling(Math.Max(source.Width, source.Height) / (float)side));
-            var width = Math.Max(1, source.Width / scale);
-            var height = Math.Max(1, source.Height / scale);
-            var result = new Texture2D(width, height) { Name = source.Name + " (small)" };
-            var from = source.PixelData;
-            var to = result.RawPixels;
+            var texture = new Texture2D(width, height) { Name = name };
+            var stride = width * 4;
+            var target = texture.RawPixels;
             for (var y = 0; y < height; y++)
             {
-                for (var x = 0; x < width; x++)
-                {
-                    for (var c = 0; c < 4; c++)
-                    {
-                        var sum = 0;
-                        for (var dy = 0; dy < scale; dy++)
-                        {
-                            for (var dx = 0; dx < scale; dx++)
-                            {
-                                sum += from[((((y * scale) + dy) * source.Width) + (x * scale) + dx) * 4 + c];
-                            }
-                        }
+                rgba.AsSpan(y * stride, stride).CopyTo(target.Slice((height - 1 - y) * stride, stride));
+            }
 
-                        to[(((y * width) + x) * 4) + c] = (byte)(sum / (scale * scale));
+            texture.Apply();
+            return texture;
+        }
+
+        private void Receive(AlbumPhotoLoader.Picture picture)
+        {
+            if (picture.Key == LARGE_KEY)
+            {
+                if (!ReferenceEquals(picture.Entry, m_shown))
+                {
+                    return;
+                }
+
+                if (picture.Rgba == null)
+                {
+                    ReportOnce(picture);
+                    return;
+                }
+
+                FreeLarge();
+                m_large = ToTexture(picture.Rgba, picture.Width, picture.Height, picture.Entry.Photo);
+                SetPicture(m_detailPhoto, m_large);
+                m_detailPhoto?.GetComponent<AlbumSpotOverlay>()?.Show(m_large != null ? m_shown : null);
+                return;
+            }
+
+            m_asked.Remove(picture.Key);
+            if (picture.Rgba == null)
+            {
+                m_failed.Add(picture.Key);
+                ReportOnce(picture);
+                return;
+            }
+
+            if (!m_cards.TryGetValue(picture.Key, out var card) || !ReferenceEquals(card.Entry, picture.Entry))
+            {
+                return;
+            }
+
+            var texture = ToTexture(picture.Rgba, picture.Width, picture.Height, picture.Entry.Photo + " (small)");
+            m_pictures[picture.Key] = texture;
+            card.SetPhoto(texture);
+        }
+
+        /// <summary>Gives the rows in view (and the spare ones) their cards, frees those that left, and shows only the cards wholly in view.</summary>
+        private void PlaceCards()
+        {
+            if (m_grid == null || m_cardBuilder == null || m_entries.Count == 0)
+            {
+                return;
+            }
+
+            var viewportRect = m_scroll?.GetComponent<RectTransform>();
+            var viewHeight = viewportRect?.Size.Y ?? m_cellHeight;
+            var offset = m_scroll?.Offset ?? 0f;
+            var rows = (m_entries.Count + m_columns - 1) / m_columns;
+            var firstRow = Math.Max(0, (int)MathF.Floor(offset / m_cellHeight) - SPARE_ROWS);
+            var lastRow = Math.Min(rows - 1, (int)MathF.Floor((offset + viewHeight) / m_cellHeight) + SPARE_ROWS);
+            var first = firstRow * m_columns;
+            var last = Math.Min(m_entries.Count - 1, ((lastRow + 1) * m_columns) - 1);
+
+            foreach (var index in m_cards.Keys.Where(i => i < first || i > last).ToList())
+            {
+                var card = m_cards[index];
+                m_cards.Remove(index);
+                card.Bind(-1, null);
+                card.SceneObject.SetActive(false);
+                m_spareCards.Push(card);
+                m_loader?.Cancel(index);
+                m_asked.Remove(index);
+                if (m_pictures.Remove(index, out var texture))
+                {
+                    texture.Destroy();
+                }
+            }
+
+            var width = m_grid.GetComponent<RectTransform>()!.Size.X / m_columns;
+            for (var i = first; i <= last; i++)
+            {
+                if (!m_cards.TryGetValue(i, out var card))
+                {
+                    card = m_spareCards.Count > 0 ? m_spareCards.Pop() : NewCard();
+                    m_cards[i] = card;
+                    card.Bind(i, m_entries[i]);
+                    var row = i / m_columns;
+                    var column = i % m_columns;
+                    card.Rect.Place(new Vector2(0f, 1f), new Vector2(width - 24f, m_cellHeight - 24f), new Vector2((column + 0.5f) * width, -((row + 0.5f) * m_cellHeight)), new Vector2(0.5f, 0.5f));
+                    if (!m_failed.Contains(i) && m_asked.Add(i))
+                    {
+                        m_loader?.Request(i, m_entries[i], THUMBNAIL_SIDE, kept: true);
                     }
                 }
             }
 
-            result.Apply();
-            if (!ReferenceEquals(result, source))
+            // No clipping in the canvas: a card shows only while it lies wholly inside the viewport.
+            if (viewportRect?.ScreenRect is not { } view)
             {
-                source.Destroy();
+                return;
             }
 
-            return result;
+            foreach (var card in m_cards.Values)
+            {
+                var r = card.Rect.ScreenRect;
+                var inside = r.Y >= view.Y - 1f && r.YMax <= view.YMax + 1f;
+                if (card.SceneObject.ActiveSelf != inside)
+                {
+                    card.SceneObject.SetActive(inside);
+                }
+            }
+        }
+
+        // One line per photo, however often its card scrolls back into view or it is opened large.
+        private void ReportOnce(AlbumPhotoLoader.Picture picture)
+        {
+            if (m_reported.Add(picture.Entry))
+            {
+                Log.Error(AlbumStore.Printable($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}."));
+            }
+        }
+
+        private AlbumCard NewCard()
+        {
+            var card = m_cardBuilder!(m_grid!);
+            card.Button.OnClick.AddListener(() => Show(card.Index));
+            return card;
+        }
+
+        private static void SetPicture(Image? image, Texture2D? texture)
+        {
+            if (image == null)
+            {
+                return;
+            }
+
+            image.Sprite = texture != null ? Sprite.Create(texture) : null;
+            image.Color = texture != null ? Color.White : Crumbwick.Game.Content.Palette.Cocoa with { A = 0.15f };
         }
 
         private void FreeLarge()
         {
+            if (m_large != null && m_detailPhoto?.Sprite?.Texture == m_large)
+            {
+                SetPicture(m_detailPhoto, null);
+            }
+
             m_large?.Destroy();
             m_large = null;
         }

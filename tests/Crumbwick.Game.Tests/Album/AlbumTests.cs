@@ -79,16 +79,19 @@ public class AlbumTests : GameTest, IDisposable
         Assert.NotNull(album);
         Assert.Same(start, ScreenManager.Instance.GetCurrentScreen());
         Assert.False(start.HasStarted);
+        AlbumFixture.Settle(Host, album);
         Assert.Equal(["Square", "Circle"], album.Entries.Select(e => e.Scenario));
 
         // The newest card: its replay was pruned, so there is nothing to play.
         Host.Step(30);
-        var cells = album.m_grid!.Transform.Children.Select(c => c.SceneObject.GetComponent<RectTransform>()!).ToList();
+        AlbumFixture.Settle(Host, album);
+        var cells = album.Cards.OrderBy(c => c.Key).Select(c => c.Value.Rect).ToList();
         Host.Input.Tap(cells[0].ScreenRect.Center);
         Host.Step(2);
         Assert.Equal("Square", album.Shown?.Scenario);
         Assert.True(album.m_detail!.ActiveInHierarchy);
         Assert.False(album.m_playButton!.SceneObject.ActiveSelf);
+        AlbumFixture.Settle(Host, album);
         Assert.Equal((byte)20, album.m_detailPhoto!.Sprite!.Texture.GetPixel(0, 15).ToBytes().R);
 
         album.HideDetail();

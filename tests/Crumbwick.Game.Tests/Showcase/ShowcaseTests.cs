@@ -50,7 +50,7 @@ public class ShowcaseTests : GameTest, IDisposable
         {
             "SearchBar", "IndexCard", "CoinsCard", "ResourceCard", "UpgradesCard", "XpCard", "CosmeticsCard", "RankingCard", "TimerCard",
             "TyperCard", "ScoreCard", "PrizeKeyCard", "SnapshotCard", "PatternCard", "TouchCard", "ScenesCard", "MathCard",
-            "MoverCard", "PhysicsCard", "EventsCard", "AutoFitCard", "EditToolsCard", "SplineCard", "SwipeCard", "JoystickCard", "PaletteCard",
+            "MoverCard", "PhysicsCard", "EventsCard", "AutoFitCard", "EditToolsCard", "ListsCard", "SplineCard", "SwipeCard", "JoystickCard", "PaletteCard",
         }, cards);
         Assert.True(Scroll.MaxOffset > 4000f);
         Assert.Equal(6, QZGameplay.Ranking.RankedPlayers.Count);
@@ -223,12 +223,12 @@ public class ShowcaseTests : GameTest, IDisposable
     public void TypingFiltersTheCardsAndTheIndexJumpsToThem()
     {
         var index = World.FindObjectOfType<ShowcaseIndex>()!;
-        Assert.Equal(24, index.ShownTitles.Count());
+        Assert.Equal(25, index.ShownTitles.Count());
 
         Host.Input.Type("pOOl");
         Host.Step(2);
         Assert.Equal(new[] { "Coins" }, index.ShownTitles);
-        Assert.Equal("1 of 24", Element<Text>("SearchBar/Count").Value);
+        Assert.Equal("1 of 25", Element<Text>("SearchBar/Count").Value);
         Assert.True(Scroll.MaxOffset < 1000f);
 
         // The erase key takes letters back; words are matched separately, in any order.
@@ -243,7 +243,7 @@ public class ShowcaseTests : GameTest, IDisposable
 
         Tap("ClearSearch");
         Assert.Equal(string.Empty, index.Query);
-        Assert.Equal(24, index.ShownTitles.Count());
+        Assert.Equal(25, index.ShownTitles.Count());
         Tap("Chip_MathCard");
         var card = Element<RectTransform>("MathCard").ScreenRect;
         var viewport = Scroll.GetComponent<RectTransform>()!.ScreenRect;
@@ -332,6 +332,102 @@ public class ShowcaseTests : GameTest, IDisposable
         Assert.Equal("$250", Element<Text>("CoinsCard/CounterWell/Amount").Value);
         Tap("Earn25");
         Assert.Equal(275, SimpleBank.Instance!.Money);
+    }
+
+    [Fact]
+    public void SearchingShuffleFindsTheListCardWhoseButtonsWorkOnItsList()
+    {
+        var index = World.FindObjectOfType<ShowcaseIndex>()!;
+        Host.Input.Type("shuffle");
+        Host.Step(2);
+        Assert.Equal(new[] { "List helpers" }, index.ShownTitles);
+        Tap("ClearSearch");
+
+        var lists = World.FindObjectOfType<ListsCard>()!;
+        var before = lists.Numbers.ToArray();
+        Tap("ListShuffle");
+        Assert.Equal(before.Order(), lists.Numbers.Order());
+        Assert.All(Enumerable.Range(0, before.Length), i => Assert.NotEqual(before[i], lists.Numbers[i]));
+        Assert.Equal("list: " + string.Join("  ", lists.Numbers), Element<Text>("ListsCard/ListReadout").Value);
+
+        var picks = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            Tap("ListRandom");
+            picks.Add(lists.Result);
+        }
+
+        Assert.All(picks.Zip(picks.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+        Tap("ListSplit");
+        Assert.Matches(@"^Split\(3\) = \[\d \d \d\] \[\d \d \d\] \[\d \d\]$", Element<Text>("ListsCard/ListResult").Value);
+        Tap("ListWrap");
+        Tap("ListWrap");
+        Assert.Equal("WrapIndex(10) = 2", lists.Result);
+    }
+
+    [Fact]
+    public void TheSplineCardMovesKnotsChangesModesClosesTheLoopAddsKnotsAndFindsTheClosestPoint()
+    {
+        var card = World.FindObjectOfType<SplineCard>()!;
+        var spline = card.m_spline!;
+        Scroll.ScrollToShow(card.m_window!);
+        Host.Step(2);
+
+        // A drag from knot 3 moves it and its handles along; the line follows.
+        var from = card.ScreenOf(3);
+        var handle = spline.GetControlPoint(4) - spline.GetControlPoint(3);
+        Host.Input.Hold(from).Drag(from, from + new Vector2(0f, 40f), 6).Release();
+        Host.Step(10);
+        Assert.True(spline.GetControlPoint(3).Y > 0.3f, $"knot 3 at {spline.GetControlPoint(3)}");
+        Assert.Equal(handle, spline.GetControlPoint(4) - spline.GetControlPoint(3));
+        Assert.True(Vector3.Distance(spline.GetPoint(0.5f), spline.SceneObject.GetComponentInChildren<LineRenderer>()!.GetPosition(50)) < 1e-3f, "the line follows the moved knot");
+
+        // Mirrored → free → aligned: an aligned knot keeps its handles on one line through it.
+        Tap("SplineMode");
+        Assert.Equal(Spline.BezierControlPointMode.Free, spline.GetControlPointMode(3));
+        Tap("SplineMode");
+        Assert.Equal("Knot: aligned", ShowcaseUI.PillLabel(card.m_modeButton!).Value);
+        var a = spline.GetControlPoint(2) - spline.GetControlPoint(3);
+        var b = spline.GetControlPoint(4) - spline.GetControlPoint(3);
+        Assert.InRange(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1.001f, -0.999f);
+
+        // Closing the loop joins the ends; a new knot splits the segment after the chosen one.
+        Tap("SplineLoop");
+        Assert.True(spline.Loop);
+        Assert.Equal(spline.GetControlPoint(0), spline.GetControlPoint(spline.ControlPointCount - 1));
+        var points = spline.ControlPointCount;
+        Tap("SplineAdd");
+        Assert.Equal(points + 3, spline.ControlPointCount);
+        Assert.Equal(6, card.SelectedKnot);
+        Assert.All(Enumerable.Range(0, 21), i => Assert.True(float.IsFinite(spline.GetPoint(i / 20f).X)));
+
+        // The closest tool marks the curve point nearest the press.
+        Tap("SplineTool");
+        Assert.True(card.ClosestTool);
+        var target = card.ScreenAt(0.3f);
+        Host.Input.Tap(target);
+        Host.Step(3);
+        var closest = Assert.NotNull(card.Closest);
+        Assert.True(Vector3.Distance(closest.Point, spline.GetPoint(0.3f)) < 0.1f, $"closest {closest.Point} at t {closest.T}");
+        Assert.Contains("closest at t = ", card.m_readout!.Value);
+    }
+
+    [Fact]
+    public void TheTimedUnlockClosesItselfAwardsTheLookAndCallsBack()
+    {
+        var cosmetics = World.FindObjectOfType<CosmeticsCard>()!;
+        var unlocked = CosmeticManager.Instance!.NumberOfUnlocks();
+
+        Tap("UnlockTimed");
+        Assert.True(PopUpBase.IsTherePopupActive());
+        Assert.Null(cosmetics.LastAward);
+        Host.StepSeconds(PopUpCosmeticUnlock.CLOSED_DELAY + 1f);
+
+        Assert.NotNull(cosmetics.LastAward);
+        Assert.Equal(unlocked + 1, CosmeticManager.Instance.NumberOfUnlocks());
+        Assert.Equal(cosmetics.LastAward, CosmeticManager.Instance.GetEquippedCosmetic().localKey);
+        Assert.Contains("the callback came", Element<Text>("CosmeticsCard/AwardReadout").Value);
+        Assert.False(PopUpBase.IsTherePopupActive());
     }
 
     /// <summary>Builds the scene as the program does, on this run's preferences, and lets the bootstrap start it.</summary>

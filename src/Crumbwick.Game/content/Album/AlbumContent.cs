@@ -61,14 +61,16 @@ public static class AlbumContent
         scroll.m_content = grid;
         popUp.m_scroll = scroll;
         popUp.m_grid = grid.SceneObject;
-        popUp.m_cellBuilder = Cell;
+        popUp.m_cardBuilder = Card;
 
         popUp.m_emptyText = ContentUI.Label(panel, "Empty", "No cakes yet. Finish a level and its photo lands here.", 50, Palette.Cocoa with { A = 0.6f }, new Vector2(0.5f, 0.5f), new Vector2(800f, 300f), Vector2.Zero);
+        popUp.m_loadingText = ContentUI.Label(panel, "Loading", "Opening the album …", 50, Palette.Cocoa with { A = 0.6f }, new Vector2(0.5f, 0.5f), new Vector2(800f, 300f), Vector2.Zero);
 
         var detail = UIFactory.CreateImage(panel, "Detail", Palette.Cream, 56f);
         detail.RectTransform!.Stretch();
         var photo = UIFactory.CreateImage(detail.SceneObject, "Photo", Color.White, 0f);
         photo.RaycastTarget = false;
+        photo.PreserveAspect = true;
         photo.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(900f, 900f), new Vector2(0f, -170f), new Vector2(0.5f, 1f));
         popUp.m_detailPhoto = photo;
         AlbumSpotOverlay.Create(photo);
@@ -93,24 +95,71 @@ public static class AlbumContent
         return root;
     }
 
-    /// <summary>One card of the grid: the photo, its stars and its level.</summary>
-    private static Button Cell(SceneObject grid, AlbumEntry entry, Texture2D? photo)
+    /// <summary>
+    /// One card of the grid: the photo on top, below it the stars, and under them the level on a line of
+    /// its own, wide enough for any level number.
+    /// </summary>
+    private static AlbumCard Card(SceneObject grid)
     {
         var card = UIFactory.CreateImage(grid, "Cell", Color.White, 28f);
         var button = card.SceneObject.AddComponent<Button>();
-        var picture = UIFactory.CreateImage(card.SceneObject, "Photo", photo != null ? Color.White : Palette.Cocoa with { A = 0.15f }, 0f, photo != null ? Sprite.Create(photo) : null);
+        var picture = UIFactory.CreateImage(card.SceneObject, "Photo", Color.White, 0f);
         picture.RaycastTarget = false;
-        picture.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(270f, 270f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
+        picture.PreserveAspect = true;
+        picture.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(240f, 240f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
+        var stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            var star = UIFactory.CreateImage(card.SceneObject, "Star" + (i + 1), i < entry.Stars ? ScreenTemplates.Gold : ScreenTemplates.StarSlot, 0f, StarSprite());
-            star.RaycastTarget = false;
-            star.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(46f, 46f), new Vector2((i - 1) * 50f - 60f, 38f));
+            stars[i] = UIFactory.CreateImage(card.SceneObject, "Star" + (i + 1), ScreenTemplates.StarSlot, 0f, StarSprite());
+            stars[i].RaycastTarget = false;
+            stars[i].RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(42f, 42f), new Vector2((i - 1) * 48f, 86f));
         }
 
-        ContentUI.Label(card.SceneObject, "Level", "Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Palette.Cocoa, new Vector2(0.5f, 0f), new Vector2(140f, 50f), new Vector2(80f, 38f), bold: true);
-        return button;
+        var level = ContentUI.Label(card.SceneObject, "Level", string.Empty, 30, Palette.Cocoa, new Vector2(0.5f, 0f), new Vector2(260f, 44f), new Vector2(0f, 36f), bold: true);
+        level.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return new AlbumCard(button, picture, stars, level);
     }
 
     private static Sprite StarSprite() => ContentUI.CachedSprite("album-star", () => ShapeSprites.Star(128, 5, 0.5f, Color.White));
+}
+
+/// <summary>A card of the album grid; the grid moves cards between entries as it scrolls.</summary>
+public sealed class AlbumCard(Button button, Image photo, Image[] stars, Text level)
+{
+    public Button Button { get; } = button;
+
+    public Image Photo { get; } = photo;
+
+    public IReadOnlyList<Image> Stars { get; } = stars;
+
+    public Text Level { get; } = level;
+
+    public SceneObject SceneObject => Button.SceneObject;
+
+    public RectTransform Rect => Button.GetComponent<RectTransform>()!;
+
+    /// <summary>The entry shown (its index in the album), none while the card is spare.</summary>
+    public int Index { get; private set; } = -1;
+
+    public AlbumEntry? Entry { get; private set; }
+
+    /// <summary>Shows an entry's stars and level, with an empty frame until its picture arrives.</summary>
+    public void Bind(int index, AlbumEntry? entry)
+    {
+        Index = index;
+        Entry = entry;
+        SetPhoto(null);
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i].Color = entry != null && i < entry.Stars ? ScreenTemplates.Gold : ScreenTemplates.StarSlot;
+        }
+
+        Level.Value = entry != null ? "Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+    }
+
+    public void SetPhoto(Texture2D? texture)
+    {
+        Photo.Sprite = texture != null ? Sprite.Create(texture) : null;
+        Photo.Color = texture != null ? Color.White : Palette.Cocoa with { A = 0.15f };
+    }
 }

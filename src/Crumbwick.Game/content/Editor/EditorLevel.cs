@@ -218,7 +218,6 @@ public sealed class EditorStage
                 stage.Radius = 0.16f;
                 stage.BakeIncrease = 1.3f;
                 stage.CollidersOffset = -0.3f;
-                stage.IcingBagColour = Color.FromHex("#F3D9A4");
                 stage.GaugeColour = Color.FromHex("#FFD36E");
                 break;
             case GameManager.StageType.ICING:
@@ -239,7 +238,7 @@ public sealed class EditorStage
         return stage;
     }
 
-    /// <summary>Sets the material and the colours that follow it (picture, and for icings the bag and gauge).</summary>
+    /// <summary>Sets the material and the colours that follow it (picture and bag; for icings the gauge too).</summary>
     public void SetMaterial(string material)
     {
         Material = material;
@@ -249,9 +248,11 @@ public sealed class EditorStage
     private void ApplyMaterialColours()
     {
         PictureColour = Kind == GameManager.StageType.DOUGH ? DoughMaterials.BakedColour(Material) : DoughMaterials.RawColour(Material);
+
+        // The bag holds the material as it is piped: raw dough, or the icing.
+        IcingBagColour = DoughMaterials.RawColour(Material);
         if (Kind != GameManager.StageType.DOUGH)
         {
-            IcingBagColour = PictureColour;
             GaugeColour = PictureColour;
         }
     }

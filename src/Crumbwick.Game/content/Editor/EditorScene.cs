@@ -60,7 +60,7 @@ public static class EditorScene
             }
         }
 
-        var editor = new LevelEditor(dataFolder == null ? null : UserLevels.FolderIn(dataFolder), takenNames, opened);
+        var editor = new LevelEditor(dataFolder == null ? null : UserLevels.FolderIn(dataFolder), takenNames, opened) { OwnFile = opened != null ? openFile : null };
         var canvas = UIFactory.CreateCanvas("EditorCanvas");
         var view = new SceneObject("Editor").AddComponent<EditorView>();
         view.Set(editor, cam, canvas, dataFolder);

@@ -13,7 +13,7 @@ namespace Crumbwick.Game.Content.Editor;
 /// <see cref="LevelEditor"/>, and redraws the overlay and panels whenever the edit changes. Saving
 /// starts the autopilot on the saved file in the background; Play opens the level in the real game.
 /// </summary>
-public sealed class EditorView : Behaviour
+public sealed partial class EditorView : Behaviour
 {
     /// <summary>Height of the overlay above the tray's top (world units).</summary>
     public const float OVERLAY_HEIGHT = 0.06f;
@@ -50,6 +50,7 @@ public sealed class EditorView : Behaviour
     private string? m_verifyName;
     private Process? m_playing;
     private CancellationTokenSource? m_verifyCancel;
+    private int m_outlineCount;
 
     public LevelEditor Editor => m_editor;
 
@@ -63,6 +64,7 @@ public sealed class EditorView : Behaviour
         m_canvas = canvas;
         m_dataFolder = dataFolder;
         m_editor.Saved += StartVerify;
+        m_outlineCount = editor.Level.Outlines.Count;
         if (editor.Level.Outlines.Count > 0)
         {
             m_status = $"Editing \"{editor.Level.Title}\" ({editor.Level.Outlines.Count} outlines).";
@@ -115,6 +117,12 @@ public sealed class EditorView : Behaviour
         HandleKeys();
         HandlePointer();
         PollBackground();
+        UpdateNote();
+        if (m_editor.Level.Outlines.Count != m_outlineCount)
+        {
+            OutlinesChanged();
+        }
+
         if (m_editor.Revision != m_drawnRevision)
         {
             Redraw();
@@ -130,6 +138,20 @@ public sealed class EditorView : Behaviour
 
     private void HandleKeys()
     {
+        if (m_question != null)
+        {
+            if (Input.GetKeyDown(Key.Enter))
+            {
+                Answer(yes: true);
+            }
+            else if (Input.GetKeyDown(Key.Escape))
+            {
+                Answer(yes: false);
+            }
+
+            return;
+        }
+
         if (m_titleBuffer != null)
         {
             // The old title stays until the first key: typing then replaces it, erasing clears it.
@@ -185,7 +207,15 @@ public sealed class EditorView : Behaviour
             }
             else if (Input.GetKeyDown(Key.Escape))
             {
-                m_editor.Key(EditorKey.Finish);
+                // Esc ends the outline being placed; with none, it leaves the editor.
+                if (m_editor.ActiveOutline != null || m_editor.Stroke.Count > 0)
+                {
+                    m_editor.Key(EditorKey.Finish);
+                }
+                else
+                {
+                    Leave();
+                }
             }
             else if (Input.GetKeyDown(Key.V))
             {
@@ -208,6 +238,12 @@ public sealed class EditorView : Behaviour
 
     private void HandlePointer()
     {
+        if (m_question != null)
+        {
+            m_pointerOnTray = false;
+            return;
+        }
+
         var position = Input.PointerPosition;
         if (Input.PointerPressed)
         {
@@ -286,18 +322,49 @@ public sealed class EditorView : Behaviour
         RefreshPanel(force: true);
     }
 
-    private void Save()
+    private void Save() => Save(replace: false);
+
+    private void Save(bool replace)
     {
-        var result = m_editor.Save();
-        m_status = result.Saved ? $"Saved {ShortPath(result.Path!)}." : "Not saved: " + result.Problem!.Message;
+        var result = m_editor.Save(replace);
+        if (result.AskToReplace is { } question)
+        {
+            m_status = "Not saved yet: " + question;
+            Ask(question, "Replace", () => Save(replace: true), "Cancel");
+        }
+        else if (result.Saved)
+        {
+            // The status line goes on to the autopilot's check; the note says the file is written.
+            ShowNote($"Saved {ShortPath(result.Path!)}");
+            if (GameLauncher.Current == null)
+            {
+                m_status = $"Saved {ShortPath(result.Path!)}. (The autopilot check needs the game program.)";
+            }
+        }
+        else
+        {
+            m_status = "Not saved: " + result.Problem!.Message;
+        }
+
         RefreshPanel(force: true);
+    }
+
+    /// <summary>Leaves the editor (its window closes), asking first when there are changes not saved.</summary>
+    public void Leave()
+    {
+        if (m_editor.HasUnsavedChanges)
+        {
+            Ask("Leave without saving your changes?", "Leave", () => World.App.RequestQuit(), "Stay");
+            return;
+        }
+
+        World.App.RequestQuit();
     }
 
     private void StartVerify(string path)
     {
         if (GameLauncher.Current is not { } launcher)
         {
-            m_status = $"Saved {ShortPath(path)}. (The autopilot check needs the game program.)";
             return;
         }
 
@@ -325,19 +392,8 @@ public sealed class EditorView : Behaviour
         }
         else
         {
-            var folder = launcher.TrialFolder;
-            var file = Path.Combine(folder, m_editor.FileName);
-            try
-            {
-                Directory.CreateDirectory(folder);
-                File.WriteAllText(file, m_editor.Text());
-                m_playing = launcher.Play(file);
-                m_status = m_playing != null ? "Playing in its own window; close it to come back." : "The game could not be started.";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                m_status = $"Cannot write {file} ({e.Message})";
-            }
+            m_playing = launcher.Play(m_editor.FileName, m_editor.Text());
+            m_status = m_playing != null ? "Playing in its own window; close it to come back." : "The game could not be started.";
         }
 
         RefreshPanel(force: true);
@@ -541,6 +597,9 @@ public sealed class EditorView : Behaviour
             var b = Button(m_panel, "Tool" + name, name, () => SetTool(tool), m_editor.Tool == tool ? Palette.Butter : Palette.Cream, 36);
             Place(b, new Vector2(0f, 1f), new Vector2(180f, 84f), new Vector2(24f + (i * 196f), -250f), new Vector2(0f, 1f));
         }
+
+        var back = Button(m_panel, "Back", "Back", Leave, Palette.Cream, 36);
+        Place(back, new Vector2(0f, 1f), new Vector2(130f, 84f), new Vector2(24f + (tools.Length * 196f), -250f), new Vector2(0f, 1f));
     }
 
     private void BuildStagePanel(EditorLevel level)
@@ -620,7 +679,9 @@ public sealed class EditorView : Behaviour
         // Colour in the goal picture.
         var colourLabel = Label(panel, "ColourLabel", "Picture", 30, Palette.Cocoa, TextAnchor.MiddleLeft);
         Place(colourLabel, new Vector2(0f, 1f), new Vector2(130f, 70f), new Vector2(24f, -342f), new Vector2(0f, 1f));
-        var colours = s_pictureColours.Prepend(stage.Kind == GameManager.StageType.DOUGH ? DoughMaterials.BakedColour(stage.Material) : DoughMaterials.RawColour(stage.Material)).Distinct().Take(9).ToArray();
+        // The material's own colour first, then the same eight in the same places whatever the material,
+        // so choosing a material never moves the colour under the pointer.
+        var colours = s_pictureColours.Prepend(stage.Kind == GameManager.StageType.DOUGH ? DoughMaterials.BakedColour(stage.Material) : DoughMaterials.RawColour(stage.Material)).ToArray();
         for (var i = 0; i < colours.Length; i++)
         {
             var c = colours[i];

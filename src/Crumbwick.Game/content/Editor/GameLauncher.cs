@@ -65,10 +65,27 @@ public sealed partial class GameLauncher
     }
 
     /// <summary>
-    /// The data folder of the games started to play or check one level file: its own, so their log
-    /// files never rotate the player's (they keep no progress: one file is played with progress in memory).
+    /// A new data folder for a game started to play or check one level file: its own, so its log files
+    /// never rotate the player's (it keeps no progress: one file is played with progress in memory). It
+    /// is a temporary folder, removed with <see cref="RemoveTrialFolder"/> once that game has ended.
     /// </summary>
-    public string TrialFolder => Path.Combine(m_dataFolder, "editor-playtest");
+    public static string NewTrialFolder() => Directory.CreateTempSubdirectory("crumbwick-playtest-").FullName;
+
+    /// <summary>Removes a trial folder and what the game left in it; a folder still in use is left for the system to clear.</summary>
+    public static void RemoveTrialFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Editor: the trial folder {folder} could not be removed ({e.Message})");
+        }
+    }
 
     /// <summary>Starts the game with <paramref name="arguments"/> and a data folder (the player's unless given); none when it cannot be started.</summary>
     public Process? Start(IEnumerable<string> arguments, bool readOutput = false, string? dataFolder = null)
@@ -96,8 +113,41 @@ public sealed partial class GameLauncher
         }
     }
 
-    /// <summary>Opens the level in a game window of its own.</summary>
-    public Process? Play(string levelFile) => Start(new[] { "--level", levelFile }, dataFolder: TrialFolder);
+    /// <summary>
+    /// Opens a level (its text, under its file name) in a game window of its own, from a trial folder
+    /// that is removed when that game ends.
+    /// </summary>
+    public Process? Play(string fileName, string levelText)
+    {
+        var folder = NewTrialFolder();
+        var file = Path.Combine(folder, Path.GetFileName(fileName));
+        Process? process = null;
+        try
+        {
+            File.WriteAllText(file, levelText);
+            process = Start(new[] { "--level", file }, dataFolder: folder);
+            if (process != null)
+            {
+                process.EnableRaisingEvents = true;
+                process.Exited += (_, _) => RemoveTrialFolder(folder);
+
+                // Over already: the exit may have come before the handler was there.
+                if (process.HasExited)
+                {
+                    RemoveTrialFolder(folder);
+                }
+
+                return process;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Editor: cannot write {file} ({e.Message})");
+        }
+
+        RemoveTrialFolder(folder);
+        return null;
+    }
 
     /// <summary>Opens the level editor in a window of its own.</summary>
     public Process? OpenEditor() => Start(new[] { "--scene", EditorScene.SCENE_NAME });
@@ -108,7 +158,20 @@ public sealed partial class GameLauncher
     /// </summary>
     public Task<AutopilotVerdict> VerifyAsync(string levelFile, CancellationToken cancel = default) => Task.Run(async () =>
     {
-        using var process = Start(new[] { "--level", levelFile, "--autoplay", "--headless", "--levels", "1", "--seed", "1" }, readOutput: true, dataFolder: TrialFolder);
+        var folder = NewTrialFolder();
+        try
+        {
+            return await VerifyIn(folder, levelFile, cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            RemoveTrialFolder(folder);
+        }
+    });
+
+    private async Task<AutopilotVerdict> VerifyIn(string folder, string levelFile, CancellationToken cancel)
+    {
+        using var process = Start(new[] { "--level", levelFile, "--autoplay", "--headless", "--levels", "1", "--seed", "1" }, readOutput: true, dataFolder: folder);
         if (process == null)
         {
             return new AutopilotVerdict(0, 0, 0, 0, "the game could not be started");
@@ -129,7 +192,7 @@ public sealed partial class GameLauncher
         }
 
         return ParseVerdict(await output.ConfigureAwait(false), process.ExitCode, await errors.ConfigureAwait(false));
-    });
+    }
 
     /// <summary>Reads the autopilot's level line ("level=1 scenario=X stars=3 good=27/27 bad=0 ...").</summary>
     public static AutopilotVerdict ParseVerdict(string output, int exitCode, string errors)

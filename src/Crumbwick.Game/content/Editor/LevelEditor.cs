@@ -48,7 +48,7 @@ public enum HandleKind
 public sealed record EditorProblem(string Message, string Field, string? Outline, int? Stage, Vector2? Position);
 
 /// <summary>What a save did.</summary>
-public sealed record EditorSaveResult(bool Saved, string? Path, EditorProblem? Problem);
+public sealed record EditorSaveResult(bool Saved, string? Path, EditorProblem? Problem, string? AskToReplace = null);
 
 /// <summary>
 /// The level editor's model, independent of the engine's scenes: the edited level, the tools, what the
@@ -85,6 +85,7 @@ public sealed partial class LevelEditor
         LevelsFolder = levelsFolder;
         m_takenNames = takenNames;
         Level = level ?? EditorLevel.CreateDefault();
+        MarkSaved();
     }
 
     public EditorLevel Level { get; private set; }
@@ -417,14 +418,16 @@ public sealed partial class LevelEditor
         return name.Length == 0 ? "MyCake" : name;
     }
 
-    /// <summary>Replaces the edited level (loading a file); undo goes back to the one before.</summary>
+    /// <summary>Replaces the edited level (loading a file: set <see cref="OwnFile"/> after); undo goes back to the one before.</summary>
     public void Load(EditorLevel level)
     {
         Remember();
         Level = level;
+        OwnFile = null;
         ActiveOutline = null;
         Selection = null;
         SelectedStage = 0;
+        MarkSaved();
         Changed();
     }
 
@@ -442,8 +445,11 @@ public sealed partial class LevelEditor
         return Problem;
     }
 
-    /// <summary>Checks the level and, when it passes, writes it to <c>levels/&lt;name&gt;.json</c>.</summary>
-    public EditorSaveResult Save()
+    /// <summary>
+    /// Checks the level and, when it passes, writes it to <c>levels/&lt;name&gt;.json</c>. Another level's
+    /// file of that name is replaced only with <paramref name="replace"/>; without it the result asks.
+    /// </summary>
+    public EditorSaveResult Save(bool replace = false)
     {
         Problem = FindProblem(out var text);
         if (Problem != null)
@@ -462,6 +468,13 @@ public sealed partial class LevelEditor
         // The name is letters, digits and "_" only (the level checks refuse anything else), so the file
         // stays inside the levels folder.
         var path = Path.Combine(LevelsFolder, FileName);
+        if (OtherLevelInTheWay(path, replace) is { } blocked)
+        {
+            Problem = blocked.Problem;
+            Changed();
+            return blocked;
+        }
+
         try
         {
             Directory.CreateDirectory(LevelsFolder);
@@ -477,6 +490,8 @@ public sealed partial class LevelEditor
         }
 
         SavedPath = path;
+        OwnFile = path;
+        MarkSaved();
         Log.Info($"Editor: saved {path}");
         Changed();
         Saved?.Invoke(path);
@@ -497,7 +512,7 @@ public sealed partial class LevelEditor
             return Locate(problem!);
         }
 
-        if (UserLevels.NameProblem(level.Name, m_takenNames) is { } clash)
+        if ((UserLevels.NameProblem(level.Name, m_takenNames) ?? ReservedNameProblem(level.Name)) is { } clash)
         {
             return new EditorProblem(clash, "name", null, null, null);
         }

@@ -186,8 +186,13 @@ public sealed class CosmeticsCard : Behaviour
     public Text? m_name;
     public Text? m_count;
     public Button? m_unlockButton;
+    public Button? m_timedButton;
+    public Text? m_awardText;
 
     private static CosmeticManager Cosmetics => CosmeticManager.Instance!;
+
+    /// <summary>What the timed pop-up's close callback reported last, or none.</summary>
+    public string? LastAward { get; private set; }
 
     public void Next() => Cosmetics.CycleForwardsThroughCosmetics();
 
@@ -203,6 +208,34 @@ public sealed class CosmeticsCard : Behaviour
         }
 
         PopUpBase.ShowPopup<PopUpCosmeticUnlock>(PopUpCosmeticUnlock.TEMPLATE_PATH)?.Config(next, null, autoClose: false, awardOnClose: true);
+    }
+
+    /// <summary>
+    /// Offers the next look in a pop-up that closes itself after <see cref="PopUpCosmeticUnlock.CLOSED_DELAY"/>
+    /// seconds, awards the look and calls back (the callback only comes from the timed close).
+    /// </summary>
+    public void UnlockTimed()
+    {
+        var next = NextLocked();
+        if (next == null || PopUpBase.IsTherePopupActive())
+        {
+            return;
+        }
+
+        SetAward($"closes itself in {PopUpCosmeticUnlock.CLOSED_DELAY} s …");
+        PopUpBase.ShowPopup<PopUpCosmeticUnlock>(PopUpCosmeticUnlock.TEMPLATE_PATH)?.Config(next, () =>
+        {
+            LastAward = next.localKey;
+            SetAward($"Closed by itself; the callback came: {next.localKey} awarded and worn.");
+        }, autoClose: true, awardOnClose: true);
+    }
+
+    private void SetAward(string text)
+    {
+        if (m_awardText != null)
+        {
+            m_awardText.Value = text;
+        }
     }
 
     public void Refresh()
@@ -228,6 +261,11 @@ public sealed class CosmeticsCard : Behaviour
             var more = NextLocked() != null;
             m_unlockButton.Interactable = more;
             ShowcaseUI.PillLabel(m_unlockButton).Value = more ? "Unlock a look" : "All unlocked";
+        }
+
+        if (m_timedButton != null)
+        {
+            m_timedButton.Interactable = NextLocked() != null;
         }
     }
 

@@ -102,7 +102,8 @@ public static class ShowcaseScene
         Add(ShowcaseMoreScene.EventsCardUI(column), "EventPropagator SceneObjectExtensions GetComponentInSelfOrFirstParent");
         Add(ShowcaseMoreScene.AutoFitCardUI(column, stages), "CameraAutoFit");
         Add(ShowcaseMoreScene.EditToolsCardUI(column), "TemplatePainter MatchBoxCollider editor");
-        Add(SplineCardUI(column, stages), "Spline SplineDrawer SplinePlacer PatternMovement bezier");
+        Add(ShowcaseListAndSplineUI.ListsCardUI(column), "ListExtensions Shuffle GetRandom GetRandomExcluding GetRandomWithWeights Split WrapIndex list");
+        Add(SplineCardUI(column, stages), "Spline SplineDrawer SplinePlacer PatternMovement bezier knot handle loop closest");
         Add(SwipeCardUI(column), "SwipeDetector");
         Add(JoystickCardUI(column, stages), "InfinityControls");
         Add(PaletteCardUI(column, header, background), "SimplePaletteManager SimplePaletteScriptable GameProgressManager");
@@ -304,7 +305,7 @@ public static class ShowcaseScene
 
     private static SceneObject CosmeticsCardUI(SceneObject column)
     {
-        var card = ShowcaseUI.Card(column, "CosmeticsCard", "Cosmetics", 670f, "Cycle through your looks, or unlock a new one.");
+        var card = ShowcaseUI.Card(column, "CosmeticsCard", "Cosmetics", 730f, "Cycle through your looks, or unlock a new one.");
         var frame = ShowcaseUI.WellArea(card, "PictureWell", Top, new Vector2(250f, 250f), new Vector2(0f, -290f), 60f);
         var picture = UIFactory.CreateImage(frame.SceneObject, "Picture", Color.White);
         picture.RaycastTarget = false;
@@ -316,7 +317,9 @@ public static class ShowcaseScene
         controller.m_count = ShowcaseUI.Label(card, "Count", string.Empty, 30, ShowcaseUI.Muted, Top, new Vector2(700f, 44f), new Vector2(0f, -505f));
         ShowcaseUI.Pill(card, "Previous", "<", Palette.Butter, controller.Previous, Top, new Vector2(-230f, -290f), 120f, 120f, 54);
         ShowcaseUI.Pill(card, "Next", ">", Palette.Butter, controller.Next, Top, new Vector2(230f, -290f), 120f, 120f, 54);
-        controller.m_unlockButton = ShowcaseUI.Pill(card, "Unlock", "Unlock a look", Palette.Strawberry, controller.UnlockNext, Top, new Vector2(0f, -600f), 340f, 90f, 36);
+        controller.m_unlockButton = ShowcaseUI.Pill(card, "Unlock", "Unlock a look", Palette.Strawberry, controller.UnlockNext, Top, new Vector2(-185f, -600f), 340f, 90f, 36);
+        controller.m_timedButton = ShowcaseUI.Pill(card, "UnlockTimed", "Unlock, timed", Palette.Butter, controller.UnlockTimed, Top, new Vector2(185f, -600f), 340f, 90f, 36);
+        controller.m_awardText = ShowcaseUI.Label(card, "AwardReadout", string.Empty, 28, ShowcaseUI.Muted, Top, new Vector2(900f, 44f), new Vector2(0f, -680f));
         return card;
     }
 
@@ -471,7 +474,7 @@ public static class ShowcaseScene
 
     private static SceneObject SplineCardUI(SceneObject column, SceneObject stages)
     {
-        var card = ShowcaseUI.FrameCard(column, "SplineCard", "Spline & pattern movement", 640f, "A Bezier spline, placed markers, a runner.", out var window);
+        var card = ShowcaseUI.FrameCard(column, "SplineCard", "Spline & pattern movement", 840f, "Drag knots and handles; modes, loop, new knots.", out var window);
         var rig = card.World.Templates.Load(MotionShowcase.TEMPLATE_PATH)!.Instantiate();
         rig.Transform.SetParent(stages.Transform, true);
         var camera = StageCamera(stages, "SplineCamera", new Vector3(0f, 0f, -10f), Vector3.Zero, Color.FromHex("#FDF1E4"), Color.FromHex("#F8DCC8"), 1f);
@@ -479,6 +482,7 @@ public static class ShowcaseScene
         view.m_camera = camera;
         view.m_window = window;
         view.m_halfHeight = 2.7f;
+        ShowcaseListAndSplineUI.MakeSplineCardInteractive(card, window, rig, camera);
         return card;
     }
 

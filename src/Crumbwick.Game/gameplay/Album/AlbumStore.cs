@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Replays;
 
 namespace Crumbwick.Game.Album;
@@ -125,8 +126,24 @@ public static class AlbumStore
         entry.SidecarPath = path;
     }
 
-    /// <summary>The album's entries, newest first.</summary>
+    /// <summary>Largest sidecar read (one is a few hundred bytes).</summary>
+    public const long MAX_SIDECAR_BYTES = 64 * 1024;
+
+    /// <summary>The album's entries, newest first; a line is logged for each sidecar left out.</summary>
     public static List<AlbumEntry> Read(string folder)
+    {
+        var problems = new List<string>();
+        var entries = Read(folder, problems);
+        foreach (var line in problems)
+        {
+            Log.Error(line);
+        }
+
+        return entries;
+    }
+
+    /// <summary>The album's entries, newest first; a line for each sidecar left out is added to <paramref name="problems"/>.</summary>
+    public static List<AlbumEntry> Read(string folder, List<string> problems)
     {
         var entries = new List<AlbumEntry>();
         if (!Directory.Exists(folder))
@@ -142,7 +159,7 @@ public static class AlbumStore
             }
             else
             {
-                Log.Error($"Album: {Path.GetFileName(path)} is left out: {error}.");
+                problems.Add(Printable($"Album: {Path.GetFileName(path)} is left out: {error}."));
             }
         }
 
@@ -159,7 +176,12 @@ public static class AlbumStore
         entry = null;
         try
         {
-            entry = JsonSerializer.Deserialize(File.ReadAllText(path), AlbumJsonContext.Default.AlbumEntry);
+            entry = JsonSerializer.Deserialize(OutsideFile.ReadAllText(path, MAX_SIDECAR_BYTES), AlbumJsonContext.Default.AlbumEntry);
+        }
+        catch (OutsideFileException e)
+        {
+            error = e.Message;
+            return false;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -198,6 +220,9 @@ public static class AlbumStore
         error = string.Empty;
         return true;
     }
+
+    /// <summary>A log line kept on one line: control characters (a file name may hold a line break) become "?".</summary>
+    public static string Printable(string line) => new(line.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     /// <summary>The entry's photo path.</summary>
     public static string PhotoPath(AlbumEntry entry) => Path.Combine(Path.GetDirectoryName(entry.SidecarPath) ?? ".", entry.Photo);

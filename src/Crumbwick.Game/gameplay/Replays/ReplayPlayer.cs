@@ -1,5 +1,4 @@
 using System.Collections;
-using Crumbwick.Engine.UI;
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
 
@@ -27,6 +26,9 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
 
     /// <summary>The recorded frames ran out before the level ended.</summary>
     public bool RanOut { get; private set; }
+
+    /// <summary>The recorded frames are being played (the level registered, its result not known yet).</summary>
+    public bool IsPlaying => m_playing;
 
     /// <summary>Frames of the recording played so far.</summary>
     public int FramesPlayed => Math.Max(0, Math.Min(m_cursor + 1, m_replay.Frames.Count));
@@ -299,19 +301,6 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         {
             World.App.RequestQuit();
         }
-    }
-
-    /// <summary>A "Replay" badge over everything in the top middle of the window.</summary>
-    public static void ShowBadge()
-    {
-        var canvas = UIFactory.CreateCanvas("ReplayBadge", sortingOrder: 900);
-        SceneObject.DontDestroyOnLoad(canvas.SceneObject);
-        var pill = UIFactory.CreateImage(canvas.SceneObject, "Pill", new Crumbwick.Engine.Rendering.Color(0.55f, 0.12f, 0.18f, 0.85f), 40f);
-        pill.RaycastTarget = false;
-        pill.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(300f, 90f), new Vector2(0f, -280f));
-        var label = UIFactory.CreateText(pill.SceneObject, "Label", "Replay", 56, Crumbwick.Engine.Rendering.Color.White);
-        label.FontStyle = FontStyle.Bold;
-        label.RaycastTarget = false;
     }
 }
 
