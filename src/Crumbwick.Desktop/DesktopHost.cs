@@ -86,7 +86,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
     /// <summary>
     /// Opens the window, or says in one line why it cannot: no display (neither DISPLAY nor
-    /// WAYLAND_DISPLAY is set), no OpenGL 3.3, or a window already open in this process.
+    /// WAYLAND_DISPLAY is set, or the display cannot be reached), no OpenGL 3.3, or a window already
+    /// open in this process.
     /// </summary>
     public static bool TryCreate(DesktopHostOptions options, out DesktopHost? host, out string error)
     {
@@ -116,6 +117,12 @@ public sealed partial class DesktopHost : IHost, IDisposable
         if (!BundledWindowLibrary.Prepare(out var unpackProblem))
         {
             error = unpackProblem;
+            return false;
+        }
+
+        // A display that cannot be reached is said at once, before any work starts.
+        if (!DisplayConnection.Hold(out error))
+        {
             return false;
         }
 

@@ -26,6 +26,16 @@ public sealed class WindowStartTests : ProgramTest
         Assert.DoesNotContain("Unhandled exception", run.Errors);
         Assert.DoesNotContain("Exception", run.Errors);
     }
+
+    [Fact]
+    public void ADisplayThatCannotBeReachedIsSaidAndEndsCleanly()
+    {
+        var run = ProgramRun.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = ":9999", ["WAYLAND_DISPLAY"] = null }, "--frames", "5", "--data-dir", Data);
+
+        Assert.True(run.Code == 1, $"exit code {run.Code}: {run.Errors}");
+        Assert.Contains("could not connect to the display ':9999'", run.Errors);
+        Assert.DoesNotContain("Exception", run.Errors);
+    }
 }
 
 /// <summary>A test that opens a window: skipped, saying why, when neither DISPLAY nor WAYLAND_DISPLAY is set.</summary>
