@@ -45,6 +45,9 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private SavedWindow? _lastSaved;
     private bool? _graphicsCardToRemember;
 
+    /// <summary>The keys that went down since the last frame (read from the window library's queue once per frame).</summary>
+    private IReadOnlySet<KeyboardKey> _keysPressed = new HashSet<KeyboardKey>();
+
     private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing, Task<FontAtlas.Glyphs?>? font)
     {
         _options = options;
@@ -140,6 +143,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
         }
 
         s_open = true;
+        // Presses and releases one by one, so a click inside one frame is not lost.
+        MouseButtonEvents.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         SetWindowIcon();
@@ -201,8 +206,10 @@ public sealed partial class DesktopHost : IHost, IDisposable
             Raylib.SetTargetFPS(0);
         }
 
-        var keys = DesktopKeys.ReadWindow();
+        _keysPressed = DesktopKeys.DrainPressed();
+        var keys = DesktopKeys.ReadWindow(_keysPressed);
         _input.Keys = keys;
+        _input.KeysPressed = _keysPressed;
         if (keys.ToggleFullscreen)
         {
             ToggleFullscreen();
@@ -509,16 +516,30 @@ public sealed partial class DesktopHost : IHost, IDisposable
         _audio = null;
     }
 
-    /// <summary>The pointer and back key from raylib, once per frame, in bottom-left framebuffer pixels.</summary>
+    /// <summary>
+    /// The pointer and back key from raylib, once per frame, in bottom-left framebuffer pixels. The left
+    /// button's presses and releases are counted one by one where the host can (<see cref="MouseButtonEvents"/>),
+    /// so a press and release between two frames reaches the game as a tap.
+    /// </summary>
     private sealed class DesktopInput : IInputSource
     {
+        private bool _mouseHeld;
+
         /// <summary>The keyboard, read by the host at the start of the frame.</summary>
         public KeyFrame Keys { get; set; }
+
+        /// <summary>The keys that went down since the last frame, read by the host at the start of the frame.</summary>
+        public IReadOnlySet<KeyboardKey> KeysPressed { get; set; } = new HashSet<KeyboardKey>();
 
         public InputFrame Read()
         {
             var touches = Raylib.GetTouchPointCount();
-            var held = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
+            var mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var (presses, releases) = MouseButtonEvents.Drain();
+            // Changes beyond the one the held state shows came and went between two frames.
+            var taps = Math.Max(0, (presses + releases - (mouseHeld != _mouseHeld ? 1 : 0)) / 2);
+            _mouseHeld = mouseHeld;
+            var held = mouseHeld || touches > 0;
             var position = touches > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
             // Window coordinates to framebuffer pixels (they differ on high-density screens), y up.
             var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -528,11 +549,11 @@ public sealed partial class DesktopHost : IHost, IDisposable
             var pixel = new Vector2(position.X * scaleX, Raylib.GetRenderHeight() - (position.Y * scaleY));
             var keys = Keys;
             Keys = default;
-            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(), KeysHeld());
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(KeysPressed), KeysHeld(), taps, KeysTapped(KeysPressed));
         }
 
         /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>
-        private static string? TypedCharacters()
+        private static string? TypedCharacters(IReadOnlySet<KeyboardKey> pressed)
         {
             System.Text.StringBuilder? typed = null;
             for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
@@ -543,7 +564,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            if (pressed.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             {
                 (typed ??= new()).Append('\b');
             }
@@ -565,6 +586,21 @@ public sealed partial class DesktopHost : IHost, IDisposable
             }
 
             return held;
+        }
+
+        /// <summary>The engine's keys among those that went down since the last frame.</summary>
+        private static HashSet<Key>? KeysTapped(IReadOnlySet<KeyboardKey> pressed)
+        {
+            HashSet<Key>? tapped = null;
+            foreach (var (key, raylib) in s_keys)
+            {
+                if (pressed.Contains(raylib))
+                {
+                    (tapped ??= new HashSet<Key>()).Add(key);
+                }
+            }
+
+            return tapped;
         }
 
         private static KeyboardKey ToRaylib(Key key) => key switch

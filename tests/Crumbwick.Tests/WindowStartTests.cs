@@ -4,6 +4,7 @@ namespace Crumbwick.Tests;
 public sealed class WindowStartTests : ProgramTest
 {
     [WindowFact]
+    [Crumbwick.TestSupport.UsesDisplay]
     public void TheGameStartsInAWindowWithItsLevelsAndSavesOnClosing()
     {
         var csv = Path.Combine(Folder, "frames.csv");
