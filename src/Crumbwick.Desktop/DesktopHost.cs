@@ -379,9 +379,30 @@ public sealed partial class DesktopHost : IHost, IDisposable
         Raylib.SetWindowSize(bounds.Width, bounds.Height);
         Raylib.SetWindowPosition(bounds.X, bounds.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var size = (bounds.Width, bounds.Height);
         if (saved is { Fullscreen: true })
         {
             Raylib.ToggleBorderlessWindowed();
+            var monitor = Raylib.GetCurrentMonitor();
+            size = ((int)(Raylib.GetMonitorWidth(monitor) / sx), (int)(Raylib.GetMonitorHeight(monitor) / sy));
+        }
+
+        WaitForFramebuffer((int)(size.Item1 * sx), (int)(size.Item2 * sy));
+    }
+
+    /// <summary>
+    /// Waits (a short while at most) until the window library reports the framebuffer at its new size:
+    /// it learns of a resize only from the display's answer, so without this wait the first frame would
+    /// still report the size the window was created at, and what reads the screen once, at its start
+    /// (a camera's fit to the screen), would fit the wrong shape.
+    /// </summary>
+    private static void WaitForFramebuffer(int width, int height)
+    {
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && waited.ElapsedMilliseconds < 500)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
         }
     }
 
