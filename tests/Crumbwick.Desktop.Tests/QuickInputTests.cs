@@ -28,13 +28,13 @@ public sealed class QuickInputTests
         var script = string.Create(CultureInfo.InvariantCulture, $"""
             WID=$(xdotool search --sync --onlyvisible --pid $PPID | head -1)
             xdotool mousemove --window "$WID" {(int)rect.Center.X} {height - (int)rect.Center.Y}
-            for i in 1 2 3 4 5 6 7 8; do xdotool click 1; sleep 0.15; done
-            for i in 1 2 3 4 5 6 7 8; do xdotool key Escape; sleep 0.15; done
+            for i in 1 2 3 4 5 6 7 8; do xdotool click 1; await click$i; done
+            for i in 1 2 3 4 5 6 7 8; do xdotool key Escape; await key$i; done
             """);
         using var driver = new WindowDriver();
-        GameLoop.Run(demo.World, host!, maxFrames: 1800, afterFrame: (world, frame) =>
+        GameLoop.Run(demo.World, host!, maxFrames: 1200, afterFrame: (world, frame) =>
         {
-            // The clicks start once the window draws.
+            // The clicks start once the window draws; each next one once the game has seen the last.
             if (frame == 3)
             {
                 driver.Start(script);
@@ -44,6 +44,16 @@ public sealed class QuickInputTests
             releases += world.Input.PointerReleased ? 1 : 0;
             backs += world.Input.BackPressed ? 1 : 0;
             menus += world.Input.KeysPressed.HasFlag(InputKeys.Menu) ? 1 : 0;
+            if (demo.Clicks > 0 && releases == demo.Clicks)
+            {
+                driver.Tell($"click{demo.Clicks}");
+            }
+
+            if (backs > 0)
+            {
+                driver.Tell($"key{backs}");
+            }
+
             if ((demo.Clicks == 8 && backs == 8) || driver.Ended)
             {
                 world.App.RequestQuit();
