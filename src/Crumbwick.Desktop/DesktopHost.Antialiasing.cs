@@ -18,7 +18,8 @@ public enum AntialiasingUsed
 /// run's renderer asked for (remembered in the preferences as <see cref="KEY_GRAPHICS_CARD"/>; without
 /// it, without multisampling), the renderer is read, and when it is not what was guessed the window is
 /// opened again: with 4× multisampling on a graphics card, without it under a software renderer, which
-/// smooths with a pass after drawing instead. Only a first start, or a changed machine, opens twice.
+/// smooths with a pass after drawing instead. Only a first start, or a changed machine, opens twice
+/// (<see cref="WindowOpening"/> decides).
 /// </summary>
 public sealed partial class DesktopHost
 {
@@ -43,62 +44,33 @@ public sealed partial class DesktopHost
     /// <summary>Opens the window; <paramref name="graphicsCard"/> is what it turned out to draw on, when the renderer was asked.</summary>
     private static bool OpenWindow(DesktopHostOptions options, bool? graphicsCardLastTime, out AntialiasingUsed used, out bool? graphicsCard, out string error)
     {
-        used = AntialiasingUsed.None;
-        graphicsCard = null;
-        error = string.Empty;
-        var auto = options.Antialiasing && options.AntialiasingMethod == AntialiasingMethod.Auto;
-        var multisample = options.Antialiasing && (options.AntialiasingMethod == AntialiasingMethod.Multisample || (auto && graphicsCardLastTime == true));
-        if (!Init(options, multisample, ref error))
-        {
-            return false;
-        }
+        var opener = new RaylibWindowOpener(options);
+        var ok = WindowOpening.Open(opener, options.Antialiasing, options.AntialiasingMethod, graphicsCardLastTime, out var opened, out error);
+        used = opened.Used;
+        graphicsCard = opened.GraphicsCard;
+        RendererName = opener.Renderer;
+        return ok;
+    }
 
-        RendererName = GraphicsInfo.Renderer();
-        if (!options.Antialiasing)
-        {
-            return true;
-        }
+    /// <summary>The real window, through raylib.</summary>
+    private sealed class RaylibWindowOpener(DesktopHostOptions options) : IWindowOpener
+    {
+        public string Renderer { get; private set; } = string.Empty;
 
-        switch (options.AntialiasingMethod)
+        public bool Open(bool multisample, out string error)
         {
-            case AntialiasingMethod.Multisample:
-                used = AntialiasingUsed.Multisample;
-                return true;
-            case AntialiasingMethod.PostProcess:
-                used = AntialiasingUsed.PostProcess;
-                return true;
-        }
-
-        var software = GraphicsInfo.IsSoftware(RendererName);
-        graphicsCard = !software;
-        if (software)
-        {
-            if (multisample)
-            {
-                // The last run drew on a graphics card; this one does not: multisampling would cost it dearly.
-                Raylib.CloseWindow();
-                if (!Init(options, multisample: false, ref error))
-                {
-                    return false;
-                }
-            }
-
-            used = AntialiasingUsed.PostProcess;
-            Log.Info($"Renderer {RendererName}: edges smoothed after drawing (multisampling is slow in software).");
-            return true;
-        }
-
-        if (!multisample)
-        {
-            Raylib.CloseWindow();
-            if (!Init(options, multisample: true, ref error))
+            error = string.Empty;
+            // The window library crashes on a display it cannot reach: the connection is made sure of first.
+            if (!DisplayConnection.Hold(out error) || !Init(options, multisample, ref error))
             {
                 return false;
             }
+
+            Renderer = GraphicsInfo.Renderer();
+            return true;
         }
 
-        used = AntialiasingUsed.Multisample;
-        return true;
+        public void Close() => Raylib.CloseWindow();
     }
 
     private static bool Init(DesktopHostOptions options, bool multisample, ref string error)

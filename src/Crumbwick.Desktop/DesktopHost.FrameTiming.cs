@@ -56,7 +56,7 @@ public sealed partial class DesktopHost
 
     private void ReadOverlayKey()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (_keysPressed.Contains(KeyboardKey.F3) || Raylib.IsKeyPressed(KeyboardKey.F3))
         {
             _overlay = !_overlay;
         }

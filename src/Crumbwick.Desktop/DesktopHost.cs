@@ -45,6 +45,9 @@ public sealed partial class DesktopHost : IHost, IDisposable
     private SavedWindow? _lastSaved;
     private bool? _graphicsCardToRemember;
 
+    /// <summary>The keys that went down since the last frame (read from the window library's queue once per frame).</summary>
+    private IReadOnlySet<KeyboardKey> _keysPressed = new HashSet<KeyboardKey>();
+
     private DesktopHost(DesktopHostOptions options, AntialiasingUsed antialiasing, Task<FontAtlas.Glyphs?>? font)
     {
         _options = options;
@@ -86,7 +89,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
     /// <summary>
     /// Opens the window, or says in one line why it cannot: no display (neither DISPLAY nor
-    /// WAYLAND_DISPLAY is set), no OpenGL 3.3, or a window already open in this process.
+    /// WAYLAND_DISPLAY is set, or the display cannot be reached), no OpenGL 3.3, or a window already
+    /// open in this process.
     /// </summary>
     public static bool TryCreate(DesktopHostOptions options, out DesktopHost? host, out string error)
     {
@@ -119,6 +123,12 @@ public sealed partial class DesktopHost : IHost, IDisposable
             return false;
         }
 
+        // A display that cannot be reached is said at once, before any work starts.
+        if (!DisplayConnection.Hold(out error))
+        {
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(options.LibraryWarnings ? TraceLogLevel.Warning : options.LibraryErrors ? TraceLogLevel.Error : TraceLogLevel.None);
         // Read before the work below starts: from then on that work may use the preferences.
         var remembered = options.FitToMonitor && options.Preferences != null ? WindowPlacement.Load(options.Preferences) : null;
@@ -133,6 +143,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
         }
 
         s_open = true;
+        // Presses and releases one by one, so a click inside one frame is not lost.
+        MouseButtonEvents.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         SetWindowIcon();
@@ -194,8 +206,10 @@ public sealed partial class DesktopHost : IHost, IDisposable
             Raylib.SetTargetFPS(0);
         }
 
-        var keys = DesktopKeys.ReadWindow();
+        _keysPressed = DesktopKeys.DrainPressed();
+        var keys = DesktopKeys.ReadWindow(_keysPressed);
         _input.Keys = keys;
+        _input.KeysPressed = _keysPressed;
         if (keys.ToggleFullscreen)
         {
             ToggleFullscreen();
@@ -365,9 +379,30 @@ public sealed partial class DesktopHost : IHost, IDisposable
         Raylib.SetWindowSize(bounds.Width, bounds.Height);
         Raylib.SetWindowPosition(bounds.X, bounds.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var size = (bounds.Width, bounds.Height);
         if (saved is { Fullscreen: true })
         {
             Raylib.ToggleBorderlessWindowed();
+            var monitor = Raylib.GetCurrentMonitor();
+            size = ((int)(Raylib.GetMonitorWidth(monitor) / sx), (int)(Raylib.GetMonitorHeight(monitor) / sy));
+        }
+
+        WaitForFramebuffer((int)(size.Item1 * sx), (int)(size.Item2 * sy));
+    }
+
+    /// <summary>
+    /// Waits (a short while at most) until the window library reports the framebuffer at its new size:
+    /// it learns of a resize only from the display's answer, so without this wait the first frame would
+    /// still report the size the window was created at, and what reads the screen once, at its start
+    /// (a camera's fit to the screen), would fit the wrong shape.
+    /// </summary>
+    private static void WaitForFramebuffer(int width, int height)
+    {
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && waited.ElapsedMilliseconds < 500)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
         }
     }
 
@@ -502,16 +537,30 @@ public sealed partial class DesktopHost : IHost, IDisposable
         _audio = null;
     }
 
-    /// <summary>The pointer and back key from raylib, once per frame, in bottom-left framebuffer pixels.</summary>
+    /// <summary>
+    /// The pointer and back key from raylib, once per frame, in bottom-left framebuffer pixels. The left
+    /// button's presses and releases are counted one by one where the host can (<see cref="MouseButtonEvents"/>),
+    /// so a press and release between two frames reaches the game as a tap.
+    /// </summary>
     private sealed class DesktopInput : IInputSource
     {
+        private bool _mouseHeld;
+
         /// <summary>The keyboard, read by the host at the start of the frame.</summary>
         public KeyFrame Keys { get; set; }
+
+        /// <summary>The keys that went down since the last frame, read by the host at the start of the frame.</summary>
+        public IReadOnlySet<KeyboardKey> KeysPressed { get; set; } = new HashSet<KeyboardKey>();
 
         public InputFrame Read()
         {
             var touches = Raylib.GetTouchPointCount();
-            var held = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
+            var mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var (presses, releases) = MouseButtonEvents.Drain();
+            // Changes beyond the one the held state shows came and went between two frames.
+            var taps = Math.Max(0, (presses + releases - (mouseHeld != _mouseHeld ? 1 : 0)) / 2);
+            _mouseHeld = mouseHeld;
+            var held = mouseHeld || touches > 0;
             var position = touches > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
             // Window coordinates to framebuffer pixels (they differ on high-density screens), y up.
             var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -522,11 +571,11 @@ public sealed partial class DesktopHost : IHost, IDisposable
             var keys = Keys;
             Keys = default;
             // The mouse has a position while its button is up (the window library reports touches as the mouse).
-            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(), KeysHeld(), PointerHovers: true);
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(KeysPressed), KeysHeld(), taps, KeysTapped(KeysPressed), PointerHovers: true);
         }
 
         /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>
-        private static string? TypedCharacters()
+        private static string? TypedCharacters(IReadOnlySet<KeyboardKey> pressed)
         {
             System.Text.StringBuilder? typed = null;
             for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
@@ -537,7 +586,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            if (pressed.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             {
                 (typed ??= new()).Append('\b');
             }
@@ -559,6 +608,21 @@ public sealed partial class DesktopHost : IHost, IDisposable
             }
 
             return held;
+        }
+
+        /// <summary>The engine's keys among those that went down since the last frame.</summary>
+        private static HashSet<Key>? KeysTapped(IReadOnlySet<KeyboardKey> pressed)
+        {
+            HashSet<Key>? tapped = null;
+            foreach (var (key, raylib) in s_keys)
+            {
+                if (pressed.Contains(raylib))
+                {
+                    (tapped ??= new HashSet<Key>()).Add(key);
+                }
+            }
+
+            return tapped;
         }
 
         private static KeyboardKey ToRaylib(Key key) => key switch

@@ -38,6 +38,26 @@ public static class DesktopKeys
         return new KeyFrame(keys, escape || wasPressed(KeyboardKey.Backspace), fullscreen);
     }
 
-    /// <summary>The keyboard from the window library this frame.</summary>
-    public static KeyFrame ReadWindow() => Read(k => Raylib.IsKeyDown(k), k => Raylib.IsKeyPressed(k));
+    /// <summary>
+    /// The keyboard from the window library this frame; <paramref name="pressed"/> holds the keys that went
+    /// down since the last frame (<see cref="DrainPressed"/>), so a key tapped inside one frame, even a
+    /// modifier of a shortcut, still counts.
+    /// </summary>
+    public static KeyFrame ReadWindow(IReadOnlySet<KeyboardKey> pressed) =>
+        Read(k => Raylib.IsKeyDown(k) || pressed.Contains(k), k => pressed.Contains(k) || Raylib.IsKeyPressed(k));
+
+    /// <summary>
+    /// The keys that went down since the last poll, from the window library's queue of key presses (which,
+    /// unlike the keys' state, keeps a press that was released before the poll). Call once per frame.
+    /// </summary>
+    public static HashSet<KeyboardKey> DrainPressed()
+    {
+        var pressed = new HashSet<KeyboardKey>();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            pressed.Add((KeyboardKey)key);
+        }
+
+        return pressed;
+    }
 }

@@ -1,4 +1,5 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Crumbwick.TestSupport.UsesDisplay]
 
 namespace Crumbwick.Desktop.Tests;
 

@@ -4,6 +4,7 @@ namespace Crumbwick.Tests;
 public sealed class WindowStartTests : ProgramTest
 {
     [WindowFact]
+    [Crumbwick.TestSupport.UsesDisplay]
     public void TheGameStartsInAWindowWithItsLevelsAndSavesOnClosing()
     {
         var csv = Path.Combine(Folder, "frames.csv");
@@ -24,6 +25,16 @@ public sealed class WindowStartTests : ProgramTest
         Assert.Equal(1, run.Code);
         Assert.Contains("no display to open the window on", run.Errors);
         Assert.DoesNotContain("Unhandled exception", run.Errors);
+        Assert.DoesNotContain("Exception", run.Errors);
+    }
+
+    [Fact]
+    public void ADisplayThatCannotBeReachedIsSaidAndEndsCleanly()
+    {
+        var run = ProgramRun.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = ":9999", ["WAYLAND_DISPLAY"] = null }, "--frames", "5", "--data-dir", Data);
+
+        Assert.True(run.Code == 1, $"exit code {run.Code}: {run.Errors}");
+        Assert.Contains("could not connect to the display ':9999'", run.Errors);
         Assert.DoesNotContain("Exception", run.Errors);
     }
 }

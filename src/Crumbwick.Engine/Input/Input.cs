@@ -5,10 +5,14 @@ namespace Crumbwick.Engine.Input;
 /// <summary>
 /// What an input source reports for one frame: the pointer (mouse button or touch), the back key, the
 /// shortcut keys pressed, and the characters typed on a keyboard since the last frame, in order ('\b'
-/// stands for the erase key). <see cref="PointerHovers"/>: the pointer has a position while it is up (a
-/// desktop mouse), not only while it presses (a finger, a scripted pointer).
+/// stands for the erase key). Changes that came and went between two frames are reported too:
+/// <see cref="PointerTaps"/> counts pairs of pointer changes that cancel out in <see cref="PointerHeld"/>
+/// (a press and its release while the pointer was up: a tap; a release and a new press while it was
+/// held), and <see cref="KeysTapped"/> holds the keys that went down since the last frame, also those
+/// already up again. <see cref="PointerHovers"/>: the pointer has a position while it is up (a desktop
+/// mouse), not only while it presses (a finger, a scripted pointer).
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, bool PointerHovers = false);
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false);
 
 /// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
 public enum Key
@@ -51,7 +55,10 @@ public interface IInputSource
 /// <summary>
 /// The primary pointer and the back key as the game sees them this frame. Positions are pixels with the
 /// origin at the bottom left of the screen, y up. Pressed and released are derived from the held state,
-/// so a source only reports whether the pointer is down.
+/// so a source only reports whether the pointer is down. Pointer changes are queued, not sampled: the
+/// changes a source reports between two frames (<see cref="InputFrame.PointerTaps"/>) are shown one per
+/// frame, so a tap inside one frame is a press in this frame and its release in the next. A key that
+/// went down and up inside one frame is held, and down, in that frame.
 /// </summary>
 public sealed class InputState
 {
@@ -81,12 +88,20 @@ public sealed class InputState
     public bool GetKey(Key key) => _keys.Contains(key);
 
     /// <summary>The key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
+    public bool GetKeyDown(Key key) => (_keys.Contains(key) && !_previousKeys.Contains(key)) || _tapped.Contains(key);
 
     /// <summary>Either control key is held.</summary>
     public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
 
     private static readonly IReadOnlySet<Key> s_noKeys = new HashSet<Key>();
+
+    private IReadOnlySet<Key> _tapped = s_noKeys;
+
+    /// <summary>Pointer states reported but not shown yet (one is shown per frame), oldest first.</summary>
+    private readonly Queue<bool> _pointerQueue = new();
+
+    /// <summary>The pointer state the source reported last (ahead of <see cref="PointerHeld"/> while states wait).</summary>
+    private bool _sourceHeld;
 
     /// <summary>Where the input comes from; none means no input.</summary>
     public IInputSource? Source { get; set; }
@@ -94,16 +109,26 @@ public sealed class InputState
     internal void Update()
     {
         var frame = Source?.Read() ?? new InputFrame(false, PointerPosition);
-        PointerPressed = frame.PointerHeld && !PointerHeld;
-        PointerReleased = !frame.PointerHeld && PointerHeld;
-        PointerHeld = frame.PointerHeld;
+        // The changes since the last frame alternate, starting from the state reported last.
+        var changes = (2 * Math.Max(0, frame.PointerTaps)) + (frame.PointerHeld != _sourceHeld ? 1 : 0);
+        for (var i = 0; i < changes; i++)
+        {
+            _sourceHeld = !_sourceHeld;
+            _pointerQueue.Enqueue(_sourceHeld);
+        }
+
+        var held = _pointerQueue.Count > 0 ? _pointerQueue.Dequeue() : PointerHeld;
+        PointerPressed = held && !PointerHeld;
+        PointerReleased = !held && PointerHeld;
+        PointerHeld = held;
         PointerPosition = frame.PointerPosition;
         PointerHovers = frame.PointerHovers;
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
         TypedCharacters = frame.TypedCharacters ?? string.Empty;
         _previousKeys = _keys;
-        _keys = frame.KeysHeld ?? s_noKeys;
+        _tapped = frame.KeysTapped ?? s_noKeys;
+        _keys = _tapped.Count == 0 ? frame.KeysHeld ?? s_noKeys : new HashSet<Key>(_tapped.Union(frame.KeysHeld ?? s_noKeys));
     }
 }
 
@@ -179,6 +204,9 @@ public sealed class ScriptedInput : IInputSource
 
     public int Pending => _frames.Count;
 
+    /// <summary>The frame queued last (or read last), without the changes that happened between frames.</summary>
+    private InputFrame LastQueued => (_frames.Count > 0 ? _frames.Last() : _last) with { PointerTaps = 0, KeysTapped = null };
+
     public InputFrame Read()
     {
         if (_frames.Count > 0)
@@ -187,7 +215,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -234,10 +262,28 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A press of one frame then a release at the position.</summary>
     public ScriptedInput Tap(Vector2 position) => Hold(position).Release();
 
+    /// <summary>
+    /// One frame in which the pointer went down and up again at the position between two frames (a
+    /// quick click or a touchpad tap): the frame reports the pointer up, with the tap.
+    /// </summary>
+    public ScriptedInput QuickTap(Vector2 position)
+    {
+        _frames.Enqueue(new InputFrame(false, position, PointerTaps: 1));
+        return this;
+    }
+
+    /// <summary>One frame in which <paramref name="keys"/> went down and up again (a quick key tap), the pointer as it was.</summary>
+    public ScriptedInput QuickPress(params Key[] keys)
+    {
+        var last = LastQueued;
+        _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, KeysTapped = keys.ToHashSet() });
+        return this;
+    }
+
     /// <summary>One frame in which <paramref name="keys"/> are pressed, the pointer unchanged.</summary>
     public ScriptedInput Keys(InputKeys keys)
     {
-        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        var last = LastQueued;
         _frames.Enqueue(last with { BackPressed = false, KeysPressed = keys, KeysHeld = null });
         return this;
     }
@@ -253,7 +299,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>One frame in which <paramref name="text"/> is typed, the pointer staying as it is.</summary>
     public ScriptedInput Type(string text)
     {
-        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        var last = LastQueued;
         _frames.Enqueue(last with { BackPressed = false, TypedCharacters = text, KeysHeld = null });
         return this;
     }
@@ -261,7 +307,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>One frame with <paramref name="keys"/> held (the pointer as it was), then one with them up: a key press.</summary>
     public ScriptedInput Press(params Key[] keys)
     {
-        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        var last = LastQueued;
         _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = keys.ToHashSet() });
         _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         return this;
@@ -270,7 +316,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Frames with no change.</summary>
     public ScriptedInput Wait(int frames)
     {
-        var last = _frames.Count > 0 ? _frames.Last() : _last;
+        var last = LastQueued;
         for (var i = 0; i < frames; i++)
         {
             _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });

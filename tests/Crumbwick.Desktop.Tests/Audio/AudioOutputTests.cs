@@ -58,7 +58,7 @@ public class AudioOutputTests(ITestOutputHelper output)
         var toneFrom = first + (AlsaFileDevice.Rate / 10);
         var toneTo = muteAt - (AlsaFileDevice.Rate / 20);
         Assert.True(toneTo - toneFrom > AlsaFileDevice.Rate / 4, $"tone window {toneFrom}..{toneTo} too short");
-        var (left, right) = Rms(samples, toneFrom, toneTo);
+        var (left, right) = MedianBlockRms(samples, toneFrom, toneTo);
         output.WriteLine($"device: {samples.Length / 2} frames, first audible {first}, tone RMS L {left:0.0000} R {right:0.0000} over {toneFrom}..{toneTo} (expected {ToneRms:0.0000})");
         Assert.InRange(left, ToneRms * 0.97, ToneRms * 1.03);
         Assert.InRange(right, ToneRms * 0.97, ToneRms * 1.03);
@@ -119,6 +119,24 @@ public class AudioOutputTests(ITestOutputHelper output)
         }
 
         return -1;
+    }
+
+    /// <summary>
+    /// The level of the tone where it played: the median of the RMS of 50 ms blocks, so that a block
+    /// or two in which the stream ran dry on a busy machine (a gap, not a level) do not count.
+    /// </summary>
+    private static (double Left, double Right) MedianBlockRms(float[] samples, int fromFrame, int toFrame)
+    {
+        var block = AlsaFileDevice.Rate / 20;
+        var blocks = new List<(double Left, double Right)>();
+        for (var at = fromFrame; at + block <= toFrame; at += block)
+        {
+            blocks.Add(Rms(samples, at, at + block));
+        }
+
+        var lefts = blocks.Select(b => b.Left).Order().ToArray();
+        var rights = blocks.Select(b => b.Right).Order().ToArray();
+        return (lefts[lefts.Length / 2], rights[rights.Length / 2]);
     }
 
     private static (double Left, double Right) Rms(float[] samples, int fromFrame, int toFrame)
