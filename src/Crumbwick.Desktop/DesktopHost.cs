@@ -134,6 +134,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
         s_open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        RunWhileMinimised();
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         SetWindowIcon();
         if (options.FitToMonitor)
@@ -222,15 +223,18 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
     public void Draw(World world)
     {
+        if (DecideDraw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == Redraw.Keep)
+        {
+            return;
+        }
+
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
         MarkDrawStart();
-        _post?.Begin(fbWidth, fbHeight);
-        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn, layerTarget: _post?.TargetId);
-        _post?.End();
+        DrawScene(world, fbWidth, fbHeight);
         EnsureFont(world);
         _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
         _capturer.Fulfil(world, _scene, FramesDrawn);
@@ -246,6 +250,13 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
     public void EndFrame(World world)
     {
+        if (EndKeptFrame())
+        {
+            PumpAudio();
+            Pace();
+            return;
+        }
+
         if (!_drawing)
         {
             Raylib.BeginDrawing();
@@ -268,6 +279,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         }
 
         _shutDown = true;
+        ReportRedraws();
         _stats.Dispose();
         CloseAudio();
         _ui.Dispose();

@@ -94,8 +94,22 @@ internal sealed unsafe class PostAntialiasing : IDisposable
 
         _active = false;
         Raylib.EndTextureMode();
+        Show();
+    }
+
+    /// <summary>Whether the off-screen picture holds a finished view of this size (to be shown again).</summary>
+    public bool Holds(int width, int height) => !_active && _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
+
+    /// <summary>Copies the off-screen picture, as it was last finished, onto the window through the smoothing pass.</summary>
+    public void Show()
+    {
         var width = _target.Texture.Width;
         var height = _target.Texture.Height;
+        // Top-left pixel coordinates over the whole window, whatever the last frame's interface left set.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, -1f, 1f)));
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
         var texel = new System.Numerics.Vector2(1f / width, 1f / height);
         Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthTest();
