@@ -9,7 +9,7 @@ namespace Crumbwick.Desktop.Rendering;
 /// contrast of brightness around each pixel and blends along them. The UI is drawn afterwards,
 /// straight to the window, since its shapes smooth their own edges.
 /// </summary>
-internal sealed unsafe class PostAntialiasing : IDisposable
+internal sealed unsafe partial class PostAntialiasing : IDisposable
 {
     private const string Fragment = """
         #version 330
@@ -53,6 +53,8 @@ internal sealed unsafe class PostAntialiasing : IDisposable
     private readonly Shader _shader;
     private readonly int _texelLocation;
     private RenderTexture2D _target;
+    private RenderTexture2D _smoothed;
+    private bool _smoothedValid;
     private bool _active;
 
     public PostAntialiasing()
@@ -67,18 +69,8 @@ internal sealed unsafe class PostAntialiasing : IDisposable
     /// <summary>Sends the drawing that follows into the off-screen picture (made or resized to the framebuffer).</summary>
     public void Begin(int width, int height)
     {
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(_target);
-            }
-
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
-        }
-
+        Fit(ref _target, width, height);
+        _smoothedValid = false;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Color(0, 0, 0, 255));
         _active = true;
@@ -94,40 +86,110 @@ internal sealed unsafe class PostAntialiasing : IDisposable
 
         _active = false;
         Raylib.EndTextureMode();
-        Show();
+        Copy(_target.Texture, smooth: true);
     }
 
     /// <summary>Whether the off-screen picture holds a finished view of this size (to be shown again).</summary>
     public bool Holds(int width, int height) => !_active && _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
 
-    /// <summary>Copies the off-screen picture, as it was last finished, onto the window through the smoothing pass.</summary>
+    /// <summary>
+    /// Shows the picture last finished again. The first time it is smoothed into a second off-screen
+    /// picture; from then on that one is copied plainly, which costs a fraction of the smoothing pass.
+    /// </summary>
     public void Show()
     {
-        var width = _target.Texture.Width;
-        var height = _target.Texture.Height;
-        // Top-left pixel coordinates over the whole window, whatever the last frame's interface left set.
+        if (!_smoothedValid)
+        {
+            Fit(ref _smoothed, _target.Texture.Width, _target.Texture.Height);
+            Raylib.BeginTextureMode(_smoothed);
+            Copy(_target.Texture, smooth: true);
+            Raylib.EndTextureMode();
+            _smoothedValid = true;
+        }
+
+        // A framebuffer-to-framebuffer copy: no pixel is shaded, which under a software renderer costs
+        // a small fraction of drawing the picture over the window.
+        var width = _smoothed.Texture.Width;
+        var height = _smoothed.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, _smoothed.Id);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT);
+        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
+
+    private const uint GL_FRAMEBUFFER = 0x8D40;
+    private const uint GL_READ_FRAMEBUFFER = 0x8CA8;
+    private const uint GL_DRAW_FRAMEBUFFER = 0x8CA9;
+    private const int GL_COLOR_BUFFER_BIT = 0x4000;
+
+    // Raylib-cs declares this one without its arguments; the window library's own takes them.
+    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Draws a picture over the whole of what is being drawn into, through the smoothing pass or as it is.</summary>
+    private void Copy(Texture2D picture, bool smooth)
+    {
+        var width = picture.Width;
+        var height = picture.Height;
+        // Top-left pixel coordinates over the whole target, whatever the last frame's interface left set.
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.SetMatrixProjection(System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, -1f, 1f)));
         Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
-        var texel = new System.Numerics.Vector2(1f / width, 1f / height);
-        Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_shader);
+        if (smooth)
+        {
+            var texel = new System.Numerics.Vector2(1f / width, 1f / height);
+            Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_shader);
+        }
+
         // The picture is stored bottom-up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
-        Raylib.EndShaderMode();
+        Raylib.DrawTextureRec(picture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
+        if (smooth)
+        {
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Makes the off-screen picture, or makes it again at a new size.</summary>
+    private static void Fit(ref RenderTexture2D picture, int width, int height)
+    {
+        if (picture.Id != 0 && picture.Texture.Width == width && picture.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+
+        picture = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(picture.Texture, TextureWrap.Clamp);
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0)
+        foreach (var picture in new[] { _target, _smoothed })
         {
-            Raylib.UnloadRenderTexture(_target);
-            _target = default;
+            if (picture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(picture);
+            }
         }
+
+        _target = default;
+        _smoothed = default;
 
         Raylib.UnloadShader(_shader);
     }
