@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Engine.UI;
 using Raylib_cs;
 
 namespace Crumbwick.Desktop;
@@ -8,24 +9,32 @@ namespace Crumbwick.Desktop;
 /// <summary>
 /// Drawing only what changed. With <see cref="DesktopHostOptions.RedrawOnlyOnChange"/>, each frame
 /// draws as much as <see cref="RedrawGate"/> decides from the fingerprints of its 3D view and its
-/// interface: a frame whose picture equals the one on screen is not drawn at all (the window keeps
+/// interface. A frame whose picture equals the one on screen is not drawn at all: the window keeps
 /// showing it, and the frame only polls the window's events, so input, sound and the game's clock keep
-/// their pace while the renderer rests); a frame where only the interface changed shows the 3D view's
-/// last finished picture again and draws the interface over it. A minimised window is never drawn,
-/// whatever the option, and the window library is told to keep running while minimised: otherwise it
-/// waits in its event wait until the window comes back, and a quit asked for meanwhile (a signal) is
-/// not acted on.
+/// their pace while the renderer rests. A frame where only the interface changed (a breathing button
+/// over a still table) draws again only the area of the graphics that changed (see
+/// <see cref="InterfaceChanges"/>): into a kept copy of the last finished frame, the 3D view's last
+/// picture is copied over that area and the interface drawn clipped to it, and the kept frame is copied
+/// to the window. This needs the smoothing pass's off-screen pictures; with multisampling instead such
+/// a frame is drawn whole. A minimised window is never drawn, whatever the option, and the window
+/// library is told to keep running while minimised: otherwise it waits in its event wait until the
+/// window comes back, and a quit asked for meanwhile (a signal) is not acted on.
 /// </summary>
 public sealed partial class DesktopHost
 {
     private readonly RedrawGate _redraw = new();
+    private readonly InterfaceChanges _interfaceChanges = new();
     private Redraw _thisFrame = Redraw.Full;
+    private Engine.Rect _changedArea;
 
     /// <summary>Frames that kept the picture already on screen instead of drawing.</summary>
     public int FramesKept => _redraw.Kept;
 
-    /// <summary>Frames that drew only the interface over the 3D view's kept picture.</summary>
+    /// <summary>Frames that drew only the interface's changed area over the kept frame.</summary>
     public int FramesInterfaceOnly => _redraw.InterfaceOnly;
+
+    /// <summary>Pixels of the interface drawn again in interface-only frames, summed (for tests and the overlay).</summary>
+    internal long InterfacePixelsRedrawn { get; private set; }
 
     /// <summary>Keeps the frame loop running while the window is minimised (set once the window is open).</summary>
     private static void RunWhileMinimised() => Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
@@ -43,28 +52,61 @@ public sealed partial class DesktopHost
         var forced = _overlay
             || (_options.ScreenshotPath != null && ScreenshotWritten == null)
             || world.GetSystem<RenderingSystem>().Captures.Pending > 0;
-        var still = !forced && !minimised;
-        var scene = still ? DrawnState.Scene(world, fbWidth, fbHeight) : 0UL;
-        var ui = still ? DrawnState.Interface(world, fbWidth, fbHeight) : 0UL;
-        _thisFrame = _redraw.Decide(scene, ui, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, forced, minimised);
+        ulong scene = 0;
+        if (!minimised)
+        {
+            scene = DrawnState.Scene(world, fbWidth, fbHeight);
+            _changedArea = _interfaceChanges.Compare(world.GetSystem<UISystem>(), fbWidth, fbHeight, fbWidth / (float)Math.Max(1, world.Screen.Width));
+        }
+
+        _thisFrame = _redraw.Decide(scene, _interfaceChanges.Fingerprint, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, forced, minimised);
         return _thisFrame;
     }
 
-    /// <summary>
-    /// The 3D view of this frame: drawn, or, when only the interface changed and its last picture is
-    /// kept off screen, that picture shown again.
-    /// </summary>
+    /// <summary>Whether this frame draws only the interface's changed area into the kept frame.</summary>
+    private bool ComposesChangedArea(int fbWidth, int fbHeight) =>
+        _thisFrame == Redraw.Interface && _post != null && _post.HoldsFrame(fbWidth, fbHeight);
+
+    /// <summary>The 3D view of this frame, unless only the interface's changed area is drawn.</summary>
     private void DrawScene(Engine.World world, int fbWidth, int fbHeight)
     {
-        if (_thisFrame == Redraw.Interface && _post != null && _post.Holds(fbWidth, fbHeight))
+        if (ComposesChangedArea(fbWidth, fbHeight))
         {
-            _post.Show();
             return;
         }
 
         _post?.Begin(fbWidth, fbHeight);
         _scene.Draw(world, fbWidth, fbHeight, FramesDrawn, layerTarget: _post?.TargetId);
         _post?.End();
+    }
+
+    /// <summary>
+    /// The interface of this frame: its changed area drawn again into the kept frame, which is then
+    /// shown; or drawn whole over the 3D view, and the finished frame kept for the frames after.
+    /// </summary>
+    private void DrawInterface(Engine.World world, int fbWidth, int fbHeight)
+    {
+        if (ComposesChangedArea(fbWidth, fbHeight))
+        {
+            var x = (int)MathF.Floor(_changedArea.X);
+            var y = (int)MathF.Floor(_changedArea.Y);
+            var width = (int)MathF.Ceiling(_changedArea.XMax) - x;
+            var height = (int)MathF.Ceiling(_changedArea.YMax) - y;
+            if (width > 0 && height > 0)
+            {
+                _post!.RedrawFrameArea(x, y, width, height, () => _ui.Draw(world, fbWidth, fbHeight, FramesDrawn));
+                InterfacePixelsRedrawn += (long)width * height;
+            }
+
+            _post!.ShowFrame();
+            return;
+        }
+
+        _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        if (_options.RedrawOnlyOnChange && _post != null)
+        {
+            _post.KeepFrame(fbWidth, fbHeight);
+        }
     }
 
     /// <summary>Says how many frames were drawn, in full or the interface only, and how many kept their picture.</summary>

@@ -236,7 +236,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         MarkDrawStart();
         DrawScene(world, fbWidth, fbHeight);
         EnsureFont(world);
-        _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        DrawInterface(world, fbWidth, fbHeight);
         _capturer.Fulfil(world, _scene, FramesDrawn);
         DrawOverlay();
         MarkDrawEnd();

@@ -55,6 +55,8 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     private RenderTexture2D _target;
     private RenderTexture2D _smoothed;
     private bool _smoothedValid;
+    private RenderTexture2D _frame;
+    private bool _frameValid;
     private bool _active;
 
     public PostAntialiasing()
@@ -71,6 +73,7 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     {
         Fit(ref _target, width, height);
         _smoothedValid = false;
+        _frameValid = false;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Color(0, 0, 0, 255));
         _active = true;
@@ -92,11 +95,24 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     /// <summary>Whether the off-screen picture holds a finished view of this size (to be shown again).</summary>
     public bool Holds(int width, int height) => !_active && _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
 
+    /// <summary>Whether a whole finished frame of this size (the view and the interface) is kept, see <see cref="KeepFrame"/>.</summary>
+    public bool HoldsFrame(int width, int height) => _frameValid && Holds(width, height) && _frame.Texture.Width == width && _frame.Texture.Height == height;
+
+    /// <summary>Keeps a copy of the window's finished frame (call once the interface is drawn, before anything drawn on top only for this frame).</summary>
+    public void KeepFrame(int width, int height)
+    {
+        Fit(ref _frame, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Blit(0, _frame.Id, 0, 0, width, height);
+        _frameValid = true;
+    }
+
     /// <summary>
-    /// Shows the picture last finished again. The first time it is smoothed into a second off-screen
-    /// picture; from then on that one is copied plainly, which costs a fraction of the smoothing pass.
+    /// Draws one area of the kept frame again: the view's last picture (smoothed) is copied into the
+    /// area, then <paramref name="drawInterface"/> draws the interface into the kept frame with
+    /// everything outside the area left as it is. Areas are in framebuffer pixels, bottom-left origin.
     /// </summary>
-    public void Show()
+    public void RedrawFrameArea(int x, int y, int width, int height, Action drawInterface)
     {
         if (!_smoothedValid)
         {
@@ -107,14 +123,33 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
             _smoothedValid = true;
         }
 
-        // A framebuffer-to-framebuffer copy: no pixel is shaded, which under a software renderer costs
-        // a small fraction of drawing the picture over the window.
-        var width = _smoothed.Texture.Width;
-        var height = _smoothed.Texture.Height;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, _smoothed.Id);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT);
+        Blit(_smoothed.Id, _frame.Id, x, y, width, height);
+        Raylib.BeginTextureMode(_frame);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+        drawInterface();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the kept frame onto the window.</summary>
+    public void ShowFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Blit(_frame.Id, 0, 0, 0, _frame.Texture.Width, _frame.Texture.Height);
+    }
+
+    /// <summary>
+    /// A framebuffer-to-framebuffer copy of one area (0: the window): no pixel is shaded, which under a
+    /// software renderer costs a small fraction of drawing a picture over the same pixels.
+    /// </summary>
+    private static void Blit(uint from, uint to, int x, int y, int width, int height)
+    {
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GL_COLOR_BUFFER_BIT);
         Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 
@@ -123,9 +158,10 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     private const uint GL_DRAW_FRAMEBUFFER = 0x8CA9;
     private const int GL_COLOR_BUFFER_BIT = 0x4000;
 
-    // Raylib-cs declares this one without its arguments; the window library's own takes them.
+    // Raylib-cs declares this one without its arguments; the window library's own passes them on as
+    // glBlitFramebuffer's source and destination corners (x0, y0, x1, y1).
     [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     /// <summary>Draws a picture over the whole of what is being drawn into, through the smoothing pass or as it is.</summary>
     private void Copy(Texture2D picture, bool smooth)
@@ -180,7 +216,7 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
 
     public void Dispose()
     {
-        foreach (var picture in new[] { _target, _smoothed })
+        foreach (var picture in new[] { _target, _smoothed, _frame })
         {
             if (picture.Id != 0)
             {
@@ -190,6 +226,7 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
 
         _target = default;
         _smoothed = default;
+        _frame = default;
 
         Raylib.UnloadShader(_shader);
     }

@@ -191,43 +191,53 @@ public static class DrawnState
         h.Add(items.Count);
         foreach (var item in items)
         {
-            var graphic = item.Graphic;
-            h.Add(graphic);
-            h.Add(item.Color);
-            var rect = item.Placement.Rect;
-            h.Add(rect.X, rect.Y, rect.Width, rect.Height);
-            var m = item.Placement.LocalToScreen;
-            h.Add(m.M11, m.M12, m.M21, m.M22);
-            h.Add(m.M31, m.M32, 0f, 0f);
-            switch (graphic)
-            {
-                case Image image:
-                    AddSprite(ref h, image.Sprite);
-                    h.Add((int)image.Type | ((int)image.FillMethod << 4) | (image.FillOrigin << 8) | (image.FillClockwise ? 1 << 12 : 0) | (image.PreserveAspect ? 1 << 13 : 0));
-                    h.Add(image.FillAmount, image.CornerRadius, 0f, 0f);
-                    break;
-                case Text text:
-                    h.Add(text.Value.GetHashCode(StringComparison.Ordinal));
-                    h.Add(text.Value.Length);
-                    h.Add(text.FontSize | ((int)text.FontStyle << 16) | ((int)text.Alignment << 20));
-                    h.Add(text.LineSpacing);
-                    break;
-            }
-
-            if (graphic.SceneObject.GetComponent<Shadow>() is { } shadow)
-            {
-                h.Add(shadow.EffectColor);
-                h.Add(shadow.EffectDistance.X, shadow.EffectDistance.Y, shadow.Softness, shadow.Enabled ? 1f : 0f);
-            }
-
-            if (graphic.SceneObject.GetComponent<Outline>() is { } outline)
-            {
-                h.Add(outline.EffectColor);
-                h.Add(outline.Width, outline.Enabled ? 1f : 0f, 0f, 0f);
-            }
+            h.Add(ItemHash(item));
         }
 
         items.Clear();
+    }
+
+    /// <summary>A fingerprint of one UI graphic as drawn: which graphic, its placement, final colour and content, and its shadow and outline.</summary>
+    internal static ulong ItemHash(in UIDrawItem item)
+    {
+        var h = new Mix();
+        var graphic = item.Graphic;
+        h.Add(graphic);
+        h.Add(item.Color);
+        var rect = item.Placement.Rect;
+        h.Add(rect.X, rect.Y, rect.Width, rect.Height);
+        var m = item.Placement.LocalToScreen;
+        h.Add(m.M11, m.M12, m.M21, m.M22);
+        h.Add(m.M31, m.M32, 0f, 0f);
+        switch (graphic)
+        {
+            case Image image:
+                AddSprite(ref h, image.Sprite);
+                h.Add((int)image.Type | ((int)image.FillMethod << 4) | (image.FillOrigin << 8) | (image.FillClockwise ? 1 << 12 : 0) | (image.PreserveAspect ? 1 << 13 : 0));
+                h.Add(image.FillAmount, image.CornerRadius, 0f, 0f);
+                break;
+            case Text text:
+                h.Add(text.Value.GetHashCode(StringComparison.Ordinal));
+                h.Add(text.Value.Length);
+                h.Add(text.FontSize | ((int)text.FontStyle << 16) | ((int)text.Alignment << 20));
+                h.Add((int)text.HorizontalOverflow | ((int)text.VerticalOverflow << 4) | (text.SupportRichText ? 1 << 8 : 0) | (text.ResizeTextForBestFit ? 1 << 9 : 0));
+                h.Add(text.LineSpacing);
+                break;
+        }
+
+        if (graphic.SceneObject.GetComponent<Shadow>() is { } shadow)
+        {
+            h.Add(shadow.EffectColor);
+            h.Add(shadow.EffectDistance.X, shadow.EffectDistance.Y, shadow.Softness, shadow.Enabled ? 1f : 0f);
+        }
+
+        if (graphic.SceneObject.GetComponent<Outline>() is { } outline)
+        {
+            h.Add(outline.EffectColor);
+            h.Add(outline.Width, outline.Enabled ? 1f : 0f, 0f, 0f);
+        }
+
+        return h.Value;
     }
 
     private static void AddMaterial(ref Mix h, Material? material)
