@@ -21,7 +21,7 @@ public enum Redraw
 /// <summary>
 /// How much a window needs to draw this frame. The 3D view is drawn again when what it would show
 /// differs from its last drawn picture (its <see cref="DrawnState.Scene"/> fingerprint), the interface
-/// alone when only it changed (<see cref="DrawnState.Interface"/>): a breathing button over a still
+/// alone when only it changed (<see cref="InterfaceChanges.Fingerprint"/>): a breathing button over a still
 /// table costs the interface, not the table. Everything is drawn when the host asks for it (a
 /// screenshot, a capture, the frame overlay), and at least every <see cref="RefreshSeconds"/> all the
 /// same, so a picture damaged by the desktop (an uncovered window) or a change the fingerprints do not
@@ -101,29 +101,18 @@ public sealed class RedrawGate
 /// <summary>
 /// Fingerprints of what a frame of the world would show. The 3D view's: the framebuffer size, each live
 /// camera's view, projection, viewport and background, the light, and every live renderer's placement,
-/// mesh, material, sprite and colours. The interface's: the framebuffer size and every UI graphic's
-/// placement, final colour and content. Two frames with the same fingerprint draw the same picture;
-/// time passing alone does not change it.
+/// mesh, material, sprite and colours. One UI graphic's: its placement, final colour and content (the
+/// interface's, from them, is <see cref="InterfaceChanges.Fingerprint"/>). Two frames with the same
+/// fingerprint draw the same picture; time passing alone does not change it.
 /// </summary>
 public static class DrawnState
 {
-    private static readonly List<UIDrawItem> s_items = new();
-
     public static ulong Scene(World world, int framebufferWidth, int framebufferHeight)
     {
         var h = new Mix();
         h.Add(framebufferWidth);
         h.Add(framebufferHeight);
         AddScene(ref h, world.GetSystem<RenderingSystem>());
-        return h.Value;
-    }
-
-    public static ulong Interface(World world, int framebufferWidth, int framebufferHeight)
-    {
-        var h = new Mix();
-        h.Add(framebufferWidth);
-        h.Add(framebufferHeight);
-        AddInterface(ref h, world.GetSystem<UISystem>());
         return h.Value;
     }
 
@@ -181,20 +170,6 @@ public static class DrawnState
                     break;
             }
         }
-    }
-
-    private static void AddInterface(ref Mix h, UISystem ui)
-    {
-        var items = s_items;
-        items.Clear();
-        ui.CollectGraphics(items);
-        h.Add(items.Count);
-        foreach (var item in items)
-        {
-            h.Add(ItemHash(item));
-        }
-
-        items.Clear();
     }
 
     /// <summary>A fingerprint of one UI graphic as drawn: which graphic, its placement, final colour and content, and its shadow and outline.</summary>

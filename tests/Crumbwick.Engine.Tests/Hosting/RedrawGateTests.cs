@@ -26,6 +26,7 @@ public sealed class RedrawGateTests : EngineTest
         _cube.SharedMaterial = new Material { Color = Color.White };
         var canvas = UIFactory.CreateCanvas();
         _panel = UIFactory.CreateImage(canvas.SceneObject, "Panel", new Color(1f, 1f, 1f, 0.8f), cornerRadius: 12f);
+        _panel.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(200f, 100f));
         _label = UIFactory.CreateText(_panel.SceneObject, "Label", "Paused", 40, Color.Black);
         Host.Step(2);
     }
@@ -65,7 +66,7 @@ public sealed class RedrawGateTests : EngineTest
 
         Assert.Equal(before, Fingerprints());
         Assert.NotEqual(before.Scene, DrawnState.Scene(World, 1080, 1920));
-        Assert.NotEqual(before.Interface, DrawnState.Interface(World, 1080, 1920));
+        Assert.NotEqual(before.Interface, InterfaceFingerprint(1080, 1920));
     }
 
     [Fact]
@@ -96,7 +97,44 @@ public sealed class RedrawGateTests : EngineTest
         Assert.Equal(Redraw.Full, gate.Decide(3, 5, 0.67));
     }
 
-    private (ulong Scene, ulong Interface) Fingerprints() => (DrawnState.Scene(World, 540, 960), DrawnState.Interface(World, 540, 960));
+    [Fact]
+    public void TheChangedAreaCoversWhatChangedWhereItWasAndIsAndTheWholeScreenWhenGraphicsComeOrGo()
+    {
+        var changes = new InterfaceChanges();
+        var ui = World.GetSystem<UISystem>();
+        Assert.Equal(new Rect(0f, 0f, 1080f, 1920f), changes.Compare(ui, 1080, 1920, 2f));
+        Assert.Equal(default, changes.Compare(ui, 1080, 1920, 2f));
+
+        // The panel (and the label on it) moves up by 100 pixels: the area spans both places, in framebuffer pixels.
+        var before = _panel.RectTransform!.ScreenRect;
+        _panel.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(0f, 100f);
+        Host.Step();
+        var area = changes.Compare(ui, 1080, 1920, 2f);
+        var after = _panel.RectTransform!.ScreenRect;
+        Assert.True(area.X <= (before.X * 2f) - InterfaceChanges.EDGE && area.XMax >= (before.XMax * 2f) + InterfaceChanges.EDGE, $"{area} spans the panel's width {before}");
+        Assert.True(area.Y <= before.Y * 2f && area.YMax >= after.YMax * 2f, $"{area} spans {before} and {after}");
+        Assert.True(area.Width < 1080f || area.Height < 1920f, "only part of the screen changed");
+
+        // The label alone changes colour: the area is the label's, inside the panel's.
+        _label.Color = Color.White;
+        Host.Step();
+        var label = changes.Compare(ui, 1080, 1920, 2f);
+        Assert.True(label.Width > 0f && label.Width * label.Height <= area.Width * area.Height, $"{label} is the label's area");
+
+        // A graphic goes: everything behind it may show, so the whole screen has changed.
+        _label.SceneObject.SetActive(false);
+        Host.Step();
+        Assert.Equal(new Rect(0f, 0f, 1080f, 1920f), changes.Compare(ui, 1080, 1920, 2f));
+    }
+
+    private (ulong Scene, ulong Interface) Fingerprints() => (DrawnState.Scene(World, 540, 960), InterfaceFingerprint(540, 960));
+
+    private ulong InterfaceFingerprint(int width, int height)
+    {
+        var changes = new InterfaceChanges();
+        changes.Compare(World.GetSystem<UISystem>(), width, height, 1f);
+        return changes.Fingerprint;
+    }
 
     private void Apply(string change)
     {
