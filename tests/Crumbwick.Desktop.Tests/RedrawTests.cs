@@ -41,6 +41,8 @@ public sealed class RedrawTests
         {
             Assert.True(keptWhileStill >= 15, $"a still frame keeps its picture ({keptWhileStill} of the first 20 kept)");
             Assert.True(interfaceFrames >= 14, $"an interface change draws the interface only ({interfaceFrames} such frames)");
+            // Only the badge's area was drawn again in those frames, not the whole window.
+            Assert.InRange(host!.InterfacePixelsRedrawn, 1, interfaceFrames * 540L * 960L / 20);
             Assert.True(File.Exists(picture), "the picture of an interface-only frame was written");
             using var shot = Png.Load(picture);
             // The kept 3D picture is shown under the interface (its sky at the top and the lit sphere), not a blank window.
