@@ -4,12 +4,15 @@
 # in turns round after round so the shared machine's load falls on all alike. Each run starts the program
 # (the game in a 540 × 960 window on a fresh data folder), lets it settle 5 s, brings it into the state and
 # then reads the process's user + system CPU time from /proc over SECONDS: cores = CPU seconds / SECONDS.
+# Each run ends with SIGTERM; the milliseconds until the process has gone are printed too ("stuck": not
+# gone within 10 s, then killed).
 #   start      the start screen, untouched
 #   popup      the settings pop-up open over it (a click on the gear)
 #   unfocused  another window focused: the game pauses
 #   minimised  the window minimised (needs a window manager: run openbox on the display first)
-# Needs an X display (run it under xvfb-run), xdotool and python3. Prints each round, the medians and each
-# state's median over the bare window's.
+# With a second game command (BEFORE="COMMAND"), that one is measured in the same states in the same rounds
+# (labelled before-STATE), for a before-and-after comparison. Needs an X display (run it under xvfb-run)
+# and xdotool. Prints each round, the medians and each state's median over the bare window's.
 #
 #   xvfb-run -a -s "-screen 0 1280x1024x24" bench/idle.sh 5 10 "dotnet src/Crumbwick/bin/Release/net10.0/Crumbwick.dll"
 #   STATES="start popup unfocused minimised" xvfb-run -a -s "-screen 0 1280x1024x24" sh -c 'openbox & sleep 1; bench/idle.sh 5 10 dist/linux-x64/Crumbwick'
@@ -27,14 +30,15 @@ cpu() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
 # One measurement: LABEL COMMAND...; prints the cores used.
 measure() {
-  local state=$1 data pid window other="" c0 c1
+  local state=$1 program=$game data pid window other="" c0 c1
+  if [[ "$state" == before-* ]]; then state=${state#before-}; program=$BEFORE; fi
   data=$(mktemp -d)
   printf '{"version":1,"int":{"WindowFullscreen":0,"WindowHeight":960,"WindowWidth":540,"WindowX":0,"WindowY":0},"float":{},"string":{}}' > "$data/prefs.json"
   if [ "$state" = bare ]; then
     $bench bare-idle 100000 540 960 >/dev/null 2>&1 &
   else
     # shellcheck disable=SC2086
-    $game --data-dir "$data" >/dev/null 2>&1 &
+    $program --data-dir "$data" >/dev/null 2>&1 &
   fi
   pid=$!
   window=$(xdotool search --sync --onlyvisible --pid "$pid" | head -1)
@@ -53,13 +57,24 @@ measure() {
   c0=$(cpu "$pid")
   sleep "$seconds"
   c1=$(cpu "$pid")
-  kill "$pid" ${other:+"$other"} 2>/dev/null || true
+  # Ended by SIGTERM, as a desktop's log-out would: how long it takes to go (a program that has not gone
+  # after 10 s is killed, and its time shown as "stuck").
+  local t0 t1 gone=stuck
+  t0=$(date +%s%N)
+  kill "$pid" 2>/dev/null || true
+  for _ in $(seq 1 500); do kill -0 "$pid" 2>/dev/null || { t1=$(date +%s%N); gone=$(( (t1 - t0) / 1000000 )); break; }; sleep 0.02; done
+  [ "$gone" = stuck ] && kill -9 "$pid" 2>/dev/null
+  [ -n "$other" ] && kill "$other" 2>/dev/null
   wait "$pid" ${other:+"$other"} 2>/dev/null || true
   rm -rf "$data"
+  echo "$gone" >> "$quits/$1"
   awk -v a="$c0" -v b="$c1" -v t="$tick" -v s="$seconds" 'BEGIN { printf "%.3f", (b - a) / t / s }'
 }
 
+quits=$(mktemp -d)
+trap 'rm -rf "$quits"' EXIT
 labels=(bare $states)
+if [ -n "${BEFORE:-}" ]; then for state in $states; do labels+=("before-$state"); done; fi
 declare -A runs
 echo "load at the start: $(cut -d' ' -f1-3 /proc/loadavg)"
 for round in $(seq 1 "$rounds"); do
@@ -77,5 +92,5 @@ median() { tr ' ' '\n' | grep -E '^[0-9.]+$' | sort -g | awk '{a[NR]=$1} END {if
 bare=$(echo "${runs[bare]}" | median)
 for label in "${labels[@]}"; do
   m=$(echo "${runs[$label]}" | median)
-  echo "$label: median $m cores ($(awk -v m="$m" -v b="$bare" 'BEGIN { printf "%.2f", m / b }')× the bare window) — runs:${runs[$label]}"
+  echo "$label: median $m cores ($(awk -v m="$m" -v b="$bare" 'BEGIN { printf "%.2f", m / b }')× the bare window) — runs:${runs[$label]}; ms from SIGTERM to exit: $(tr '\n' ' ' < "$quits/$label")"
 done

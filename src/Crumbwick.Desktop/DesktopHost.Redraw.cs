@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Crumbwick.Desktop.Rendering;
 using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
@@ -26,6 +27,17 @@ public sealed partial class DesktopHost
     private readonly InterfaceChanges _interfaceChanges = new();
     private Redraw _thisFrame = Redraw.Full;
     private Engine.Rect _changedArea;
+    private bool _viewResolutionChosen;
+
+    /// <summary>
+    /// Preference: the 3D view's resolution under a software renderer. 0 (or unset): fitted to the
+    /// renderer, at most <see cref="SOFTWARE_VIEW_PIXELS"/> pixels, scaled up to the window (the interface
+    /// stays at the window's resolution); 1: the window's full resolution. Read when the window opens.
+    /// </summary>
+    public const string KEY_VIEW_RESOLUTION = "ViewResolution";
+
+    /// <summary>The most pixels a software renderer draws the 3D view with (540 × 960's worth): it keeps 60 frames a second there.</summary>
+    public const int SOFTWARE_VIEW_PIXELS = 540 * 960;
 
     /// <summary>Frames that kept the picture already on screen instead of drawing.</summary>
     public int FramesKept => _redraw.Kept;
@@ -35,6 +47,9 @@ public sealed partial class DesktopHost
 
     /// <summary>Pixels of the interface drawn again in interface-only frames, summed (for tests and the overlay).</summary>
     internal long InterfacePixelsRedrawn { get; private set; }
+
+    /// <summary>The size the 3D view was last drawn at (smaller than the window when its pixels are capped).</summary>
+    internal (int Width, int Height) ViewDrawnAt { get; private set; }
 
     /// <summary>Keeps the frame loop running while the window is minimised (set once the window is open).</summary>
     private static void RunWhileMinimised() => Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
@@ -75,9 +90,25 @@ public sealed partial class DesktopHost
             return;
         }
 
+        ChooseViewResolution();
+        var (viewWidth, viewHeight) = _post?.ViewSize(fbWidth, fbHeight) ?? (fbWidth, fbHeight);
+        ViewDrawnAt = (viewWidth, viewHeight);
         _post?.Begin(fbWidth, fbHeight);
-        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn, layerTarget: _post?.TargetId);
+        _scene.Draw(world, viewWidth, viewHeight, FramesDrawn, layerTarget: _post?.TargetId);
         _post?.End();
+    }
+
+    /// <summary>Caps the 3D view's pixels under a software renderer, unless the preferences ask for full resolution.</summary>
+    private void ChooseViewResolution()
+    {
+        if (_viewResolutionChosen || _post == null)
+        {
+            return;
+        }
+
+        _viewResolutionChosen = true;
+        var full = _options.Preferences is { } preferences && preferences.HasKey(KEY_VIEW_RESOLUTION) && preferences.GetInt(KEY_VIEW_RESOLUTION) == 1;
+        _post.MaxViewPixels = full || !GraphicsInfo.IsSoftware(RendererName) ? 0 : SOFTWARE_VIEW_PIXELS;
     }
 
     /// <summary>

@@ -59,3 +59,39 @@ public sealed class RedrawTests
         }
     }
 }
+
+/// <summary>Under a software renderer a large window's 3D view is drawn with at most 540 × 960 pixels' worth and scaled up; the preference asks for full resolution.</summary>
+public sealed class ViewResolutionTests
+{
+    [DisplayTheory]
+    [InlineData(null, 540, 960)]
+    [InlineData(1, 1080, 1920)]
+    public void A_large_window_under_a_software_renderer_draws_its_view_at_the_capped_resolution_unless_asked_for_full(int? preference, int width, int height)
+    {
+        var demo = new DemoScene();
+        var preferences = new Crumbwick.Engine.Storage.MemoryPreferenceStore();
+        if (preference is { } value)
+        {
+            preferences.SetInt(DesktopHost.KEY_VIEW_RESOLUTION, value);
+        }
+
+        var picture = Path.Combine(Path.GetTempPath(), $"crumbwick-view-{Environment.ProcessId}.png");
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, Width = 1080, Height = 1920, HighDpi = false, AntialiasingMethod = AntialiasingMethod.PostProcess, Preferences = preferences, ScreenshotPath = picture, ScreenshotFrames = 3 }, out var host, out var error), error);
+        // On a graphics card the view is always drawn at the window's resolution.
+        var expected = Rendering.GraphicsInfo.IsSoftware(DesktopHost.RendererName) ? (width, height) : (1080, 1920);
+        GameLoop.Run(demo.World, host!, maxFrames: 10);
+
+        try
+        {
+            Assert.Equal(expected, host!.ViewDrawnAt);
+            // Scaled up, the view still fills the window: the sky at its far corner.
+            using var shot = Png.Load(picture);
+            Assert.Equal((1080, 1920), (shot.Width, shot.Height));
+            ScreenshotTests.AssertNear(DemoScene.Sky, shot.At(1070, 120), 0.03f);
+        }
+        finally
+        {
+            File.Delete(picture);
+        }
+    }
+}

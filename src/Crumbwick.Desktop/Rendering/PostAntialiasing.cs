@@ -9,7 +9,7 @@ namespace Crumbwick.Desktop.Rendering;
 /// contrast of brightness around each pixel and blends along them. The UI is drawn afterwards,
 /// straight to the window, since its shapes smooth their own edges.
 /// </summary>
-internal sealed unsafe partial class PostAntialiasing : IDisposable
+internal sealed unsafe class PostAntialiasing : IDisposable
 {
     private const string Fragment = """
         #version 330
@@ -58,6 +58,8 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     private RenderTexture2D _frame;
     private bool _frameValid;
     private bool _active;
+    private int _windowWidth;
+    private int _windowHeight;
 
     public PostAntialiasing()
     {
@@ -68,10 +70,32 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     /// <summary>The framebuffer the drawing goes to between <see cref="Begin"/> and <see cref="End"/>.</summary>
     public uint TargetId => _target.Id;
 
-    /// <summary>Sends the drawing that follows into the off-screen picture (made or resized to the framebuffer).</summary>
-    public void Begin(int width, int height)
+    /// <summary>
+    /// The most pixels the 3D view is drawn with (0: as many as the window has). A larger window gets its
+    /// view drawn at a lower resolution of the same shape and scaled up in the smoothing pass; the
+    /// interface is drawn at the window's own resolution either way.
+    /// </summary>
+    public int MaxViewPixels { get; set; }
+
+    /// <summary>The size the 3D view is drawn at for a window of this size.</summary>
+    public (int Width, int Height) ViewSize(int windowWidth, int windowHeight)
     {
+        var pixels = (long)windowWidth * windowHeight;
+        if (MaxViewPixels <= 0 || pixels <= MaxViewPixels)
+        {
+            return (windowWidth, windowHeight);
+        }
+
+        var scale = Math.Sqrt(MaxViewPixels / (double)pixels);
+        return (Math.Max(1, (int)Math.Round(windowWidth * scale)), Math.Max(1, (int)Math.Round(windowHeight * scale)));
+    }
+
+    /// <summary>Sends the drawing that follows into the off-screen picture (made or resized to the view's size for this window).</summary>
+    public void Begin(int windowWidth, int windowHeight)
+    {
+        var (width, height) = ViewSize(windowWidth, windowHeight);
         Fit(ref _target, width, height);
+        (_windowWidth, _windowHeight) = (windowWidth, windowHeight);
         _smoothedValid = false;
         _frameValid = false;
         Raylib.BeginTextureMode(_target);
@@ -89,11 +113,13 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
 
         _active = false;
         Raylib.EndTextureMode();
-        Copy(_target.Texture, smooth: true);
+        Smooth(_target.Texture, _windowWidth, _windowHeight);
     }
 
-    /// <summary>Whether the off-screen picture holds a finished view of this size (to be shown again).</summary>
-    public bool Holds(int width, int height) => !_active && _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
+    /// <summary>Whether the off-screen picture holds a finished view for a window of this size (to be shown again).</summary>
+    public bool Holds(int windowWidth, int windowHeight) =>
+        !_active && _target.Id != 0 && (_windowWidth, _windowHeight) == (windowWidth, windowHeight)
+        && (_target.Texture.Width, _target.Texture.Height) == ViewSize(windowWidth, windowHeight);
 
     /// <summary>Whether a whole finished frame of this size (the view and the interface) is kept, see <see cref="KeepFrame"/>.</summary>
     public bool HoldsFrame(int width, int height) => _frameValid && Holds(width, height) && _frame.Texture.Width == width && _frame.Texture.Height == height;
@@ -103,7 +129,8 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     {
         Fit(ref _frame, width, height);
         Rlgl.DrawRenderBatchActive();
-        Blit(0, _frame.Id, 0, 0, width, height);
+        Framebuffers.Copy(0, _frame.Id, 0, 0, 0, 0, width, height, Framebuffers.COLOR);
+        Rlgl.DisableFramebuffer();
         _frameValid = true;
     }
 
@@ -116,15 +143,15 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     {
         if (!_smoothedValid)
         {
-            Fit(ref _smoothed, _target.Texture.Width, _target.Texture.Height);
+            Fit(ref _smoothed, _windowWidth, _windowHeight);
             Raylib.BeginTextureMode(_smoothed);
-            Copy(_target.Texture, smooth: true);
+            Smooth(_target.Texture, _windowWidth, _windowHeight);
             Raylib.EndTextureMode();
             _smoothedValid = true;
         }
 
         Rlgl.DrawRenderBatchActive();
-        Blit(_smoothed.Id, _frame.Id, x, y, width, height);
+        Framebuffers.Copy(_smoothed.Id, _frame.Id, x, y, x, y, width, height, Framebuffers.COLOR);
         Raylib.BeginTextureMode(_frame);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, width, height);
@@ -138,36 +165,12 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
     public void ShowFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        Blit(_frame.Id, 0, 0, 0, _frame.Texture.Width, _frame.Texture.Height);
+        Framebuffers.Copy(_frame.Id, 0, 0, 0, 0, 0, _frame.Texture.Width, _frame.Texture.Height, Framebuffers.COLOR);
     }
 
-    /// <summary>
-    /// A framebuffer-to-framebuffer copy of one area (0: the window): no pixel is shaded, which under a
-    /// software renderer costs a small fraction of drawing a picture over the same pixels.
-    /// </summary>
-    private static void Blit(uint from, uint to, int x, int y, int width, int height)
+    /// <summary>Draws the view's picture, through the smoothing pass and scaled to <paramref name="width"/> × <paramref name="height"/>, over the whole of what is being drawn into.</summary>
+    private void Smooth(Texture2D picture, int width, int height)
     {
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GL_COLOR_BUFFER_BIT);
-        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
-    }
-
-    private const uint GL_FRAMEBUFFER = 0x8D40;
-    private const uint GL_READ_FRAMEBUFFER = 0x8CA8;
-    private const uint GL_DRAW_FRAMEBUFFER = 0x8CA9;
-    private const int GL_COLOR_BUFFER_BIT = 0x4000;
-
-    // Raylib-cs declares this one without its arguments; the window library's own passes them on as
-    // glBlitFramebuffer's source and destination corners (x0, y0, x1, y1).
-    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
-
-    /// <summary>Draws a picture over the whole of what is being drawn into, through the smoothing pass or as it is.</summary>
-    private void Copy(Texture2D picture, bool smooth)
-    {
-        var width = picture.Width;
-        var height = picture.Height;
         // Top-left pixel coordinates over the whole target, whatever the last frame's interface left set.
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
@@ -175,24 +178,13 @@ internal sealed unsafe partial class PostAntialiasing : IDisposable
         Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        if (smooth)
-        {
-            var texel = new System.Numerics.Vector2(1f / width, 1f / height);
-            Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
-            Raylib.BeginShaderMode(_shader);
-        }
-
+        // The pass looks at the neighbours of each pixel of the picture, whatever size it is shown at.
+        var texel = new System.Numerics.Vector2(1f / picture.Width, 1f / picture.Height);
+        Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_shader);
         // The picture is stored bottom-up.
-        Raylib.DrawTextureRec(picture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
-        if (smooth)
-        {
-            Raylib.EndShaderMode();
-        }
-        else
-        {
-            Rlgl.DrawRenderBatchActive();
-        }
-
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
