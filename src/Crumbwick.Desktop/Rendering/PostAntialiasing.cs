@@ -113,7 +113,30 @@ internal sealed unsafe class PostAntialiasing : IDisposable
 
         _active = false;
         Raylib.EndTextureMode();
-        Smooth(_target.Texture, _windowWidth, _windowHeight);
+        if ((_target.Texture.Width, _target.Texture.Height) == (_windowWidth, _windowHeight))
+        {
+            Draw(_target.Texture, _windowWidth, _windowHeight, smooth: true);
+            return;
+        }
+
+        // Drawn at a lower resolution: smoothed at that resolution, then only scaled up to the window.
+        EnsureSmoothed();
+        Draw(_smoothed.Texture, _windowWidth, _windowHeight, smooth: false);
+    }
+
+    /// <summary>The view's picture through the smoothing pass, at the view's resolution, in <see cref="_smoothed"/>.</summary>
+    private void EnsureSmoothed()
+    {
+        if (_smoothedValid)
+        {
+            return;
+        }
+
+        Fit(ref _smoothed, _target.Texture.Width, _target.Texture.Height);
+        Raylib.BeginTextureMode(_smoothed);
+        Draw(_target.Texture, _target.Texture.Width, _target.Texture.Height, smooth: true);
+        Raylib.EndTextureMode();
+        _smoothedValid = true;
     }
 
     /// <summary>Whether the off-screen picture holds a finished view for a window of this size (to be shown again).</summary>
@@ -141,18 +164,12 @@ internal sealed unsafe class PostAntialiasing : IDisposable
     /// </summary>
     public void RedrawFrameArea(int x, int y, int width, int height, Action drawInterface)
     {
-        if (!_smoothedValid)
-        {
-            Fit(ref _smoothed, _windowWidth, _windowHeight);
-            Raylib.BeginTextureMode(_smoothed);
-            Smooth(_target.Texture, _windowWidth, _windowHeight);
-            Raylib.EndTextureMode();
-            _smoothedValid = true;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Framebuffers.Copy(_smoothed.Id, _frame.Id, x, y, x, y, width, height, Framebuffers.COLOR);
+        EnsureSmoothed();
         Raylib.BeginTextureMode(_frame);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+        // The view's smoothed picture, scaled to the window, clipped to the area: only its pixels are drawn.
+        Draw(_smoothed.Texture, _windowWidth, _windowHeight, smooth: false);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, width, height);
         drawInterface();
@@ -168,8 +185,8 @@ internal sealed unsafe class PostAntialiasing : IDisposable
         Framebuffers.Copy(_frame.Id, 0, 0, 0, 0, 0, _frame.Texture.Width, _frame.Texture.Height, Framebuffers.COLOR);
     }
 
-    /// <summary>Draws the view's picture, through the smoothing pass and scaled to <paramref name="width"/> × <paramref name="height"/>, over the whole of what is being drawn into.</summary>
-    private void Smooth(Texture2D picture, int width, int height)
+    /// <summary>Draws a picture scaled to <paramref name="width"/> × <paramref name="height"/> over the whole of what is being drawn into, through the smoothing pass or as it is (filtered).</summary>
+    private void Draw(Texture2D picture, int width, int height, bool smooth)
     {
         // Top-left pixel coordinates over the whole target, whatever the last frame's interface left set.
         Rlgl.DrawRenderBatchActive();
@@ -178,13 +195,22 @@ internal sealed unsafe class PostAntialiasing : IDisposable
         Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        // The pass looks at the neighbours of each pixel of the picture, whatever size it is shown at.
-        var texel = new System.Numerics.Vector2(1f / picture.Width, 1f / picture.Height);
-        Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
+        if (smooth)
+        {
+            // The pass looks at the neighbours of each pixel of the picture.
+            var texel = new System.Numerics.Vector2(1f / picture.Width, 1f / picture.Height);
+            Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_shader);
+        }
+
         // The picture is stored bottom-up.
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
-        Raylib.EndShaderMode();
+        if (smooth)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
