@@ -18,6 +18,8 @@
 #   STATES="start popup unfocused minimised" xvfb-run -a -s "-screen 0 1280x1024x24" sh -c 'openbox & sleep 1; bench/idle.sh 5 10 dist/linux-x64/Crumbwick'
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# shellcheck source=bench/common.sh
+. bench/common.sh
 rounds=${1:?rounds}
 seconds=${2:?seconds}
 game=${3:-dist/linux-x64/Crumbwick}
@@ -88,7 +90,6 @@ for round in $(seq 1 "$rounds"); do
 done
 echo "load at the end: $(cut -d' ' -f1-3 /proc/loadavg)"
 
-median() { tr ' ' '\n' | grep -E '^[0-9.]+$' | sort -g | awk '{a[NR]=$1} END {if (NR == 0) print "?"; else if (NR % 2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
 bare=$(echo "${runs[bare]}" | median)
 for label in "${labels[@]}"; do
   m=$(echo "${runs[$label]}" | median)
