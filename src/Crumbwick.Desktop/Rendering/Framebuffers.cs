@@ -4,9 +4,8 @@ using Raylib_cs;
 namespace Crumbwick.Desktop.Rendering;
 
 /// <summary>
-/// Framebuffer-to-framebuffer copies (0 is the window): no pixel is shaded, so under a software
-/// renderer a copy costs a fraction of drawing a picture over the same pixels. The scissor test, when
-/// on, clips the copy.
+/// Framebuffer-to-framebuffer copies (0 is the window), of colour and, where both have it, depth. The
+/// scissor test, when on, clips the copy.
 /// </summary>
 internal static class Framebuffers
 {

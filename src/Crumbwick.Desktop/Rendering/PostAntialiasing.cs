@@ -7,7 +7,10 @@ namespace Crumbwick.Desktop.Rendering;
 /// OpenGL, where it costs a large share of the frame): the view is drawn into an off-screen picture
 /// and copied to the window through a fast approximate anti-aliasing pass, which finds edges by the
 /// contrast of brightness around each pixel and blends along them. The UI is drawn afterwards,
-/// straight to the window, since its shapes smooth their own edges.
+/// straight to the window, since its shapes smooth their own edges. With <see cref="MaxViewPixels"/> a
+/// large window's view is drawn smaller, smoothed at that size and scaled up. For frames where only the
+/// interface changed it also keeps the view's smoothed picture and a copy of the whole finished frame,
+/// whose changed area is drawn again (<see cref="RedrawFrameArea"/>) and which is then copied to the window.
 /// </summary>
 internal sealed unsafe class PostAntialiasing : IDisposable
 {
