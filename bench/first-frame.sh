@@ -11,6 +11,8 @@
 # time from its own "First frame shown N ms after the process started." line (written with --frame-times).
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# shellcheck source=bench/common.sh
+. bench/common.sh
 rounds=${1:?rounds}
 shift
 [ $# -gt 0 ] || { echo "first-frame: name at least one program" >&2; exit 2; }
@@ -44,7 +46,6 @@ for round in $(seq 1 "$rounds"); do
 done
 echo "load at the end: $(cut -d' ' -f1-3 /proc/loadavg)"
 
-median() { tr ' ' '\n' | grep -E '^[0-9]+$' | sort -n | awk '{a[NR]=$1} END {if (NR == 0) print "?"; else if (NR % 2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
 bare=$(echo "${runs[0]}" | median)
 for i in "${!labels[@]}"; do
   m=$(echo "${runs[$i]}" | median)

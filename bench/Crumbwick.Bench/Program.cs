@@ -22,6 +22,29 @@ if (args.Length > 0 && args[0] == "first-frame")
     return;
 }
 
+// `bare-idle SECONDS [WIDTH HEIGHT]`: the idle baseline, a bare window at the game's frame cap clearing and
+// drawing one label every frame for that long (bench/idle.sh measures its CPU beside the game's).
+if (args.Length > 1 && args[0] == "bare-idle")
+{
+    var width = args.Length > 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 540;
+    var height = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 960;
+    Raylib.SetTraceLogLevel(TraceLogLevel.None);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+    Raylib.InitWindow(width, height, args.Length > 4 ? args[4] : "Bare");
+    Raylib.SetTargetFPS(60);
+    var until = Stopwatch.StartNew();
+    while (!Raylib.WindowShouldClose() && until.Elapsed.TotalSeconds < double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture))
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(230, 190, 140, 255));
+        Raylib.DrawText("idle", 20, 20, 20, new Color(40, 40, 40, 255));
+        Raylib.EndDrawing();
+    }
+
+    Raylib.CloseWindow();
+    return;
+}
+
 if (args.Length > 0 && args[0] == "physics-paired")
 {
     Crumbwick.Bench.Physics.PairedPhysicsRun.Run();

@@ -107,8 +107,17 @@ public sealed partial class DesktopHost
         }
     }
 
+    /// <summary>A picture of the window to write at the end of the next frame drawn, however much of it is drawn (for tests).</summary>
+    internal string? PictureOfNextFrame { get; set; }
+
     private void DrawOverlay()
     {
+        if (PictureOfNextFrame is { } picture)
+        {
+            PictureOfNextFrame = null;
+            WriteScreenshot(picture);
+        }
+
         if (!_overlay)
         {
             return;

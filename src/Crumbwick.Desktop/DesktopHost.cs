@@ -146,6 +146,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         // Presses and releases one by one, so a click inside one frame is not lost.
         MouseButtonEvents.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
+        RunWhileMinimised();
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         SetWindowIcon();
         if (options.FitToMonitor)
@@ -236,17 +237,20 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
     public void Draw(World world)
     {
+        if (DecideDraw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == Redraw.Keep)
+        {
+            return;
+        }
+
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
         MarkDrawStart();
-        _post?.Begin(fbWidth, fbHeight);
-        _scene.Draw(world, fbWidth, fbHeight, FramesDrawn, layerTarget: _post?.TargetId);
-        _post?.End();
+        DrawScene(world, fbWidth, fbHeight);
         EnsureFont(world);
-        _ui.Draw(world, fbWidth, fbHeight, FramesDrawn);
+        DrawInterface(world, fbWidth, fbHeight);
         _capturer.Fulfil(world, _scene, FramesDrawn);
         DrawOverlay();
         MarkDrawEnd();
@@ -260,6 +264,13 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
     public void EndFrame(World world)
     {
+        if (EndKeptFrame())
+        {
+            PumpAudio();
+            Pace();
+            return;
+        }
+
         if (!_drawing)
         {
             Raylib.BeginDrawing();
@@ -282,6 +293,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         }
 
         _shutDown = true;
+        ReportRedraws();
         _stats.Dispose();
         CloseAudio();
         _ui.Dispose();

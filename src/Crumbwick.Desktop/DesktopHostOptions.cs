@@ -57,6 +57,12 @@ public sealed class DesktopHostOptions
     public bool PaceFrames { get; init; } = true;
 
     /// <summary>
+    /// Whether a frame that would show the same picture as the last one keeps it instead of drawing
+    /// (the frame loop still runs at its pace). Off: every frame is drawn, except while minimised.
+    /// </summary>
+    public bool RedrawOnlyOnChange { get; init; }
+
+    /// <summary>
     /// The font the content declares (<see cref="Crumbwick.Engine.UI.UISystem.Font"/>), rasterised while the
     /// window opens; none: the host's own font is prepared instead (a declared font is then loaded at the first frame).
     /// </summary>

@@ -152,6 +152,8 @@ public static class ProgramMain
             FitToMonitor = options.ScreenshotPath == null,
             Preferences = options.ScreenshotPath == null ? preferences : null,
             FrameTimesPath = options.FrameTimesPath,
+            // A still picture is kept instead of drawn again; frame-time measurements see every frame drawn.
+            RedrawOnlyOnChange = options.FrameTimesPath == null,
             StaticSectionCount = StaticSectionCounter(world),
             // The game's declared font is rasterised while the window opens (the same font the content
             // declares; while it is being installed the world is not asked).

@@ -77,7 +77,7 @@ public sealed class ScreenshotTests
 
     private static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 
-    private static void AssertNear(Color expected, Color actual, float tolerance) =>
+    internal static void AssertNear(Color expected, Color actual, float tolerance) =>
         Assert.True(Distance(expected, actual) <= tolerance, $"expected about {expected}, got {actual}");
 }
 

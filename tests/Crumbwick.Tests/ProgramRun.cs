@@ -48,6 +48,9 @@ public sealed class ProgramRun : IDisposable
 
     public static ProgramRun Start(params string[] args) => new(args);
 
+    /// <summary>Starts a run with these environment variables changed (null removes one).</summary>
+    public static ProgramRun StartWith(IReadOnlyDictionary<string, string?> environment, params string[] args) => new(args, environment);
+
     /// <summary>Runs to the end with these environment variables changed (null removes one).</summary>
     public static (int Code, string Output, string Errors) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {

@@ -7,7 +7,10 @@ namespace Crumbwick.Desktop.Rendering;
 /// OpenGL, where it costs a large share of the frame): the view is drawn into an off-screen picture
 /// and copied to the window through a fast approximate anti-aliasing pass, which finds edges by the
 /// contrast of brightness around each pixel and blends along them. The UI is drawn afterwards,
-/// straight to the window, since its shapes smooth their own edges.
+/// straight to the window, since its shapes smooth their own edges. With <see cref="MaxViewPixels"/> a
+/// large window's view is drawn smaller, smoothed at that size and scaled up. For frames where only the
+/// interface changed it also keeps the view's smoothed picture and a copy of the whole finished frame,
+/// whose changed area is drawn again (<see cref="RedrawFrameArea"/>) and which is then copied to the window.
 /// </summary>
 internal sealed unsafe class PostAntialiasing : IDisposable
 {
@@ -53,7 +56,13 @@ internal sealed unsafe class PostAntialiasing : IDisposable
     private readonly Shader _shader;
     private readonly int _texelLocation;
     private RenderTexture2D _target;
+    private RenderTexture2D _smoothed;
+    private bool _smoothedValid;
+    private RenderTexture2D _frame;
+    private bool _frameValid;
     private bool _active;
+    private int _windowWidth;
+    private int _windowHeight;
 
     public PostAntialiasing()
     {
@@ -64,21 +73,34 @@ internal sealed unsafe class PostAntialiasing : IDisposable
     /// <summary>The framebuffer the drawing goes to between <see cref="Begin"/> and <see cref="End"/>.</summary>
     public uint TargetId => _target.Id;
 
-    /// <summary>Sends the drawing that follows into the off-screen picture (made or resized to the framebuffer).</summary>
-    public void Begin(int width, int height)
-    {
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(_target);
-            }
+    /// <summary>
+    /// The most pixels the 3D view is drawn with (0: as many as the window has). A larger window gets its
+    /// view drawn at a lower resolution of the same shape and scaled up in the smoothing pass; the
+    /// interface is drawn at the window's own resolution either way.
+    /// </summary>
+    public int MaxViewPixels { get; set; }
 
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+    /// <summary>The size the 3D view is drawn at for a window of this size.</summary>
+    public (int Width, int Height) ViewSize(int windowWidth, int windowHeight)
+    {
+        var pixels = (long)windowWidth * windowHeight;
+        if (MaxViewPixels <= 0 || pixels <= MaxViewPixels)
+        {
+            return (windowWidth, windowHeight);
         }
 
+        var scale = Math.Sqrt(MaxViewPixels / (double)pixels);
+        return (Math.Max(1, (int)Math.Round(windowWidth * scale)), Math.Max(1, (int)Math.Round(windowHeight * scale)));
+    }
+
+    /// <summary>Sends the drawing that follows into the off-screen picture (made or resized to the view's size for this window).</summary>
+    public void Begin(int windowWidth, int windowHeight)
+    {
+        var (width, height) = ViewSize(windowWidth, windowHeight);
+        Fit(ref _target, width, height);
+        (_windowWidth, _windowHeight) = (windowWidth, windowHeight);
+        _smoothedValid = false;
+        _frameValid = false;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Color(0, 0, 0, 255));
         _active = true;
@@ -94,26 +116,138 @@ internal sealed unsafe class PostAntialiasing : IDisposable
 
         _active = false;
         Raylib.EndTextureMode();
-        var width = _target.Texture.Width;
-        var height = _target.Texture.Height;
-        var texel = new System.Numerics.Vector2(1f / width, 1f / height);
-        Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
+        if ((_target.Texture.Width, _target.Texture.Height) == (_windowWidth, _windowHeight))
+        {
+            Draw(_target.Texture, _windowWidth, _windowHeight, smooth: true);
+            return;
+        }
+
+        // Drawn at a lower resolution: smoothed at that resolution, then only scaled up to the window.
+        EnsureSmoothed();
+        Draw(_smoothed.Texture, _windowWidth, _windowHeight, smooth: false);
+    }
+
+    /// <summary>The view's picture through the smoothing pass, at the view's resolution, in <see cref="_smoothed"/>.</summary>
+    private void EnsureSmoothed()
+    {
+        if (_smoothedValid)
+        {
+            return;
+        }
+
+        Fit(ref _smoothed, _target.Texture.Width, _target.Texture.Height);
+        Raylib.BeginTextureMode(_smoothed);
+        Draw(_target.Texture, _target.Texture.Width, _target.Texture.Height, smooth: true);
+        Raylib.EndTextureMode();
+        _smoothedValid = true;
+    }
+
+    /// <summary>Whether the off-screen picture holds a finished view for a window of this size (to be shown again).</summary>
+    public bool Holds(int windowWidth, int windowHeight) =>
+        !_active && _target.Id != 0 && (_windowWidth, _windowHeight) == (windowWidth, windowHeight)
+        && (_target.Texture.Width, _target.Texture.Height) == ViewSize(windowWidth, windowHeight);
+
+    /// <summary>Whether a whole finished frame of this size (the view and the interface) is kept, see <see cref="KeepFrame"/>.</summary>
+    public bool HoldsFrame(int width, int height) => _frameValid && Holds(width, height) && _frame.Texture.Width == width && _frame.Texture.Height == height;
+
+    /// <summary>Keeps a copy of the window's finished frame (call once the interface is drawn, before anything drawn on top only for this frame).</summary>
+    public void KeepFrame(int width, int height)
+    {
+        Fit(ref _frame, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Framebuffers.Copy(0, _frame.Id, 0, 0, 0, 0, width, height, Framebuffers.COLOR);
+        Rlgl.DisableFramebuffer();
+        _frameValid = true;
+    }
+
+    /// <summary>
+    /// Draws one area of the kept frame again: the view's last picture (smoothed) is copied into the
+    /// area, then <paramref name="drawInterface"/> draws the interface into the kept frame with
+    /// everything outside the area left as it is. Areas are in framebuffer pixels, bottom-left origin.
+    /// </summary>
+    public void RedrawFrameArea(int x, int y, int width, int height, Action drawInterface)
+    {
+        EnsureSmoothed();
+        Raylib.BeginTextureMode(_frame);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+        // The view's smoothed picture, scaled to the window, clipped to the area: only its pixels are drawn.
+        Draw(_smoothed.Texture, _windowWidth, _windowHeight, smooth: false);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+        drawInterface();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the kept frame onto the window.</summary>
+    public void ShowFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Framebuffers.Copy(_frame.Id, 0, 0, 0, 0, 0, _frame.Texture.Width, _frame.Texture.Height, Framebuffers.COLOR);
+    }
+
+    /// <summary>Draws a picture scaled to <paramref name="width"/> × <paramref name="height"/> over the whole of what is being drawn into, through the smoothing pass or as it is (filtered).</summary>
+    private void Draw(Texture2D picture, int width, int height, bool smooth)
+    {
+        // Top-left pixel coordinates over the whole target, whatever the last frame's interface left set.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, -1f, 1f)));
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_shader);
+        if (smooth)
+        {
+            // The pass looks at the neighbours of each pixel of the picture.
+            var texel = new System.Numerics.Vector2(1f / picture.Width, 1f / picture.Height);
+            Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_shader);
+        }
+
         // The picture is stored bottom-up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
-        Raylib.EndShaderMode();
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+        if (smooth)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Makes the off-screen picture, or makes it again at a new size.</summary>
+    private static void Fit(ref RenderTexture2D picture, int width, int height)
+    {
+        if (picture.Id != 0 && picture.Texture.Width == width && picture.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+
+        picture = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(picture.Texture, TextureWrap.Clamp);
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0)
+        foreach (var picture in new[] { _target, _smoothed, _frame })
         {
-            Raylib.UnloadRenderTexture(_target);
-            _target = default;
+            if (picture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(picture);
+            }
         }
+
+        _target = default;
+        _smoothed = default;
+        _frame = default;
 
         Raylib.UnloadShader(_shader);
     }

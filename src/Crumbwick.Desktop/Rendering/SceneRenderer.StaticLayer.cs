@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Crumbwick.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Crumbwick.Engine.Rendering.Color;
@@ -19,9 +18,6 @@ namespace Crumbwick.Desktop.Rendering;
 /// </summary>
 internal sealed partial class SceneRenderer
 {
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorAndDepth = 0x4000 | 0x0100;
 
     /// <summary>Pixels kept round the viewport, so a shaken camera still finds picture at the edges.</summary>
     private const int LayerMargin = 24;
@@ -105,11 +101,9 @@ internal sealed partial class SceneRenderer
         layer.Update = _batches.UpdateCount;
 
         // Colour and depth of the kept picture into the frame's viewport.
-        Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Texture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
         Rlgl.Scissor(key.X, key.Y, key.W, key.H);
         int sx = LayerMargin - shift.X, sy = LayerMargin - shift.Y;
-        BlitFramebuffer(sx, sy, sx + key.W, sy + key.H, key.X, key.Y, key.X + key.W, key.Y + key.H, GlColorAndDepth);
+        Framebuffers.Copy(layer.Texture.Id, target, sx, sy, key.X, key.Y, key.W, key.H, Framebuffers.COLOR | Framebuffers.DEPTH);
         Rlgl.EnableFramebuffer(target);
         Rlgl.Viewport(key.X, key.Y, key.W, key.H);
     }
@@ -259,10 +253,6 @@ internal sealed partial class SceneRenderer
 
         _layers.Clear();
     }
-
-    // The binding's own declaration of this function takes no arguments; the native one takes nine.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>What a kept picture shows: the camera, the viewport, the background, the light and the batch materials.</summary>
     internal readonly record struct LayerKey(
