@@ -32,17 +32,8 @@ public static class EditorScene
 
     public static EditorView Build(string? dataFolder, IReadOnlyCollection<string> takenNames, string? openFile = null)
     {
-        var camera = new SceneObject("Editor Camera");
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(CameraTarget, Vector3.UnitZ);
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
-        cam.BackgroundColor = Palette.Sky;
-        cam.BackgroundTopColor = Palette.SkyTop;
-
-        var light = new SceneObject("Directional Light");
-        light.Transform.Rotation = Quat.Euler(55f, -30f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
+        var cam = SceneRig.Camera("Editor Camera", CameraPosition, CameraTarget, Vector3.UnitZ);
+        SceneRig.Sun();
 
         var table = new SceneObject("Table");
         BakerySet.Build(table.Transform, Palette.Strawberry, 7);

@@ -220,22 +220,22 @@ public static class ShowcaseMoreScene
         tray.Transform.Position = TrayCentre;
         controller.m_stage = tray.Transform;
         var floor = new Material { Name = "TrayFloor", Color = Palette.Tray };
-        Block(tray, "Floor", new Vector3(0f, -0.2f, 0f), new Vector3(9f, 0.4f, 5f), floor);
+        StageParts.Block(tray, "Floor", new Vector3(0f, -0.2f, 0f), new Vector3(9f, 0.4f, 5f), floor);
         // The scatter area is the left part of the tray; the bin stands on the right.
         controller.m_scatterArea = new Bounds(TrayCentre + new Vector3(-4f, 0.3f, -2f), TrayCentre + new Vector3(1f, 0.3f, 2f));
         var binMaterial = new Material(Material.UnlitTransparent) { Name = "Bin", Color = Palette.Mint with { A = 0.35f } };
         // The bin's volume starts above its base and inside its walls: the trigger fires for whatever
         // enters, so it must touch nothing that stands still.
-        var bin = Block(tray, "Bin", new Vector3(3f, 0.7f, 0f), new Vector3(2.4f, 1f, 2.4f), binMaterial);
+        var bin = StageParts.Block(tray, "Bin", new Vector3(3f, 0.7f, 0f), new Vector3(2.4f, 1f, 2.4f), binMaterial);
         bin.GetComponent<BoxCollider>()!.IsTrigger = true;
         var execute = bin.AddComponent<ExecuteOnTrigger>();
         execute.m_events.AddListener(controller.BallInBin);
         var binWall = new Material { Name = "BinWall", Color = Palette.Mint };
-        Block(tray, "BinBase", new Vector3(3f, 0.05f, 0f), new Vector3(2.4f, 0.1f, 2.4f), binWall);
-        Block(tray, "BinWallNorth", new Vector3(3f, 0.3f, 1.32f), new Vector3(2.8f, 0.6f, 0.16f), binWall);
-        Block(tray, "BinWallSouth", new Vector3(3f, 0.3f, -1.32f), new Vector3(2.8f, 0.6f, 0.16f), binWall);
-        Block(tray, "BinWallEast", new Vector3(4.32f, 0.3f, 0f), new Vector3(0.16f, 0.6f, 2.5f), binWall);
-        Block(tray, "BinWallWest", new Vector3(1.68f, 0.3f, 0f), new Vector3(0.16f, 0.6f, 2.5f), binWall);
+        StageParts.Block(tray, "BinBase", new Vector3(3f, 0.05f, 0f), new Vector3(2.4f, 0.1f, 2.4f), binWall);
+        StageParts.Block(tray, "BinWallNorth", new Vector3(3f, 0.3f, 1.32f), new Vector3(2.8f, 0.6f, 0.16f), binWall);
+        StageParts.Block(tray, "BinWallSouth", new Vector3(3f, 0.3f, -1.32f), new Vector3(2.8f, 0.6f, 0.16f), binWall);
+        StageParts.Block(tray, "BinWallEast", new Vector3(4.32f, 0.3f, 0f), new Vector3(0.16f, 0.6f, 2.5f), binWall);
+        StageParts.Block(tray, "BinWallWest", new Vector3(1.68f, 0.3f, 0f), new Vector3(0.16f, 0.6f, 2.5f), binWall);
 
         var cloud = new SceneObject("Cloud");
         cloud.Transform.SetParent(tray.Transform, false);
@@ -427,17 +427,6 @@ public static class ShowcaseMoreScene
         line.SharedMaterial = new Material(Material.Unlit) { Name = name, Color = color };
         line.StartWidth = line.EndWidth = 0.06f;
         line.SetPositions(new[] { at - offset, at + offset });
-    }
-
-    private static SceneObject Block(SceneObject parent, string name, Vector3 position, Vector3 size, Material material)
-    {
-        var block = new SceneObject(name);
-        block.Transform.SetParent(parent.Transform, false);
-        block.Transform.LocalPosition = position;
-        block.AddComponent<MeshFilter>().Mesh = MeshBuilder.Cube(size);
-        block.AddComponent<MeshRenderer>().SharedMaterial = material;
-        block.AddComponent<BoxCollider>().Size = size;
-        return block;
     }
 
     /// <summary>A ranking row as a template of its own, for the snapshot tables.</summary>

@@ -61,12 +61,8 @@ public static class ShowcaseScene
         var background = new SceneObject("Background Camera").AddComponent<Camera>();
         background.Depth = -10f;
         background.CullingMask = 0;
-        background.BackgroundColor = Palette.Sky;
-        background.BackgroundTopColor = Palette.SkyTop;
-
-        var light = new SceneObject("Directional Light");
-        light.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
+        SceneRig.ClearToSky(background);
+        SceneRig.Sun(pitch: 50f);
 
         var kit = BuildKit();
         var stages = new SceneObject("Stages");
@@ -571,11 +567,11 @@ public static class ShowcaseScene
 
         var trayMaterial = new Material { Name = "ArenaTray", Color = Palette.Tray };
         var wallMaterial = new Material { Name = "ArenaWall", Color = Palette.Table };
-        Block(arena, "Floor", new Vector3(0f, -0.25f, 0f), new Vector3(9f, 0.5f, 6f), trayMaterial);
-        Block(arena, "WallNorth", new Vector3(0f, 0.35f, 3.2f), new Vector3(9.8f, 0.7f, 0.4f), wallMaterial);
-        Block(arena, "WallSouth", new Vector3(0f, 0.35f, -3.2f), new Vector3(9.8f, 0.7f, 0.4f), wallMaterial);
-        Block(arena, "WallEast", new Vector3(4.7f, 0.35f, 0f), new Vector3(0.4f, 0.7f, 6f), wallMaterial);
-        Block(arena, "WallWest", new Vector3(-4.7f, 0.35f, 0f), new Vector3(0.4f, 0.7f, 6f), wallMaterial);
+        StageParts.Block(arena, "Floor", new Vector3(0f, -0.25f, 0f), new Vector3(9f, 0.5f, 6f), trayMaterial);
+        StageParts.Block(arena, "WallNorth", new Vector3(0f, 0.35f, 3.2f), new Vector3(9.8f, 0.7f, 0.4f), wallMaterial);
+        StageParts.Block(arena, "WallSouth", new Vector3(0f, 0.35f, -3.2f), new Vector3(9.8f, 0.7f, 0.4f), wallMaterial);
+        StageParts.Block(arena, "WallEast", new Vector3(4.7f, 0.35f, 0f), new Vector3(0.4f, 0.7f, 6f), wallMaterial);
+        StageParts.Block(arena, "WallWest", new Vector3(-4.7f, 0.35f, 0f), new Vector3(0.4f, 0.7f, 6f), wallMaterial);
 
         var bun = new SceneObject("Bun");
         bun.Transform.SetParent(arena.Transform, false);
@@ -592,16 +588,6 @@ public static class ShowcaseScene
         nose.AddComponent<MeshFilter>().Mesh = MeshBuilder.Sphere(0.2f);
         nose.AddComponent<MeshRenderer>().SharedMaterial = new Material { Name = "Cherry", Color = Palette.Strawberry };
         return bun;
-    }
-
-    private static void Block(SceneObject parent, string name, Vector3 position, Vector3 size, Material material)
-    {
-        var block = new SceneObject(name);
-        block.Transform.SetParent(parent.Transform, false);
-        block.Transform.LocalPosition = position;
-        block.AddComponent<MeshFilter>().Mesh = MeshBuilder.Cube(size);
-        block.AddComponent<MeshRenderer>().SharedMaterial = material;
-        block.AddComponent<BoxCollider>().Size = size;
     }
 
     private static SceneObject PaletteCardUI(SceneObject column, Image header, Camera background)
