@@ -1,5 +1,5 @@
-using Crumbwick.Game.Content;
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
 
 namespace Crumbwick.Tools.Editor;

@@ -1,7 +1,7 @@
-using Crumbwick.Game.Content;
 using Crumbwick.Engine.Input;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
 
 namespace Crumbwick.Tools.Editor;

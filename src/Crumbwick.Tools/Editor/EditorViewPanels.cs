@@ -1,7 +1,7 @@
-using Crumbwick.Game.Content;
 using System.Globalization;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Content.Sprinkles;
 

@@ -1,5 +1,5 @@
-using Crumbwick.Game.Content;
 using System.Diagnostics;
+using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Editor;
 

@@ -1,7 +1,7 @@
-using Crumbwick.Game.Content;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Editor;
 

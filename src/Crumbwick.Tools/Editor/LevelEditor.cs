@@ -1,7 +1,7 @@
-using Crumbwick.Game.Content;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
 
 namespace Crumbwick.Tools.Editor;

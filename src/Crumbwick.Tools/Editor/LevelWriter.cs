@@ -1,8 +1,8 @@
-using Crumbwick.Game.Content;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
 
 namespace Crumbwick.Tools.Editor;

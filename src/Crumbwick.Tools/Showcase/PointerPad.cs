@@ -1,5 +1,5 @@
-using Crumbwick.Game.Content;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 

@@ -1,6 +1,6 @@
-using Crumbwick.Game.Content;
 using System.Globalization;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 

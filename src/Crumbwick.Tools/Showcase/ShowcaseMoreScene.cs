@@ -1,7 +1,7 @@
-using Crumbwick.Game.Content;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using QZGameplay;
+using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 

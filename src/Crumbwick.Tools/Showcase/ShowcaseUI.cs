@@ -1,6 +1,6 @@
-using Crumbwick.Game.Content;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 
