@@ -1,7 +1,7 @@
 using Crumbwick.Engine.Rendering;
+using Crumbwick.Game.Content;
 using QZCore;
 using QZGameplay;
-using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 using QZCore.Extensions;
 using QZGameplay;
-using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 

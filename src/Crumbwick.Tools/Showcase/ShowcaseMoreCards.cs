@@ -1,10 +1,10 @@
 using System.Globalization;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 using QZCore;
 using QZCore.Extensions;
 using QZGameplay;
-using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 

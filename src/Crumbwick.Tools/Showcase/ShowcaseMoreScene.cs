@@ -1,7 +1,7 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
-using QZGameplay;
 using Crumbwick.Game.Content;
+using QZGameplay;
 
 namespace Crumbwick.Tools.Showcase;
 

@@ -1,9 +1,9 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
 using QZAudio;
 using QZCore;
 using QZGameplay;
-using Crumbwick.Game.Content;
 
 namespace Crumbwick.Tools.Showcase;
 

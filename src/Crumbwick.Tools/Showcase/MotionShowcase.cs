@@ -1,6 +1,7 @@
 using Crumbwick.Engine.Rendering;
+using QZGameplay;
 
-namespace QZGameplay
+namespace Crumbwick.Tools.Showcase
 {
     /// <summary>
     /// A small rig that shows the motion kit working together: an S-shaped two-segment spline drawn as a
