@@ -7,7 +7,7 @@ using Crumbwick.Engine.Storage;
 using Crumbwick.Game.Album;
 using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
-using Crumbwick.Game.Content.Editor;
+using Crumbwick.Tools.Editor;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Replays;
 
@@ -105,7 +105,7 @@ public static class ProgramMain
         LevelSet? installedInBackground = null;
         if (!inBackground)
         {
-            var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources);
+            var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources, Tools.ToolContent.Register);
             if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
             {
                 // The file's error line has been written above.
@@ -207,7 +207,7 @@ public static class ProgramMain
         // The ordinary start's content and first scene (on the host's worker thread while the window opens).
         static LevelSet InstallAndBuildFirstScene(World world, CommandLine options, LevelSources sources)
         {
-            var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources);
+            var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources, Tools.ToolContent.Register);
             if (levels.ScenarioNames.Length > 0)
             {
                 world.Scenes.Load(GameContent.MainSceneName);

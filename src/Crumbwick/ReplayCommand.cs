@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Crumbwick.Desktop;
 using Crumbwick.Engine.Platform;
 using Crumbwick.Engine.Hosting;
-using Crumbwick.Game.Content.Editor;
+using Crumbwick.Tools.Editor;
 using Crumbwick.Game.Replays;
 
 namespace Crumbwick;

@@ -10,11 +10,17 @@ public sealed class ArchitectureTests
 {
     public static TheoryData<string, string> ForbiddenReferences => new()
     {
-        // The game (and the tools inside it) draw and collide through the engine, and speak through Log.
+        // The game draws and collides through the engine, speaks through Log, and knows no tool.
         { "Crumbwick.Game", "Raylib-cs" },
         { "Crumbwick.Game", "Jitter2" },
         { "Crumbwick.Game", "System.Console" },
         { "Crumbwick.Game", "Crumbwick.Desktop" },
+        { "Crumbwick.Game", "Crumbwick.Tools" },
+        // The tools (the level editor, the kit showcase) stand on the game under the same rules.
+        { "Crumbwick.Tools", "Raylib-cs" },
+        { "Crumbwick.Tools", "Jitter2" },
+        { "Crumbwick.Tools", "System.Console" },
+        { "Crumbwick.Tools", "Crumbwick.Desktop" },
         // The engine knows no game and no window library.
         { "Crumbwick.Engine", "Crumbwick.Game" },
         { "Crumbwick.Engine", "Crumbwick.Desktop" },
@@ -39,6 +45,8 @@ public sealed class ArchitectureTests
         var program = typeof(Crumbwick.ProgramMain).Assembly.GetReferencedAssemblies().Select(r => r.Name).ToList();
 
         Assert.Contains("Crumbwick.Game", program);
+        Assert.Contains("Crumbwick.Tools", program);
+        Assert.Contains("Crumbwick.Game", Assembly.Load("Crumbwick.Tools").GetReferencedAssemblies().Select(r => r.Name));
         Assert.Contains("Crumbwick.Engine", program);
         Assert.Contains("Crumbwick.Desktop", program);
         Assert.Contains("Raylib-cs", Assembly.Load("Crumbwick.Desktop").GetReferencedAssemblies().Select(r => r.Name));

@@ -11,7 +11,7 @@ namespace Crumbwick.Engine.Physics;
 /// trigger reports overlaps through the behaviours' trigger-entry callback instead of colliding; a solid
 /// collider under a <see cref="Rigidbody"/> moves with that body, any other solid collider is static.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsMember
 {
     private bool _isTrigger;
 
@@ -53,8 +53,7 @@ public abstract class Collider : Component
         }
     }
 
-    // State kept by the physics world while the collider is registered.
-    internal PhysicsWorld? Owner;
+    // State kept by the physics world while the collider is registered (and Owner).
     internal Transform? CachedTransform;
     internal int Id;
     internal int Slot = -1;
@@ -118,19 +117,9 @@ public abstract class Collider : Component
 
     internal static float Positive(float value) => MathF.Max(MathF.Abs(value), MinimumSize);
 
-    internal override void InternalLiveChanged(bool live)
-    {
-        if (live)
-        {
-            World.GetSystem<PhysicsWorld>().Register(this);
-        }
-        else
-        {
-            Owner?.Unregister(this);
-        }
-    }
+    internal override void JoinPhysics(PhysicsWorld world) => world.Register(this);
 
-    internal override void InternalDestroyed() => Owner?.Unregister(this);
+    internal override void LeavePhysics(PhysicsWorld world) => world.Unregister(this);
 }
 
 /// <summary>A shape added to a rigid body on behalf of a collider, placed relative to the body.</summary>

@@ -26,7 +26,7 @@ public enum ForceMode
 /// children give it its shape. A kinematic body is not moved by physics; it follows its transform and
 /// pushes dynamic bodies.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsMember
 {
     private float _mass = 1f;
     private float _drag;
@@ -41,7 +41,6 @@ public sealed class Rigidbody : Component
     private Vector3 _impulse;
     private Vector3 _velocityChange;
 
-    internal PhysicsWorld? Owner;
     internal Transform? CachedTransform;
     internal RigidBody? Body;
     internal int Slot = -1;
@@ -244,17 +243,7 @@ public sealed class Rigidbody : Component
         _velocityChange = default;
     }
 
-    internal override void InternalLiveChanged(bool live)
-    {
-        if (live)
-        {
-            World.GetSystem<PhysicsWorld>().Register(this);
-        }
-        else
-        {
-            Owner?.Unregister(this);
-        }
-    }
+    internal override void JoinPhysics(PhysicsWorld world) => world.Register(this);
 
-    internal override void InternalDestroyed() => Owner?.Unregister(this);
+    internal override void LeavePhysics(PhysicsWorld world) => world.Unregister(this);
 }

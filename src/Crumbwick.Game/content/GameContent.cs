@@ -13,6 +13,11 @@ public static class GameContent
     public const string MainSceneName = "Main";
     #pragma warning restore IDE1006
 
+    /// <summary>The scene names of the program's tools (the kit showcase, the level editor): no level may take them.</summary>
+    public const string SHOWCASE_SCENE_NAME = "Showcase";
+
+    public const string EDITOR_SCENE_NAME = "Editor";
+
     /// <summary>
     /// Registers the content and returns the shipped level set. The main scene is built with
     /// <paramref name="options"/>; without scenarios of its own it plays the level set.
@@ -20,8 +25,9 @@ public static class GameContent
     /// <remarks>
     /// With <paramref name="sources"/> the level set also takes the user levels of a data folder, or is
     /// the one level file to play over and over (empty when that file fails a check).
+    /// <para><paramref name="tools"/> registers the scenes that ship beside the game (the program passes its tools).</para>
     /// </remarks>
-    public static LevelSet Install(World world, MainSceneOptions? options = null, LevelSources? sources = null)
+    public static LevelSet Install(World world, MainSceneOptions? options = null, LevelSources? sources = null, ToolScenes? tools = null)
     {
         AudioContent.Prepare();
         GameLayers.Register();
@@ -29,10 +35,9 @@ public static class GameContent
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
         KitContent.Register(world);
-        Showcase.ShowcaseScene.Register(world);
         SprinkleTemplates.Register(world);
         var shippedNames = Array.Empty<string>();
-        Editor.EditorScene.Register(world, sources?.DataFolder, () => shippedNames, sources?.LevelFile);
+        tools?.Invoke(world, sources, () => shippedNames);
         var reservedNames = LevelSet.ReservedSceneNames(world).ToArray();
         var levels = LoadLevels(world, sources);
         shippedNames = levels.Levels.Take(levels.ShippedCount).Select(l => l.Name).Concat(reservedNames).ToArray();
@@ -79,6 +84,12 @@ public static class GameContent
     /// <summary>The main scene as the game ships it (the shipped level set), with the tuning panel when <paramref name="debug"/> is set.</summary>
     public static MainSceneOptions DefaultOptions(bool debug = false) => new() { Debug = debug };
 }
+
+/// <summary>
+/// Registers scenes that ship beside the game but are not part of it. <paramref name="takenNames"/> gives,
+/// once the levels are read, the names a new level may not take (the shipped levels and the reserved scenes).
+/// </summary>
+public delegate void ToolScenes(World world, LevelSources? sources, Func<IReadOnlyCollection<string>> takenNames);
 
 /// <summary>Where the levels come from besides the shipped set.</summary>
 public sealed class LevelSources

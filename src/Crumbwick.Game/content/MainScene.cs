@@ -35,17 +35,9 @@ public static class MainScene
 
     public static void Build(MainSceneOptions options)
     {
-        var camera = new SceneObject("Main Camera");
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(new Vector3(0f, 0f, 2f), Vector3.UnitY);
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
-        cam.BackgroundColor = Palette.Sky;
-        cam.BackgroundTopColor = Palette.SkyTop;
-
-        var light = new SceneObject("Directional Light");
-        light.Transform.Rotation = Quat.Euler(55f, -30f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
+        var cam = SceneRig.Camera("Main Camera", CameraPosition, new Vector3(0f, 0f, 2f), Vector3.UnitY);
+        var camera = cam.SceneObject;
+        SceneRig.Sun();
 
         var canvas = UIFactory.CreateCanvas("Canvas");
         PresentationRig.AddToMainScene(camera, canvas);

@@ -26,6 +26,14 @@ public static class ScreenTemplates
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color StarSlot = new(0.36f, 0.23f, 0.16f, 0.18f);
 
+    static ScreenTemplates() => StaticState.Register(() => StartScreenExtras = null);
+
+    /// <summary>
+    /// Adds buttons of the program's tools to the start screen's root (the editor's "Make a cake"); the
+    /// tools set it when the program registers them.
+    /// </summary>
+    public static Action<SceneObject>? StartScreenExtras { get; set; }
+
     public static void Register(World world)
     {
         var art = new ScreenArt();
@@ -71,7 +79,7 @@ public static class ScreenTemplates
         Album.AlbumContent.AddAlbumButton(root);
         LevelListContent.AddStartScreenParts(root, screen);
         AddLevelNotice(root);
-        Editor.EditorScene.AddStartButton(root);
+        StartScreenExtras?.Invoke(root);
         return root;
     }
 

@@ -2,7 +2,7 @@ using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Album;
 using Crumbwick.Game.Content.Album;
-using Crumbwick.Game.Content.Showcase;
+using Crumbwick.Game.Content;
 using QZCore;
 
 namespace QZUserInterface

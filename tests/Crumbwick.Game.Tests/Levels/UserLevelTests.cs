@@ -19,16 +19,7 @@ public sealed class UserLevelTests : GameTest, IDisposable
         return text.Replace($"\"name\": \"{circle.Name}\"", $"\"name\": \"{name}\"");
     }
 
-    internal static string ShippedFolder()
-    {
-        var dir = AppContext.BaseDirectory;
-        while (!Directory.Exists(Path.Combine(dir, "src", "Crumbwick.Game", "content", "LevelFiles")))
-        {
-            dir = Path.GetDirectoryName(dir)!;
-        }
-
-        return Path.Combine(dir, "src", "Crumbwick.Game", "content", "LevelFiles");
-    }
+    internal static string ShippedFolder() => ShippedLevelFiles.Folder();
 
     private void Write(string file, string text)
     {

@@ -1,7 +1,6 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Album;
-using Crumbwick.Game.Content.Showcase;
 using QZUserInterface;
 
 namespace Crumbwick.Game.Content.Album;

@@ -64,7 +64,7 @@ public sealed class LevelSet
     /// </summary>
     public static IReadOnlySet<string> ReservedSceneNames(World world)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal) { GameContent.MainSceneName, Showcase.ShowcaseScene.SCENE_NAME };
+        var names = new HashSet<string>(StringComparer.Ordinal) { GameContent.MainSceneName, GameContent.SHOWCASE_SCENE_NAME, GameContent.EDITOR_SCENE_NAME };
         foreach (var name in world.Scenes.RegisteredNames)
         {
             if (!s_registeredScenarios.Contains(name))

@@ -81,89 +81,122 @@ namespace QZGameplay
             return name;
         }
 
-        private static string[] GeneralNames() => new[]
+        /// <summary>The groups the two lists are made of (a class of their own, so they exist before the lists are first made).</summary>
+        private static class Groups
         {
-            // English given names, male (62)
-            "Aiden", "Alex", "Alexander", "Andrew", "Anthony", "Austin", "Ben", "Benjamin", "Blake", "Brandon",
-            "Caleb", "Cameron", "Carter", "Charlie", "Chris", "Cody", "Connor", "Daniel", "David", "Dylan", "Eli",
-            "Ethan", "Evan", "Finn", "Gabriel", "Gavin", "George", "Harry", "Henry", "Hunter", "Ian", "Isaac",
-            "Jack", "Jacob", "Jake", "James", "Jason", "Jayden", "Joe", "John", "Jordan", "Josh", "Kevin", "Kyle",
-            "Leo", "Liam", "Logan", "Lucas", "Luke", "Mason", "Matt", "Max", "Nathan", "Noah", "Oliver", "Owen",
-            "Ryan", "Sam", "Tom", "Tyler", "Will", "Zach",
-            // Chinese names, male (20)
-            "张伟", "王伟", "李强", "刘洋", "陈杰", "杨磊", "赵勇", "黄涛", "周斌", "吴刚", "徐明", "孙浩", "胡军", "朱鹏", "高翔", "林峰", "何超",
-            "郭亮", "马俊", "罗鑫",
-            // Japanese names in hiragana, male (11)
-            "はると", "りく", "そうた", "ゆうと", "はるき", "こうき", "たくみ", "しょう", "けんた", "だいき", "れん",
-            // Korean names in Hangul, male (10)
-            "민준", "지훈", "서준", "도윤", "예준", "시우", "하준", "주원", "지호", "현우",
-            // Nicknames (24)
-            "Ace", "Badger", "Bolt", "Buster", "Captain", "Comet", "Cosmo", "Dash", "Ember", "Flash", "Gizmo",
-            "Hawk", "Jet", "Maverick", "Ninja", "Pixel", "Rocket", "Scout", "Shadow", "Sparky", "Storm", "Tank",
-            "Turbo", "Viper",
-            // English given names, female (61)
-            "Abigail", "Alice", "Amelia", "Amy", "Anna", "Aria", "Ava", "Bella", "Chloe", "Claire", "Daisy", "Ella",
-            "Ellie", "Emily", "Emma", "Evie", "Faith", "Freya", "Grace", "Hannah", "Harper", "Hazel", "Holly",
-            "Isabel", "Isla", "Ivy", "Jade", "Jasmine", "Jess", "Julia", "Kate", "Katie", "Layla", "Leah", "Lily",
-            "Lucy", "Luna", "Maddie", "Maisie", "Maya", "Mia", "Molly", "Nora", "Olivia", "Paige", "Poppy", "Rachel",
-            "Rose", "Ruby", "Sadie", "Sarah", "Scarlett", "Sienna", "Sophie", "Stella", "Summer", "Tessa", "Violet",
-            "Willow", "Zara", "Zoe",
-            // Chinese names, female (20)
-            "王芳", "李娜", "张丽", "刘敏", "陈静", "杨秀英", "赵燕", "黄婷", "周霞", "吴红", "徐慧", "孙莉", "胡雪", "朱琳", "高玲", "林倩", "何欣",
-            "郭颖", "马丹", "罗佳",
-            // Japanese names in hiragana, female (11)
-            "はな", "ゆい", "さくら", "あおい", "ひなた", "めい", "りん", "ゆな", "みお", "こはる", "えま",
-            // Korean names in Hangul, female (10)
-            "서연", "지우", "하윤", "서윤", "민서", "지유", "수아", "하은", "예은", "윤서",
-            // Nicknames (24)
-            "Blaze", "Blueberry", "Bubbles", "Butterscotch", "Candy", "Cinnamon", "Cookie", "Cupcake", "Dizzy",
-            "Fizz", "Ginger", "Honey", "Jelly", "Kiki", "Lollipop", "Maple", "Mochi", "Peaches", "Pepper",
-            "Sprinkles", "Sugar", "Toffee", "Twinkle", "Venus",
-            // Two more given names (2)
-            "Quinn", "Robin",
-        };
+            /// <summary>English given names, male (62).</summary>
+            public static readonly string[] GivenMale =
+            {
+                "Aiden", "Alex", "Alexander", "Andrew", "Anthony", "Austin", "Ben", "Benjamin", "Blake", "Brandon",
+                "Caleb", "Cameron", "Carter", "Charlie", "Chris", "Cody", "Connor", "Daniel", "David", "Dylan", "Eli",
+                "Ethan", "Evan", "Finn", "Gabriel", "Gavin", "George", "Harry", "Henry", "Hunter", "Ian", "Isaac",
+                "Jack", "Jacob", "Jake", "James", "Jason", "Jayden", "Joe", "John", "Jordan", "Josh", "Kevin", "Kyle",
+                "Leo", "Liam", "Logan", "Lucas", "Luke", "Mason", "Matt", "Max", "Nathan", "Noah", "Oliver", "Owen",
+                "Ryan", "Sam", "Tom", "Tyler", "Will", "Zach",
+            };
 
-        private static string[] RestrictedNames() => new[]
-        {
-            // English given names, male (62)
-            "Aiden", "Alex", "Alexander", "Andrew", "Anthony", "Austin", "Ben", "Benjamin", "Blake", "Brandon",
-            "Caleb", "Cameron", "Carter", "Charlie", "Chris", "Cody", "Connor", "Daniel", "David", "Dylan", "Eli",
-            "Ethan", "Evan", "Finn", "Gabriel", "Gavin", "George", "Harry", "Henry", "Hunter", "Ian", "Isaac",
-            "Jack", "Jacob", "Jake", "James", "Jason", "Jayden", "Joe", "John", "Jordan", "Josh", "Kevin", "Kyle",
-            "Leo", "Liam", "Logan", "Lucas", "Luke", "Mason", "Matt", "Max", "Nathan", "Noah", "Oliver", "Owen",
-            "Ryan", "Sam", "Tom", "Tyler", "Will", "Zach",
-            // Nicknames (the first group without its first three) (21)
-            "Buster", "Captain", "Comet", "Cosmo", "Dash", "Ember", "Flash", "Gizmo", "Hawk", "Jet", "Maverick",
-            "Ninja", "Pixel", "Rocket", "Scout", "Shadow", "Sparky", "Storm", "Tank", "Turbo", "Viper",
-            // English given names, female (61)
-            "Abigail", "Alice", "Amelia", "Amy", "Anna", "Aria", "Ava", "Bella", "Chloe", "Claire", "Daisy", "Ella",
-            "Ellie", "Emily", "Emma", "Evie", "Faith", "Freya", "Grace", "Hannah", "Harper", "Hazel", "Holly",
-            "Isabel", "Isla", "Ivy", "Jade", "Jasmine", "Jess", "Julia", "Kate", "Katie", "Layla", "Leah", "Lily",
-            "Lucy", "Luna", "Maddie", "Maisie", "Maya", "Mia", "Molly", "Nora", "Olivia", "Paige", "Poppy", "Rachel",
-            "Rose", "Ruby", "Sadie", "Sarah", "Scarlett", "Sienna", "Sophie", "Stella", "Summer", "Tessa", "Violet",
-            "Willow", "Zara", "Zoe",
-            // Nicknames (24)
-            "Blaze", "Blueberry", "Bubbles", "Butterscotch", "Candy", "Cinnamon", "Cookie", "Cupcake", "Dizzy",
-            "Fizz", "Ginger", "Honey", "Jelly", "Kiki", "Lollipop", "Maple", "Mochi", "Peaches", "Pepper",
-            "Sprinkles", "Sugar", "Toffee", "Twinkle", "Venus",
-            // Two more given names (2)
-            "Quinn", "Robin",
-            // Gamer tags (100)
-            "CrustyBaker00", "SweetMuffin37", "SaltyPie74", "HotCrumb11", "GoldenScone48", "FluffyBagel85",
-            "CrispyWaffle22", "StickyBun59", "FrostyDonut96", "ToastyTart33", "xX_Bun_Xx", "xX_Donut_Xx",
-            "xX_Tart_Xx", "xX_Baker_Xx", "xX_Muffin_Xx", "xX_Pie_Xx", "xX_Crumb_Xx", "xX_Scone_Xx", "xX_Bagel_Xx",
-            "xX_Waffle_Xx", "salty_scone", "hot_bagel", "golden_waffle", "fluffy_bun", "crispy_donut", "sticky_tart",
-            "frosty_baker", "toasty_muffin", "crusty_pie", "sweet_crumb", "MuffinSlayer0", "PieSlayer1",
-            "CrumbSlayer2", "SconeSlayer3", "BagelSlayer4", "WaffleSlayer5", "BunSlayer6", "DonutSlayer7",
-            "TartSlayer8", "BakerSlayer9", "Mr.Donut6", "Mr.Tart7", "Mr.Baker1", "Mr.Muffin2", "Mr.Pie3",
-            "Mr.Crumb4", "Mr.Scone5", "Mr.Bagel6", "Mr.Waffle7", "Mr.Bun1", "FBagel-650", "CWaffle-663", "SBun-676",
-            "FDonut-689", "TTart-702", "CBaker-715", "SMuffin-728", "SPie-741", "HCrumb-754", "GScone-767",
-            "TheCrispyPie", "TheStickyCrumb", "TheFrostyScone", "TheToastyBagel", "TheCrustyWaffle", "TheSweetBun",
-            "TheSaltyDonut", "TheHotTart", "TheGoldenBaker", "TheFluffyMuffin", "TART_90", "BAKER_97", "MUFFIN_4",
-            "PIE_11", "CRUMB_18", "SCONE_25", "BAGEL_32", "WAFFLE_39", "BUN_46", "DONUT_53", "FrostyWx", "ToastyBx",
-            "CrustyDx", "SweetTx", "SaltyBx", "HotMx", "GoldenPx", "FluffyCx", "CrispySx", "StickyBx", "Crumb4Life",
-            "Scone4Life", "Bagel4Life", "Waffle4Life", "Bun4Life", "Donut4Life", "Tart4Life", "Baker4Life",
-            "Muffin4Life", "Pie4Life",
-        };
+            /// <summary>Chinese names, male (20).</summary>
+            public static readonly string[] ChineseMale =
+            {
+                "张伟", "王伟", "李强", "刘洋", "陈杰", "杨磊", "赵勇", "黄涛", "周斌", "吴刚", "徐明", "孙浩", "胡军", "朱鹏", "高翔", "林峰", "何超",
+                "郭亮", "马俊", "罗鑫",
+            };
+
+            /// <summary>Japanese names in hiragana, male (11).</summary>
+            public static readonly string[] JapaneseMale =
+            {
+                "はると", "りく", "そうた", "ゆうと", "はるき", "こうき", "たくみ", "しょう", "けんた", "だいき", "れん",
+            };
+
+            /// <summary>Korean names in Hangul, male (10).</summary>
+            public static readonly string[] KoreanMale =
+            {
+                "민준", "지훈", "서준", "도윤", "예준", "시우", "하준", "주원", "지호", "현우",
+            };
+
+            /// <summary>Nicknames, the first group (24); the restricted list leaves out its first three.</summary>
+            public static readonly string[] NicknamesFirst =
+            {
+                "Ace", "Badger", "Bolt", "Buster", "Captain", "Comet", "Cosmo", "Dash", "Ember", "Flash", "Gizmo",
+                "Hawk", "Jet", "Maverick", "Ninja", "Pixel", "Rocket", "Scout", "Shadow", "Sparky", "Storm", "Tank",
+                "Turbo", "Viper",
+            };
+
+            /// <summary>English given names, female (61).</summary>
+            public static readonly string[] GivenFemale =
+            {
+                "Abigail", "Alice", "Amelia", "Amy", "Anna", "Aria", "Ava", "Bella", "Chloe", "Claire", "Daisy", "Ella",
+                "Ellie", "Emily", "Emma", "Evie", "Faith", "Freya", "Grace", "Hannah", "Harper", "Hazel", "Holly",
+                "Isabel", "Isla", "Ivy", "Jade", "Jasmine", "Jess", "Julia", "Kate", "Katie", "Layla", "Leah", "Lily",
+                "Lucy", "Luna", "Maddie", "Maisie", "Maya", "Mia", "Molly", "Nora", "Olivia", "Paige", "Poppy", "Rachel",
+                "Rose", "Ruby", "Sadie", "Sarah", "Scarlett", "Sienna", "Sophie", "Stella", "Summer", "Tessa", "Violet",
+                "Willow", "Zara", "Zoe",
+            };
+
+            /// <summary>Chinese names, female (20).</summary>
+            public static readonly string[] ChineseFemale =
+            {
+                "王芳", "李娜", "张丽", "刘敏", "陈静", "杨秀英", "赵燕", "黄婷", "周霞", "吴红", "徐慧", "孙莉", "胡雪", "朱琳", "高玲", "林倩", "何欣",
+                "郭颖", "马丹", "罗佳",
+            };
+
+            /// <summary>Japanese names in hiragana, female (11).</summary>
+            public static readonly string[] JapaneseFemale =
+            {
+                "はな", "ゆい", "さくら", "あおい", "ひなた", "めい", "りん", "ゆな", "みお", "こはる", "えま",
+            };
+
+            /// <summary>Korean names in Hangul, female (10).</summary>
+            public static readonly string[] KoreanFemale =
+            {
+                "서연", "지우", "하윤", "서윤", "민서", "지유", "수아", "하은", "예은", "윤서",
+            };
+
+            /// <summary>Nicknames, the second group (24).</summary>
+            public static readonly string[] NicknamesSecond =
+            {
+                "Blaze", "Blueberry", "Bubbles", "Butterscotch", "Candy", "Cinnamon", "Cookie", "Cupcake", "Dizzy",
+                "Fizz", "Ginger", "Honey", "Jelly", "Kiki", "Lollipop", "Maple", "Mochi", "Peaches", "Pepper",
+                "Sprinkles", "Sugar", "Toffee", "Twinkle", "Venus",
+            };
+
+            /// <summary>Two more given names (2).</summary>
+            public static readonly string[] TwoMore =
+            {
+                "Quinn", "Robin",
+            };
+
+            /// <summary>Gamer tags (100), in the restricted list only.</summary>
+            public static readonly string[] GamerTags =
+            {
+                "CrustyBaker00", "SweetMuffin37", "SaltyPie74", "HotCrumb11", "GoldenScone48", "FluffyBagel85",
+                "CrispyWaffle22", "StickyBun59", "FrostyDonut96", "ToastyTart33", "xX_Bun_Xx", "xX_Donut_Xx",
+                "xX_Tart_Xx", "xX_Baker_Xx", "xX_Muffin_Xx", "xX_Pie_Xx", "xX_Crumb_Xx", "xX_Scone_Xx", "xX_Bagel_Xx",
+                "xX_Waffle_Xx", "salty_scone", "hot_bagel", "golden_waffle", "fluffy_bun", "crispy_donut", "sticky_tart",
+                "frosty_baker", "toasty_muffin", "crusty_pie", "sweet_crumb", "MuffinSlayer0", "PieSlayer1",
+                "CrumbSlayer2", "SconeSlayer3", "BagelSlayer4", "WaffleSlayer5", "BunSlayer6", "DonutSlayer7",
+                "TartSlayer8", "BakerSlayer9", "Mr.Donut6", "Mr.Tart7", "Mr.Baker1", "Mr.Muffin2", "Mr.Pie3",
+                "Mr.Crumb4", "Mr.Scone5", "Mr.Bagel6", "Mr.Waffle7", "Mr.Bun1", "FBagel-650", "CWaffle-663", "SBun-676",
+                "FDonut-689", "TTart-702", "CBaker-715", "SMuffin-728", "SPie-741", "HCrumb-754", "GScone-767",
+                "TheCrispyPie", "TheStickyCrumb", "TheFrostyScone", "TheToastyBagel", "TheCrustyWaffle", "TheSweetBun",
+                "TheSaltyDonut", "TheHotTart", "TheGoldenBaker", "TheFluffyMuffin", "TART_90", "BAKER_97", "MUFFIN_4",
+                "PIE_11", "CRUMB_18", "SCONE_25", "BAGEL_32", "WAFFLE_39", "BUN_46", "DONUT_53", "FrostyWx", "ToastyBx",
+                "CrustyDx", "SweetTx", "SaltyBx", "HotMx", "GoldenPx", "FluffyCx", "CrispySx", "StickyBx", "Crumb4Life",
+                "Scone4Life", "Bagel4Life", "Waffle4Life", "Bun4Life", "Donut4Life", "Tart4Life", "Baker4Life",
+                "Muffin4Life", "Pie4Life",
+            };
+        }
+
+        /// <summary>Each list is made of the groups above, in this order; a fresh array each time.</summary>
+        private static string[] GeneralNames() =>
+        [
+            .. Groups.GivenMale, .. Groups.ChineseMale, .. Groups.JapaneseMale, .. Groups.KoreanMale, .. Groups.NicknamesFirst,
+            .. Groups.GivenFemale, .. Groups.ChineseFemale, .. Groups.JapaneseFemale, .. Groups.KoreanFemale, .. Groups.NicknamesSecond, .. Groups.TwoMore,
+        ];
+
+        private static string[] RestrictedNames() =>
+        [
+            .. Groups.GivenMale, .. Groups.NicknamesFirst.AsSpan(3), .. Groups.GivenFemale, .. Groups.NicknamesSecond, .. Groups.TwoMore, .. Groups.GamerTags,
+        ];
     }
 }
