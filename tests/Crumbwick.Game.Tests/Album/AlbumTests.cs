@@ -142,13 +142,17 @@ public class AlbumTests : GameTest, IDisposable
         var album = World.FindObjectOfType<PopUpAlbum>()!;
         var overlay = album.m_detailPhoto!.GetComponent<AlbumSpotOverlay>()!;
 
+        // The album reads in the background: its entries, then the large photo when one is chosen.
+        AlbumFixture.Settle(Host, album);
+
         // A photo without spots has no button; one with spots shows its marks only when asked.
         album.Show(album.Entries.ToList().FindIndex(e => e.Photo == old.Photo));
-        Host.Step(2);
+        AlbumFixture.Settle(Host, album);
+        Assert.NotNull(album.m_detailPhoto.Sprite);
         Assert.False(overlay.m_toggle!.SceneObject.ActiveSelf);
         album.HideDetail();
         album.Show(album.Entries.ToList().FindIndex(e => e.Photo == spotted.Photo));
-        Host.Step(2);
+        AlbumFixture.Settle(Host, album);
         Assert.True(overlay.m_toggle.SceneObject.ActiveInHierarchy);
         Assert.Empty(overlay.m_marks!.Transform.Children);
         Host.Input.Tap(overlay.m_toggle.GetComponent<RectTransform>()!.ScreenRect.Center);
