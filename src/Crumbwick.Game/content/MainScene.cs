@@ -83,13 +83,7 @@ public static class MainScene
             order.Add(DebugPanel.Build(canvas));
         }
 
-        var boot = new SceneObject("Bootstrap");
-        var bootstrap = boot.AddComponent<Bootstrap>();
-        bootstrap.m_saveDataInterface = boot.AddComponent<ProjectSaveDataInterface>();
-        bootstrap.m_coreUIInterface = boot.AddComponent<CoreUIInterface>();
-        PopUpContent.Configure(bootstrap.m_coreUIInterface);
-        bootstrap.m_audioInterface = boot.AddComponent<AudioInterface>();
-        AudioContent.Configure(bootstrap.m_audioInterface);
+        var bootstrap = SceneRig.Bootstrap();
         bootstrap.m_sceneExecutionOrder = order.ToArray();
     }
 }

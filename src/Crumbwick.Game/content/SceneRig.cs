@@ -1,4 +1,6 @@
 using Crumbwick.Engine.Rendering;
+using QZAudio;
+using QZCore;
 
 namespace Crumbwick.Game.Content;
 
@@ -37,5 +39,21 @@ public static class SceneRig
         var sun = light.AddComponent<Light>();
         sun.Intensity = 1.05f;
         return sun;
+    }
+
+    /// <summary>
+    /// The object a scene's services start from: the bootstrap with the game's save data, pop-ups and
+    /// sounds. The caller sets the order the scene's roots wake in (<see cref="Bootstrap.m_sceneExecutionOrder"/>).
+    /// </summary>
+    public static Bootstrap Bootstrap()
+    {
+        var boot = new SceneObject("Bootstrap");
+        var bootstrap = boot.AddComponent<Bootstrap>();
+        bootstrap.m_saveDataInterface = boot.AddComponent<ProjectSaveDataInterface>();
+        bootstrap.m_coreUIInterface = boot.AddComponent<CoreUIInterface>();
+        PopUpContent.Configure(bootstrap.m_coreUIInterface);
+        bootstrap.m_audioInterface = boot.AddComponent<AudioInterface>();
+        AudioContent.Configure(bootstrap.m_audioInterface);
+        return bootstrap;
     }
 }

@@ -119,13 +119,7 @@ public static class ShowcaseScene
             return;
         }
 
-        var boot = new SceneObject("Bootstrap");
-        var bootstrap = boot.AddComponent<Bootstrap>();
-        bootstrap.m_saveDataInterface = boot.AddComponent<ProjectSaveDataInterface>();
-        bootstrap.m_coreUIInterface = boot.AddComponent<CoreUIInterface>();
-        PopUpContent.Configure(bootstrap.m_coreUIInterface);
-        bootstrap.m_audioInterface = boot.AddComponent<AudioInterface>();
-        AudioContent.Configure(bootstrap.m_audioInterface);
+        var bootstrap = SceneRig.Bootstrap();
         // The services first, then the UI, then the stages: the pads that gate the pointer wake before what they gate.
         bootstrap.m_sceneExecutionOrder = new[] { kit, canvas.SceneObject, stages };
     }

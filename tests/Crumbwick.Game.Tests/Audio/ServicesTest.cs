@@ -50,13 +50,7 @@ public abstract class ServicesTest : GameTest
         PopUpContent.Register(World);
         World.Scenes.Register(BOOT_SCENE, _ =>
         {
-            var boot = new SceneObject("Bootstrap");
-            var bootstrap = boot.AddComponent<Bootstrap>();
-            bootstrap.m_saveDataInterface = boot.AddComponent<ProjectSaveDataInterface>();
-            bootstrap.m_coreUIInterface = boot.AddComponent<CoreUIInterface>();
-            PopUpContent.Configure(bootstrap.m_coreUIInterface);
-            bootstrap.m_audioInterface = boot.AddComponent<AudioInterface>();
-            AudioContent.Configure(bootstrap.m_audioInterface);
+            var boot = SceneRig.Bootstrap().SceneObject;
             extend?.Invoke(boot);
         });
         World.Scenes.Load(BOOT_SCENE);
