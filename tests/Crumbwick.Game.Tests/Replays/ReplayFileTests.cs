@@ -65,7 +65,7 @@ public class ReplayFileTests : IDisposable
     [Theory]
     [InlineData("empty", "not a Crumbwick replay")]
     [InlineData("other file", "not a Crumbwick replay")]
-    [InlineData("newer format", "replay format 2, newer than this game reads (1)")]
+    [InlineData("newer format", "replay format 3, newer than this game reads (2)")]
     [InlineData("cut short", "damaged")]
     [InlineData("one byte changed", "damaged")]
     public void DamagedOrNewerFilesAreRefusedInOneLine(string damage, string reason)
@@ -75,7 +75,7 @@ public class ReplayFileTests : IDisposable
         {
             "empty" => [],
             "other file" => "{\"level\": 3}"u8.ToArray(),
-            "newer format" => Patch(bytes, 8, 2),
+            "newer format" => Patch(bytes, 8, ReplayFile.FORMAT_VERSION + 1),
             "cut short" => bytes[..^40],
             _ => Patch(bytes, bytes.Length / 2, (byte)(bytes[bytes.Length / 2] ^ 1)),
         };

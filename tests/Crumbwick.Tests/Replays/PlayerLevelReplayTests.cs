@@ -40,6 +40,19 @@ public sealed class PlayerLevelReplayTests : IDisposable
         Assert.Equal($"Crumbwick: the replay {replay} cannot be played: the level {level} of this replay is not in the game any more.", played.Errors.Trim());
     }
 
+    [Fact]
+    public void AReplayOfTheFirstFormatPlaysBackAsItWasPiped()
+    {
+        // Written by the build before drags were measured against the drawn tray: the autopilot's
+        // 3-star run of a player's level. Played with today's measure it would score 1 star.
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Replays", "Fixtures");
+
+        var played = ProgramRun.Run("--replay", Path.Combine(fixtures, "format1-mycircle.cwreplay"), "--level", Path.Combine(fixtures, "mycircle.json"), "--headless", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(played.Code == 0, played.Errors);
+        Assert.Equal("level=1 scenario=MyCircle stars=3 good=27/27 bad=0", played.Output.Trim());
+    }
+
     [Theory]
     [InlineData("--level")]
     [InlineData("--replay")]

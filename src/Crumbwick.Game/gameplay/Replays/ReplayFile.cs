@@ -26,8 +26,14 @@ public readonly record struct ReplayFrame(float DeltaTime, InputFrame Input);
 /// </summary>
 public sealed class ReplayFile
 {
-    /// <summary>The format written; files of a higher number are refused.</summary>
-    public const ushort FORMAT_VERSION = 1;
+    /// <summary>
+    /// The format written; files of a higher number are refused. Format 2 has format 1's fields; its
+    /// pointer drags were piped measured against the drawn tray, format 1's against the screen's width.
+    /// </summary>
+    public const ushort FORMAT_VERSION = 2;
+
+    /// <summary>The format the file was written in (<see cref="FORMAT_VERSION"/> for one made by this game).</summary>
+    public ushort Format { get; init; } = FORMAT_VERSION;
 
     public const string EXTENSION = ".cwreplay";
 
@@ -240,6 +246,7 @@ public sealed class ReplayFile
             using var r = new BinaryReader(new BoundedStream(gzip, MAX_PAYLOAD_BYTES), Encoding.UTF8);
             var file = new ReplayFile
             {
+                Format = version,
                 GameVersion = ReadText(r),
                 LevelSource = ReadText(r),
                 LevelHash = ReadText(r),

@@ -48,6 +48,9 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         player.m_replay = replay;
         player.m_watchPresentation = watchPresentation;
         world.Input.Source = player;
+
+        // A replay is piped with the drag measure it was recorded with.
+        MoveNozzle.DragInScreenWidths = replay.Format < 2;
         return player;
     }
 
