@@ -69,6 +69,7 @@ namespace QZUserInterface
         private float m_gaugeAtStart;
         private float m_stepTime;
         private bool m_sprinklesShown;
+        private bool m_pipeAgain;
 
         static Tutorial()
         {
@@ -125,7 +126,7 @@ namespace QZUserInterface
                 : "Now hold still a moment: when the ring has closed, dough flows. Keep holding and drag to pipe.",
             TutorialStep.OUTLINE => "Follow the faint dashed outline all the way round.",
             TutorialStep.GAUGE => "The bar at the top is your dough. Keep piping: it goes down, and when it is empty, piping stops.",
-            TutorialStep.UNDO => "A blob in the wrong place? Undo (Ctrl+Z) takes back the last piece. Try it.",
+            TutorialStep.UNDO => "A blob in the wrong place? Undo (Ctrl+Z) takes back the last stroke. Try it.",
             TutorialStep.CONTINUE => continueLabel switch
             {
                 "Bake" => "Happy with it? Press Bake (or Space) to bake the dough.",
@@ -258,7 +259,8 @@ namespace QZUserInterface
                 case TutorialStep.SPRINKLES:
                     if (nozzle.DrawingTimer >= manager.HowLongBeforeTheBakeButtonAppears())
                     {
-                        ShowStep(m_step == TutorialStep.OUTLINE ? TutorialStep.GAUGE : TutorialStep.CONTINUE);
+                        ShowStep(m_step == TutorialStep.OUTLINE && !m_pipeAgain ? TutorialStep.GAUGE : TutorialStep.CONTINUE);
+                        m_pipeAgain = false;
                     }
 
                     break;
@@ -277,10 +279,17 @@ namespace QZUserInterface
 
         private void OnUndoPressed()
         {
-            if (m_step == TutorialStep.UNDO)
+            if (m_step != TutorialStep.UNDO)
             {
-                ShowStep(TutorialStep.CONTINUE);
+                return;
             }
+
+            // The game screen's own listener has taken the stroke back already. When that was all of the
+            // stage's piping, "Happy with it?" would ask about an empty tray: pipe again first.
+            var dough = DoughController.Instance;
+            var emptied = dough != null && dough.StaticDoughSections.Count <= dough.NumberOfBakedSegments;
+            m_pipeAgain = emptied;
+            ShowStep(emptied ? TutorialStep.OUTLINE : TutorialStep.CONTINUE);
         }
 
         private void GameplayEvent_StartBaking()
@@ -354,6 +363,7 @@ namespace QZUserInterface
         {
             m_step = step;
             m_stepTime = 0f;
+            m_pipeAgain &= step is not (TutorialStep.MOVE or TutorialStep.DONE);
             m_sprinklesShown |= step == TutorialStep.SPRINKLES;
             m_moved = 0f;
             var manager = GameManager.Instance;

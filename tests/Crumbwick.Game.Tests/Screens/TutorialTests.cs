@@ -125,6 +125,26 @@ public class TutorialTests : PlayFixture
     }
 
     [Fact]
+    public void AnUndoThatEmptiesTheTrayAsksToPipeAgainBeforeItOffersTheBake()
+    {
+        StartPlay(LevelPlan.Of(Stage(1.3f), Stage()));
+        var tutorial = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
+        Host.Step(2);
+
+        // One long stroke through the piping and gauge steps, then the undo takes it all back.
+        HoldStill(6f);
+        Assert.Equal(TutorialStep.UNDO, tutorial.Step);
+        Assert.Contains("stroke", tutorial.m_text!.Value, StringComparison.Ordinal);
+        Tap(tutorial.m_undoButton!);
+        Assert.Empty(DoughController.Instance!.StaticDoughSections);
+        AssertShows(tutorial, TutorialStep.OUTLINE, Tutorial.TextOf(TutorialStep.OUTLINE, true));
+
+        // Piped again: now the bake.
+        HoldStill(3f);
+        AssertShows(tutorial, TutorialStep.CONTINUE, Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake"));
+    }
+
+    [Fact]
     public void ARunThatDoesNotOfferTheLessonShowsNone()
     {
         Tutorial.Offered = false;
