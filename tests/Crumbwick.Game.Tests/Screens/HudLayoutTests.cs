@@ -88,6 +88,32 @@ public class HudLayoutTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(351, 624)]
+    [InlineData(1300, 480)]
+    [InlineData(1366, 768)]
+    [InlineData(400, 1000)]
+    public void TheStartScreensPopUpsFitInsideTheWindow(int width, int height)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        StartShippedGame();
+        Host.Step(2);
+        var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        foreach (var button in new[] { "SettingsButton", "LevelsButton", "AlbumButton" })
+        {
+            var control = start.GetComponentsInChildren<Button>().First(b => b.Name == button);
+            Host.Input.Tap(control.GetComponent<RectTransform>()!.ScreenRect.Center);
+            Host.StepSeconds(0.6f);
+            var popUp = KeyboardShortcuts.TopPopUp();
+            Assert.True(popUp != null, $"{button} opened nothing");
+            var panel = popUp!.Transform.Find("Panel")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(panel.XMin >= 0f && panel.XMax <= width && panel.YMin >= 0f && panel.YMax <= height, $"the pop-up of {button} at {panel} leaves the {width}×{height} window");
+            popUp.Close();
+            Assert.True(Host.StepUntil(() => popUp.IsDestroyed, 60), $"the pop-up of {button} did not close");
+        }
+    }
+
     private static bool Apart(Rect a, Rect b) => a.XMax <= b.XMin || b.XMax <= a.XMin || a.YMax <= b.YMin || b.YMax <= a.YMin;
 
     /// <summary>A label's box cut down to the height its letters take (labels have roomy boxes).</summary>
