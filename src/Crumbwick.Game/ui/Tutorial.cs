@@ -65,6 +65,7 @@ namespace QZUserInterface
         private TutorialStep m_step = TutorialStep.NONE;
         private bool m_onlySprinkles;
         private Vector3 m_lastNozzle;
+        private Vector2 m_lastPointer;
         private float m_moved;
         private float m_gaugeAtStart;
         private float m_stepTime;
@@ -233,6 +234,11 @@ namespace QZUserInterface
             var position = nozzle.Position();
             var travelled = Vector3.Distance(position with { Y = 0f }, m_lastNozzle with { Y = 0f });
             m_lastNozzle = position;
+
+            // Only the player's own moving counts: a bag still flying to a mouse that rests (where it
+            // clicked "Tap to start") is not the player moving it.
+            var pointerMoved = Input.PointerPosition != m_lastPointer;
+            m_lastPointer = Input.PointerPosition;
             switch (m_step)
             {
                 case TutorialStep.MOVE:
@@ -241,7 +247,7 @@ namespace QZUserInterface
                         // Piping already: moving and holding are known.
                         ShowStep(TutorialStep.OUTLINE);
                     }
-                    else if ((m_moved += travelled) >= MOVE_DISTANCE)
+                    else if (pointerMoved && (m_moved += travelled) >= MOVE_DISTANCE)
                     {
                         ShowStep(TutorialStep.HOLD);
                     }
@@ -371,6 +377,8 @@ namespace QZUserInterface
             {
                 m_lastNozzle = manager.m_nozzle.Position();
             }
+
+            m_lastPointer = Input.PointerPosition;
 
             m_gaugeAtStart = manager?.CurrentLevel() != null ? manager.DrawingPercentageRemaining() : 1f;
             var text = TextOf(step, MouseAims, ContinueLabel(manager));
