@@ -1,6 +1,7 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Editor;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Tests.Support;
 using QZUserInterface;
@@ -85,6 +86,40 @@ public class HudLayoutTests : GameTest
             {
                 Assert.False(Apart(rect, parts[j].Rect) == false, $"the {name} at {rect} overlaps the {parts[j].Name} at {parts[j].Rect}");
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1040, 800)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(1300, 480)]
+    public void TheStartScreensTitleStaysClearOfTheCornerButtons(int width, int height)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        GameLauncher.Current = new GameLauncher("crumbwick", [], "unused");
+        try
+        {
+            StartShippedGame();
+            Host.Step(2);
+            var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+            var title = start.m_title!;
+            var text = title.SceneObject.GetComponent<Text>()!;
+            var rect = title.ScreenRect;
+            var half = MathF.Min(rect.Width, text.PreferredWidth * rect.Width / title.Size.X) / 2f;
+            var letters = Shrunk(rect, text);
+            letters = new Rect(rect.Center.X - half, letters.Y, half * 2f, letters.Height);
+            foreach (var name in new[] { "EditorButton", "SettingsButton" })
+            {
+                var corner = start.GetComponentsInChildren<Button>().First(b => b.Name == name).GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(Apart(letters, corner), $"the title's letters at {letters} overlap the {name} at {corner}");
+            }
+        }
+        finally
+        {
+            GameLauncher.Current = null;
         }
     }
 
