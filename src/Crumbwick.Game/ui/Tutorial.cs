@@ -40,6 +40,9 @@ namespace QZUserInterface
         /// <summary>World distance the nozzle has to travel without piping for the first step.</summary>
         public const float MOVE_DISTANCE = 2f;
 
+        /// <summary>Seconds after the pointer last moved during which the bag's travel still counts as the player's moving.</summary>
+        public const float POINTER_MOVE_GRACE = 0.3f;
+
         /// <summary>Seconds the gauge step stays up at least, so it is read before it goes.</summary>
         public const float GAUGE_READ_TIME = 2f;
 
@@ -66,6 +69,7 @@ namespace QZUserInterface
         private bool m_onlySprinkles;
         private Vector3 m_lastNozzle;
         private Vector2 m_lastPointer;
+        private float m_sincePointerMoved = float.PositiveInfinity;
         private float m_moved;
         private float m_gaugeAtStart;
         private float m_stepTime;
@@ -235,10 +239,12 @@ namespace QZUserInterface
             var travelled = Vector3.Distance(position with { Y = 0f }, m_lastNozzle with { Y = 0f });
             m_lastNozzle = position;
 
-            // Only the player's own moving counts: a bag still flying to a mouse that rests (where it
-            // clicked "Tap to start") is not the player moving it.
-            var pointerMoved = Input.PointerPosition != m_lastPointer;
+            // Only the player's own moving counts (the bag's travel while the pointer moves, and a moment
+            // after, as the bag catches up): a bag flying to a mouse that rests where it clicked
+            // "Tap to start" is not the player moving it.
+            m_sincePointerMoved = Input.PointerPosition != m_lastPointer ? 0f : m_sincePointerMoved + Time.UnscaledDeltaTime;
             m_lastPointer = Input.PointerPosition;
+            var pointerMoved = m_sincePointerMoved <= POINTER_MOVE_GRACE;
             switch (m_step)
             {
                 case TutorialStep.MOVE:

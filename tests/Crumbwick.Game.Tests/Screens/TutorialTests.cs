@@ -149,12 +149,14 @@ public class TutorialTests : PlayFixture
     public void TheMoveStepWaitsForTheMouseToMoveNotForTheBagCatchingUpWithAStillMouse()
     {
         StartPlay(LevelPlan.Of(Stage(1.3f), Stage()));
-        var tutorial = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
-        Host.Step(2);
-        Assert.Equal(TutorialStep.MOVE, tutorial.Step);
 
         // The mouse rests where it clicked "Tap to start", far from the bag: the bag flies there on its own.
         var still = Middle + new Vector2(0f, World.Screen.Height * 0.3f);
+        Hover(still, 1);
+        Host.Input.QuickTap(still);
+        Host.Step(3);
+        var tutorial = GameScreen.GetComponentInChildren<Tutorial>()!;
+        Assert.Equal(TutorialStep.MOVE, tutorial.Step);
         Hover(still, 120);
         Host.Step(120);
         Assert.True(Vector3.Distance(Manager.m_nozzle!.Position(), Vector3.Zero) > Tutorial.MOVE_DISTANCE, "the bag did not follow the mouse");
