@@ -71,11 +71,7 @@ public class HudLayoutTests : GameTest
     [InlineData(1920, 1080)]
     public void TheStartScreensWordsStayApartAndInsideTheWindow(int width, int height)
     {
-        World.Screen.Width = width;
-        World.Screen.Height = height;
-        StartShippedGame();
-        Host.Step(2);
-        var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        var start = ShowStartScreen(width, height);
         var parts = new[] { ("title", start.m_title!), ("subtitle", start.m_subtitle!), ("level line", start.m_levelText!.RectTransform!), ("pill", start.m_tapPill!) }
             .Select(p => (Name: p.Item1, Rect: Shrunk(p.Item2.ScreenRect, p.Item2.SceneObject.GetComponent<Text>()))).ToArray();
         for (var i = 0; i < parts.Length; i++)
@@ -97,14 +93,10 @@ public class HudLayoutTests : GameTest
     [InlineData(1300, 480)]
     public void TheStartScreensTitleStaysClearOfTheCornerButtons(int width, int height)
     {
-        World.Screen.Width = width;
-        World.Screen.Height = height;
         GameLauncher.Current = new GameLauncher("crumbwick", [], "unused");
         try
         {
-            StartShippedGame();
-            Host.Step(2);
-            var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+            var start = ShowStartScreen(width, height);
             var title = start.m_title!;
             var text = title.SceneObject.GetComponent<Text>()!;
             var rect = title.ScreenRect;
@@ -130,11 +122,7 @@ public class HudLayoutTests : GameTest
     [InlineData(400, 1000)]
     public void TheStartScreensPopUpsFitInsideTheWindow(int width, int height)
     {
-        World.Screen.Width = width;
-        World.Screen.Height = height;
-        StartShippedGame();
-        Host.Step(2);
-        var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        var start = ShowStartScreen(width, height);
         foreach (var button in new[] { "SettingsButton", "LevelsButton", "AlbumButton" })
         {
             var control = start.GetComponentsInChildren<Button>().First(b => b.Name == button);
@@ -147,6 +135,16 @@ public class HudLayoutTests : GameTest
             popUp.Close();
             Assert.True(Host.StepUntil(() => popUp.IsDestroyed, 60), $"the pop-up of {button} did not close");
         }
+    }
+
+    /// <summary>The shipped game's start screen in a window of the given size.</summary>
+    private StartScreen ShowStartScreen(int width, int height)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        StartShippedGame();
+        Host.Step(2);
+        return Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
     }
 
     private static bool Apart(Rect a, Rect b) => a.XMax <= b.XMin || b.XMax <= a.XMin || a.YMax <= b.YMin || b.YMax <= a.YMin;
