@@ -125,8 +125,11 @@ public sealed partial class MoveNozzle : Behaviour
             return true;
         }
 
+        // A touch area (the start screen's "tap anywhere") is a control too: the press that starts the
+        // game is held on into the game screen and must not pipe there.
         var hit = World.Current.GetSystem<Crumbwick.Engine.UI.UISystem>().RaycastTop(screenPoint);
-        return hit != null && hit.GetComponentInParent<Crumbwick.Engine.UI.Selectable>() != null;
+        return hit != null && (hit.GetComponentInParent<Crumbwick.Engine.UI.Selectable>() != null
+            || hit.GetComponentInParent<QZGameplay.TouchArea>() != null);
     }
 
     protected override void Start()

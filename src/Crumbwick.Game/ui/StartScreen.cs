@@ -38,6 +38,8 @@ namespace QZUserInterface
                 Arrange(wide);
             }
 
+            FitTitle(canvas, wide);
+
             if (m_levelText != null && GameManager.Instance is { } manager)
             {
                 m_levelText.Value = LevelLine(manager.PlayedLevelNumber(), manager.IsReplayingLevel);
@@ -72,6 +74,31 @@ namespace QZUserInterface
                     part.AnchorMax = part.AnchorMax with { Y = wideHeights[i] };
                 }
             }
+        }
+
+        /// <summary>Canvas units kept free at each side of a wide window's title: the corner buttons (settings and "Make a cake" on the left, the goal card on the right).</summary>
+        public const float WIDE_TITLE_CORNER_ROOM = 520f;
+
+        /// <summary>
+        /// In a wide window the title is at the top, between the corner buttons: it shrinks to the room
+        /// between them when its letters are wider (a landscape window under about 2 : 1).
+        /// </summary>
+        private void FitTitle(Canvas? canvas, bool wide)
+        {
+            if (m_title == null || canvas == null)
+            {
+                return;
+            }
+
+            var scale = 1f;
+            var width = m_title.SceneObject.GetComponent<Text>()?.PreferredWidth ?? 0f;
+            var room = canvas.Size.X - (2f * WIDE_TITLE_CORNER_ROOM);
+            if (wide && width > room && width > 0f)
+            {
+                scale = MathF.Max(0.4f, room / width);
+            }
+
+            m_title.Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
 
         /// <summary>"Next: Level N", or "Play again: Level N" for an earlier level.</summary>

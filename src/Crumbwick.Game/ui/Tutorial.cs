@@ -40,6 +40,9 @@ namespace QZUserInterface
         /// <summary>World distance the nozzle has to travel without piping for the first step.</summary>
         public const float MOVE_DISTANCE = 2f;
 
+        /// <summary>Seconds after the pointer last moved during which the bag's travel still counts as the player's moving.</summary>
+        public const float POINTER_MOVE_GRACE = 0.3f;
+
         /// <summary>Seconds the gauge step stays up at least, so it is read before it goes.</summary>
         public const float GAUGE_READ_TIME = 2f;
 
@@ -65,10 +68,13 @@ namespace QZUserInterface
         private TutorialStep m_step = TutorialStep.NONE;
         private bool m_onlySprinkles;
         private Vector3 m_lastNozzle;
+        private Vector2 m_lastPointer;
+        private float m_sincePointerMoved = float.PositiveInfinity;
         private float m_moved;
         private float m_gaugeAtStart;
         private float m_stepTime;
         private bool m_sprinklesShown;
+        private bool m_pipeAgain;
 
         static Tutorial()
         {
@@ -125,7 +131,7 @@ namespace QZUserInterface
                 : "Now hold still a moment: when the ring has closed, dough flows. Keep holding and drag to pipe.",
             TutorialStep.OUTLINE => "Follow the faint dashed outline all the way round.",
             TutorialStep.GAUGE => "The bar at the top is your dough. Keep piping: it goes down, and when it is empty, piping stops.",
-            TutorialStep.UNDO => "A blob in the wrong place? Undo (Ctrl+Z) takes back the last piece. Try it.",
+            TutorialStep.UNDO => "A blob in the wrong place? Undo (Ctrl+Z) takes back the last stroke. Try it.",
             TutorialStep.CONTINUE => continueLabel switch
             {
                 "Bake" => "Happy with it? Press Bake (or Space) to bake the dough.",
@@ -232,6 +238,13 @@ namespace QZUserInterface
             var position = nozzle.Position();
             var travelled = Vector3.Distance(position with { Y = 0f }, m_lastNozzle with { Y = 0f });
             m_lastNozzle = position;
+
+            // Only the player's own moving counts (the bag's travel while the pointer moves, and a moment
+            // after, as the bag catches up): a bag flying to a mouse that rests where it clicked
+            // "Tap to start" is not the player moving it.
+            m_sincePointerMoved = Input.PointerPosition != m_lastPointer ? 0f : m_sincePointerMoved + Time.UnscaledDeltaTime;
+            m_lastPointer = Input.PointerPosition;
+            var pointerMoved = m_sincePointerMoved <= POINTER_MOVE_GRACE;
             switch (m_step)
             {
                 case TutorialStep.MOVE:
@@ -240,7 +253,7 @@ namespace QZUserInterface
                         // Piping already: moving and holding are known.
                         ShowStep(TutorialStep.OUTLINE);
                     }
-                    else if ((m_moved += travelled) >= MOVE_DISTANCE)
+                    else if (pointerMoved && (m_moved += travelled) >= MOVE_DISTANCE)
                     {
                         ShowStep(TutorialStep.HOLD);
                     }
@@ -258,7 +271,8 @@ namespace QZUserInterface
                 case TutorialStep.SPRINKLES:
                     if (nozzle.DrawingTimer >= manager.HowLongBeforeTheBakeButtonAppears())
                     {
-                        ShowStep(m_step == TutorialStep.OUTLINE ? TutorialStep.GAUGE : TutorialStep.CONTINUE);
+                        ShowStep(m_step == TutorialStep.OUTLINE && !m_pipeAgain ? TutorialStep.GAUGE : TutorialStep.CONTINUE);
+                        m_pipeAgain = false;
                     }
 
                     break;
@@ -277,10 +291,17 @@ namespace QZUserInterface
 
         private void OnUndoPressed()
         {
-            if (m_step == TutorialStep.UNDO)
+            if (m_step != TutorialStep.UNDO)
             {
-                ShowStep(TutorialStep.CONTINUE);
+                return;
             }
+
+            // The game screen's own listener has taken the stroke back already. When that was all of the
+            // stage's piping, "Happy with it?" would ask about an empty tray: pipe again first.
+            var dough = DoughController.Instance;
+            var emptied = dough != null && dough.StaticDoughSections.Count <= dough.NumberOfBakedSegments;
+            m_pipeAgain = emptied;
+            ShowStep(emptied ? TutorialStep.OUTLINE : TutorialStep.CONTINUE);
         }
 
         private void GameplayEvent_StartBaking()
@@ -354,6 +375,7 @@ namespace QZUserInterface
         {
             m_step = step;
             m_stepTime = 0f;
+            m_pipeAgain &= step is not (TutorialStep.MOVE or TutorialStep.DONE);
             m_sprinklesShown |= step == TutorialStep.SPRINKLES;
             m_moved = 0f;
             var manager = GameManager.Instance;
@@ -361,6 +383,8 @@ namespace QZUserInterface
             {
                 m_lastNozzle = manager.m_nozzle.Position();
             }
+
+            m_lastPointer = Input.PointerPosition;
 
             m_gaugeAtStart = manager?.CurrentLevel() != null ? manager.DrawingPercentageRemaining() : 1f;
             var text = TextOf(step, MouseAims, ContinueLabel(manager));

@@ -65,7 +65,7 @@ public class GameManagerTests : GameFixture
     [Fact]
     public void StartUpShowsTheStartScreenAndTheFirstScenarioThenLoopsThroughTheList()
     {
-        StartGame(new[] { Stage() }, new[] { Stage(), Stage() });
+        ShowStartScreen(new[] { Stage() }, new[] { Stage(), Stage() });
         Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
         Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
         Assert.Equal("Test_0", VTScenarioManager.Instance!.LoadedScenarioName);

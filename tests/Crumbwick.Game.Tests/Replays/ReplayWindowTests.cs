@@ -89,6 +89,13 @@ public class ReplayWindowTests
     }
 
     [Fact]
+    public void AQuickClickWithNoHeldFramePressesAStripButton()
+    {
+        var skipped = Play((input, window) => input.QuickTap(window.Buttons["Skip"].ScreenRect.Center));
+        Assert.InRange(skipped.FramesToResult, 5, 15);
+    }
+
+    [Fact]
     public void IdleStretchesAreRecognisedOnlyWhereNoFingerIsDown()
     {
         var replay = Recorded.Value;

@@ -18,6 +18,23 @@ public class GameScreenTests : PlayFixture
         Assert.Equal(label, screen.m_levelNumberText!.Value);
     }
 
+    [Fact]
+    public void ThePressThatStartsTheGamePipesNothingHoweverLongItIsHeld()
+    {
+        StartPlay(LevelPlan.Of(Stage()));
+        Assert.IsType<StartScreen>(CurrentScreen);
+        var middle = new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
+        Host.Input.Hold(middle, 60).Release();
+        Host.Step(61);
+        Assert.IsType<GameScreen>(CurrentScreen);
+        Assert.Empty(DoughController.Instance!.StaticDoughSections);
+        Assert.Equal(0f, Manager.m_nozzle!.DrawingTimer);
+
+        // The next press on the tray pipes as before.
+        HoldStill(1f);
+        Assert.True(Manager.m_nozzle.DrawingTimer > 0.5f);
+    }
+
     /// <summary>Stages from a list like "1.2, s1, c2": a bake increase, "s" for rod sprinkles, "c" for cherries.</summary>
     private static Level.Stage[] Stages(string list) => list.Split(',').Select(t => t.Trim()).Select(t => t[0] switch
     {

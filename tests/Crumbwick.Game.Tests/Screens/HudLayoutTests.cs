@@ -1,6 +1,7 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Editor;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Tests.Support;
 using QZUserInterface;
@@ -70,11 +71,7 @@ public class HudLayoutTests : GameTest
     [InlineData(1920, 1080)]
     public void TheStartScreensWordsStayApartAndInsideTheWindow(int width, int height)
     {
-        World.Screen.Width = width;
-        World.Screen.Height = height;
-        StartShippedGame();
-        Host.Step(2);
-        var start = Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        var start = ShowStartScreen(width, height);
         var parts = new[] { ("title", start.m_title!), ("subtitle", start.m_subtitle!), ("level line", start.m_levelText!.RectTransform!), ("pill", start.m_tapPill!) }
             .Select(p => (Name: p.Item1, Rect: Shrunk(p.Item2.ScreenRect, p.Item2.SceneObject.GetComponent<Text>()))).ToArray();
         for (var i = 0; i < parts.Length; i++)
@@ -86,6 +83,68 @@ public class HudLayoutTests : GameTest
                 Assert.False(Apart(rect, parts[j].Rect) == false, $"the {name} at {rect} overlaps the {parts[j].Name} at {parts[j].Rect}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1040, 800)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(1300, 480)]
+    public void TheStartScreensTitleStaysClearOfTheCornerButtons(int width, int height)
+    {
+        GameLauncher.Current = new GameLauncher("crumbwick", [], "unused");
+        try
+        {
+            var start = ShowStartScreen(width, height);
+            var title = start.m_title!;
+            var text = title.SceneObject.GetComponent<Text>()!;
+            var rect = title.ScreenRect;
+            var half = MathF.Min(rect.Width, text.PreferredWidth * rect.Width / title.Size.X) / 2f;
+            var letters = Shrunk(rect, text);
+            letters = new Rect(rect.Center.X - half, letters.Y, half * 2f, letters.Height);
+            foreach (var name in new[] { "EditorButton", "SettingsButton" })
+            {
+                var corner = start.GetComponentsInChildren<Button>().First(b => b.Name == name).GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(Apart(letters, corner), $"the title's letters at {letters} overlap the {name} at {corner}");
+            }
+        }
+        finally
+        {
+            GameLauncher.Current = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(351, 624)]
+    [InlineData(1300, 480)]
+    [InlineData(1366, 768)]
+    [InlineData(400, 1000)]
+    public void TheStartScreensPopUpsFitInsideTheWindow(int width, int height)
+    {
+        var start = ShowStartScreen(width, height);
+        foreach (var button in new[] { "SettingsButton", "LevelsButton", "AlbumButton" })
+        {
+            var control = start.GetComponentsInChildren<Button>().First(b => b.Name == button);
+            Host.Input.Tap(control.GetComponent<RectTransform>()!.ScreenRect.Center);
+            Host.StepSeconds(0.6f);
+            var popUp = KeyboardShortcuts.TopPopUp();
+            Assert.True(popUp != null, $"{button} opened nothing");
+            var panel = popUp!.Transform.Find("Panel")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(panel.XMin >= 0f && panel.XMax <= width && panel.YMin >= 0f && panel.YMax <= height, $"the pop-up of {button} at {panel} leaves the {width}×{height} window");
+            popUp.Close();
+            Assert.True(Host.StepUntil(() => popUp.IsDestroyed, 60), $"the pop-up of {button} did not close");
+        }
+    }
+
+    /// <summary>The shipped game's start screen in a window of the given size.</summary>
+    private StartScreen ShowStartScreen(int width, int height)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        StartShippedGame();
+        Host.Step(2);
+        return Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
     }
 
     private static bool Apart(Rect a, Rect b) => a.XMax <= b.XMin || b.XMax <= a.XMin || a.YMax <= b.YMin || b.YMax <= a.YMin;

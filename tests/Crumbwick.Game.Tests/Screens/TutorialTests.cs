@@ -1,3 +1,4 @@
+using Crumbwick.Engine.Input;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Tests.EndToEnd;
 using QZCore;
@@ -122,6 +123,62 @@ public class TutorialTests : PlayFixture
         Assert.True(Host.StepUntil(() => !PopUpBase.IsTherePopupActive(), 30));
         HoldStill(0.6f);
         Assert.Equal(TutorialStep.OUTLINE, tutorial.Step);
+    }
+
+    [Fact]
+    public void AnUndoThatEmptiesTheTrayAsksToPipeAgainBeforeItOffersTheBake()
+    {
+        StartPlay(LevelPlan.Of(Stage(1.3f), Stage()));
+        var tutorial = OpenGameScreen().GetComponentInChildren<Tutorial>()!;
+        Host.Step(2);
+
+        // One long stroke through the piping and gauge steps, then the undo takes it all back.
+        HoldStill(6f);
+        Assert.Equal(TutorialStep.UNDO, tutorial.Step);
+        Assert.Contains("stroke", tutorial.m_text!.Value, StringComparison.Ordinal);
+        Tap(tutorial.m_undoButton!);
+        Assert.Empty(DoughController.Instance!.StaticDoughSections);
+        AssertShows(tutorial, TutorialStep.OUTLINE, Tutorial.TextOf(TutorialStep.OUTLINE, true));
+
+        // Piped again: now the bake.
+        HoldStill(3f);
+        AssertShows(tutorial, TutorialStep.CONTINUE, Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake"));
+    }
+
+    [Fact]
+    public void TheMoveStepWaitsForTheMouseToMoveNotForTheBagCatchingUpWithAStillMouse()
+    {
+        StartPlay(LevelPlan.Of(Stage(1.3f), Stage()));
+
+        // The mouse rests where it clicked "Tap to start", far from the bag: the bag flies there on its own.
+        var still = Middle + new Vector2(0f, World.Screen.Height * 0.3f);
+        Hover(still, 1);
+        Host.Input.QuickTap(still);
+        Host.Step(3);
+        var tutorial = GameScreen.GetComponentInChildren<Tutorial>()!;
+        Assert.Equal(TutorialStep.MOVE, tutorial.Step);
+        Hover(still, 120);
+        Host.Step(120);
+        Assert.True(Vector3.Distance(Manager.m_nozzle!.Position(), Vector3.Zero) > Tutorial.MOVE_DISTANCE, "the bag did not follow the mouse");
+        Assert.Equal(TutorialStep.MOVE, tutorial.Step);
+
+        // Moving the mouse is the step.
+        for (var i = 0; i < 60 && tutorial.Step == TutorialStep.MOVE; i++)
+        {
+            Hover(still + new Vector2(MathF.Sin(i * 0.2f) * World.Screen.Width * 0.3f, -i * 4f), 1);
+            Host.Step();
+        }
+
+        Assert.Equal(TutorialStep.HOLD, tutorial.Step);
+        Assert.Empty(DoughController.Instance!.StaticDoughSections);
+    }
+
+    private void Hover(Vector2 pixel, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Input.Enqueue(new InputFrame(false, pixel, PointerHovers: true));
+        }
     }
 
     [Fact]

@@ -19,8 +19,18 @@ public abstract class GameFixture : GameTest
         drawingTimeLimit = drawingTime,
     };
 
-    /// <summary>Installs the content with one scenario per stage list and loads the main scene; returns after the first level registered.</summary>
+    /// <summary>Installs the content with one scenario per stage list, loads the main scene and opens the game screen with a tap; returns once the first level registered.</summary>
     protected void StartGame(params Level.Stage[][] levels)
+    {
+        ShowStartScreen(levels);
+
+        // A player's first touch on the start screen opens the game screen (that press pipes nothing).
+        Host.Input.Tap(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f));
+        Host.Step(2);
+    }
+
+    /// <summary>As <see cref="StartGame"/>, but stays on the start screen.</summary>
+    protected void ShowStartScreen(params Level.Stage[][] levels)
     {
         var names = new string[levels.Length];
         for (var i = 0; i < levels.Length; i++)

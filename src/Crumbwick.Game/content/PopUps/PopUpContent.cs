@@ -66,6 +66,10 @@ public static class PopUpContent
         if (!s_popUpCanvas.IsAlive() || s_popUpCanvas!.SceneObject.IsDestroyed)
         {
             s_popUpCanvas = UIFactory.CreateCanvas(POPUP_CANVAS_NAME, sortingOrder: POPUP_CANVAS_SORTING_ORDER);
+
+            // The panels are laid out for the 1080 × 1920 reference: scaled so all of it fits the window
+            // (in a wide or a narrow window too), a pop-up always shows its title, its controls and its close button.
+            s_popUpCanvas.SceneObject.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
             SceneObject.DontDestroyOnLoad(s_popUpCanvas.SceneObject);
             s_popUpCanvas.SceneObject.AddComponent<SystemBackKeyRelay>();
             s_popUpCanvas.SceneObject.AddComponent<AudioAutoButton>();

@@ -258,7 +258,8 @@ public sealed class ReplayWindow
             }
         }
 
-        var pressed = frame.PointerHeld && !m_windowHeld;
+        // A quick click (down and up between two frames) arrives as a tap, with the pointer up.
+        var pressed = (frame.PointerHeld && !m_windowHeld) || frame.PointerTaps > 0;
         m_windowHeld = frame.PointerHeld;
         if (!pressed)
         {
