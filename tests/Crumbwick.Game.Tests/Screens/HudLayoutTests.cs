@@ -1,7 +1,6 @@
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
 using Crumbwick.Game.Content;
-using Crumbwick.Game.Content.Editor;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Tests.Support;
 using QZUserInterface;
@@ -73,45 +72,15 @@ public class HudLayoutTests : GameTest
     {
         var start = ShowStartScreen(width, height);
         var parts = new[] { ("title", start.m_title!), ("subtitle", start.m_subtitle!), ("level line", start.m_levelText!.RectTransform!), ("pill", start.m_tapPill!) }
-            .Select(p => (Name: p.Item1, Rect: Shrunk(p.Item2.ScreenRect, p.Item2.SceneObject.GetComponent<Text>()))).ToArray();
+            .Select(p => (Name: p.Item1, Rect: ScreenRects.Shrunk(p.Item2.ScreenRect, p.Item2.SceneObject.GetComponent<Text>()))).ToArray();
         for (var i = 0; i < parts.Length; i++)
         {
             var (name, rect) = parts[i];
             Assert.True(rect.YMin >= 0f && rect.YMax <= height, $"the {name} at {rect} leaves the window");
             for (var j = i + 1; j < parts.Length; j++)
             {
-                Assert.False(Apart(rect, parts[j].Rect) == false, $"the {name} at {rect} overlaps the {parts[j].Name} at {parts[j].Rect}");
+                Assert.False(ScreenRects.Apart(rect, parts[j].Rect) == false, $"the {name} at {rect} overlaps the {parts[j].Name} at {parts[j].Rect}");
             }
-        }
-    }
-
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1040, 800)]
-    [InlineData(1366, 768)]
-    [InlineData(1920, 1080)]
-    [InlineData(1300, 480)]
-    public void TheStartScreensTitleStaysClearOfTheCornerButtons(int width, int height)
-    {
-        GameLauncher.Current = new GameLauncher("crumbwick", [], "unused");
-        try
-        {
-            var start = ShowStartScreen(width, height);
-            var title = start.m_title!;
-            var text = title.SceneObject.GetComponent<Text>()!;
-            var rect = title.ScreenRect;
-            var half = MathF.Min(rect.Width, text.PreferredWidth * rect.Width / title.Size.X) / 2f;
-            var letters = Shrunk(rect, text);
-            letters = new Rect(rect.Center.X - half, letters.Y, half * 2f, letters.Height);
-            foreach (var name in new[] { "EditorButton", "SettingsButton" })
-            {
-                var corner = start.GetComponentsInChildren<Button>().First(b => b.Name == name).GetComponent<RectTransform>()!.ScreenRect;
-                Assert.True(Apart(letters, corner), $"the title's letters at {letters} overlap the {name} at {corner}");
-            }
-        }
-        finally
-        {
-            GameLauncher.Current = null;
         }
     }
 
@@ -145,21 +114,6 @@ public class HudLayoutTests : GameTest
         StartShippedGame();
         Host.Step(2);
         return Assert.IsType<StartScreen>(ScreenManager.Instance!.GetCurrentScreen());
-    }
-
-    private static bool Apart(Rect a, Rect b) => a.XMax <= b.XMin || b.XMax <= a.XMin || a.YMax <= b.YMin || b.YMax <= a.YMin;
-
-    /// <summary>A label's box cut down to the height its letters take (labels have roomy boxes).</summary>
-    private static Rect Shrunk(Rect rect, Text? text)
-    {
-        if (text == null)
-        {
-            return rect;
-        }
-
-        var scale = rect.Height / text.RectTransform!.Size.Y;
-        var h = MathF.Min(rect.Height, text.FontSize * 1.1f * scale);
-        return new Rect(rect.X, rect.Center.Y - (h / 2f), rect.Width, h);
     }
 
     [Fact]

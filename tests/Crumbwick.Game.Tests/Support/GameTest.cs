@@ -31,13 +31,14 @@ public abstract class GameTest
 
     /// <summary>
     /// The real main scene with the shipped levels, the dough and nozzle rigged as the game rigs them;
-    /// returns once the first level has registered.
+    /// returns once the first level has registered. <paramref name="tools"/> installs the tools' scenes
+    /// too, as the program does.
     /// </summary>
-    protected LevelSet StartShippedGame()
+    protected LevelSet StartShippedGame(ToolScenes? tools = null)
     {
         var set = LevelSet.LoadShipped();
         SprinkleTemplates.Register(World);
-        GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop });
+        GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop }, tools: tools);
         set.RegisterScenes(World);
         World.Scenes.Load(GameContent.MainSceneName);
         Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
