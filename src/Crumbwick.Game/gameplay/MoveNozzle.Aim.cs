@@ -25,14 +25,15 @@ public sealed partial class MoveNozzle
     /// </summary>
     public const float REFERENCE_DRAG_WIDTH = 19.3684f;
 
-    static MoveNozzle() => StaticState.Register(() => DragInScreenWidths = false);
+    static MoveNozzle() => StaticState.Register(() => PipesAsFirstReplayFormat = false);
 
     /// <summary>
-    /// Drags are measured in screen widths instead of drag widths, as the game measured them before it
-    /// measured them against the drawn tray: replays written then (replay format 1) play back as they were
-    /// piped. Set by the replay player; cleared with the run's other static state.
+    /// The nozzle follows the rules of the game that wrote replay format 1, so such a replay plays back as
+    /// it was piped: drags are measured in screen widths (not against the drawn tray), and the press that
+    /// starts the game on the start screen's touch area may pipe. Set by the replay player; cleared with
+    /// the run's other static state.
     /// </summary>
-    public static bool DragInScreenWidths { get; set; }
+    public static bool PipesAsFirstReplayFormat { get; set; }
 
     /// <summary>Height of the tray's top, the plane the pointer aims at.</summary>
     public const float AIM_PLANE_HEIGHT = 0f;
@@ -57,7 +58,7 @@ public sealed partial class MoveNozzle
     /// Pixels of drag that make one drag width (<see cref="REFERENCE_DRAG_WIDTH"/> world units across the
     /// tray as the camera draws it): the screen width in a tall 540 × 960 window, about a third of it in
     /// a landscape 1366 × 768 one. Without a camera (and for a replay of format 1, see
-    /// <see cref="DragInScreenWidths"/>) it is the screen width; 0 when the screen has no size.
+    /// <see cref="PipesAsFirstReplayFormat"/>) it is the screen width; 0 when the screen has no size.
     /// </summary>
     public float DragWidthPixels()
     {
@@ -69,7 +70,7 @@ public sealed partial class MoveNozzle
         }
 
         var camera = m_camera ?? Camera.Main;
-        if (camera == null || DragInScreenWidths)
+        if (camera == null || PipesAsFirstReplayFormat)
         {
             return width;
         }

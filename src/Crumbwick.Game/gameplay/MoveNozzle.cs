@@ -129,7 +129,7 @@ public sealed partial class MoveNozzle : Behaviour
         // game is held on into the game screen and must not pipe there.
         var hit = World.Current.GetSystem<Crumbwick.Engine.UI.UISystem>().RaycastTop(screenPoint);
         return hit != null && (hit.GetComponentInParent<Crumbwick.Engine.UI.Selectable>() != null
-            || hit.GetComponentInParent<QZGameplay.TouchArea>() != null);
+            || (!PipesAsFirstReplayFormat && hit.GetComponentInParent<QZGameplay.TouchArea>() != null));
     }
 
     protected override void Start()

@@ -43,8 +43,9 @@ public sealed class PlayerLevelReplayTests : IDisposable
     [Fact]
     public void AReplayOfTheFirstFormatPlaysBackAsItWasPiped()
     {
-        // Written by the build before drags were measured against the drawn tray: the autopilot's
-        // 3-star run of a player's level. Played with today's measure it would score 1 star.
+        // Written by the build before drags were measured against the drawn tray and before the press
+        // that starts the game stopped piping: the autopilot's 3-star run of a player's level. Played by
+        // today's rules it would score 1 star.
         var fixtures = Path.Combine(AppContext.BaseDirectory, "Replays", "Fixtures");
 
         var played = ProgramRun.Run("--replay", Path.Combine(fixtures, "format1-mycircle.cwreplay"), "--level", Path.Combine(fixtures, "mycircle.json"), "--headless", "--data-dir", Path.Combine(_folder, "data"));

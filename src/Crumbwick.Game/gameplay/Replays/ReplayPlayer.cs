@@ -49,8 +49,8 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         player.m_watchPresentation = watchPresentation;
         world.Input.Source = player;
 
-        // A replay is piped with the drag measure it was recorded with.
-        MoveNozzle.DragInScreenWidths = replay.Format < 2;
+        // A replay is piped by the rules it was recorded with.
+        MoveNozzle.PipesAsFirstReplayFormat = replay.Format < 2;
         return player;
     }
 
