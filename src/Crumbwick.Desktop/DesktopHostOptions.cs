@@ -67,7 +67,7 @@ public sealed class DesktopHostOptions
     /// breathing button) is drawn at while the player gives no input and the 3D view stays still; 0 draws
     /// such changes every frame.
     /// </summary>
-    public double CalmInterfaceRate { get; init; } = 20.0;
+    public double CalmInterfaceRate { get; init; } = 15.0;
 
     /// <summary>
     /// The font the content declares (<see cref="Crumbwick.Engine.UI.UISystem.Font"/>), rasterised while the

@@ -42,7 +42,7 @@ public sealed class RedrawGate
     private double _lastDrawnAt = double.NegativeInfinity;
     private double _lastInputAt = double.NegativeInfinity;
 
-    public RedrawGate(double refreshSeconds = 1.0, double calmInterfaceRate = 20.0, double calmAfterSeconds = 0.5)
+    public RedrawGate(double refreshSeconds = 1.0, double calmInterfaceRate = 15.0, double calmAfterSeconds = 0.5)
     {
         RefreshSeconds = refreshSeconds;
         CalmInterfaceRate = calmInterfaceRate;
