@@ -23,11 +23,12 @@ namespace Crumbwick.Desktop;
 /// </summary>
 public sealed partial class DesktopHost
 {
-    private readonly RedrawGate _redraw = new();
+    private RedrawGate? _redrawGate;
     private readonly InterfaceChanges _interfaceChanges = new();
     private Redraw _thisFrame = Redraw.Full;
     private Engine.Rect _changedArea;
     private bool _viewResolutionChosen;
+    private bool _inputThisFrame;
 
     /// <summary>
     /// Preference: the 3D view's resolution under a software renderer. 0 (or unset): fitted to the
@@ -39,11 +40,13 @@ public sealed partial class DesktopHost
     /// <summary>The most pixels a software renderer draws the 3D view with (540 × 960's worth): it keeps 60 frames a second there.</summary>
     public const int SOFTWARE_VIEW_PIXELS = 540 * 960;
 
+    private RedrawGate Gate => _redrawGate ??= new RedrawGate(calmInterfaceRate: _options.CalmInterfaceRate);
+
     /// <summary>Frames that kept the picture already on screen instead of drawing.</summary>
-    public int FramesKept => _redraw.Kept;
+    public int FramesKept => Gate.Kept;
 
     /// <summary>Frames that drew only the interface's changed area over the kept frame.</summary>
-    public int FramesInterfaceOnly => _redraw.InterfaceOnly;
+    public int FramesInterfaceOnly => Gate.InterfaceOnly;
 
     /// <summary>Pixels of the interface drawn again in interface-only frames, summed (for tests and the overlay).</summary>
     internal long InterfacePixelsRedrawn { get; private set; }
@@ -53,6 +56,21 @@ public sealed partial class DesktopHost
 
     /// <summary>Keeps the frame loop running while the window is minimised (set once the window is open).</summary>
     private static void RunWhileMinimised() => Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
+
+    /// <summary>
+    /// Whether the player gave input since the last frame (read before the game's update, which drains the
+    /// button's counted presses): a key, the pointer moved, pressed or held, a touch, the wheel.
+    /// </summary>
+    private void NoteInput(int keysPressed)
+    {
+        var delta = Raylib.GetMouseDelta();
+        _inputThisFrame = keysPressed > 0
+            || MouseButtonEvents.Counted > 0
+            || delta.X != 0f || delta.Y != 0f
+            || Raylib.GetMouseWheelMove() != 0f
+            || Raylib.GetTouchPointCount() > 0
+            || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right);
+    }
 
     /// <summary>How much of this frame is drawn; decided in the draw step, after the game's update.</summary>
     private Redraw DecideDraw(Engine.World world, int fbWidth, int fbHeight)
@@ -71,10 +89,16 @@ public sealed partial class DesktopHost
         if (!minimised)
         {
             scene = DrawnState.Scene(world, fbWidth, fbHeight);
-            _changedArea = _interfaceChanges.Compare(world.GetSystem<UISystem>(), fbWidth, fbHeight, fbWidth / (float)Math.Max(1, world.Screen.Width));
+            _interfaceChanges.Compare(world.GetSystem<UISystem>(), fbWidth, fbHeight, fbWidth / (float)Math.Max(1, world.Screen.Width));
         }
 
-        _thisFrame = _redraw.Decide(scene, _interfaceChanges.Fingerprint, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, forced, minimised);
+        _thisFrame = Gate.Decide(scene, _interfaceChanges.Fingerprint, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, forced, minimised, _inputThisFrame);
+        if (_thisFrame != Redraw.Keep)
+        {
+            // A frame drawn after kept ones draws the changes of all of them.
+            _changedArea = _interfaceChanges.TakeChangedSinceDrawn();
+        }
+
         return _thisFrame;
     }
 
@@ -145,7 +169,7 @@ public sealed partial class DesktopHost
     {
         if (_options.RedrawOnlyOnChange)
         {
-            Engine.Platform.Log.Info($"Frames drawn in full {_redraw.Full}, the interface only {_redraw.InterfaceOnly}, kept on screen without drawing {_redraw.Kept}.");
+            Engine.Platform.Log.Info($"Frames drawn in full {Gate.Full}, the interface only {Gate.InterfaceOnly}, kept on screen without drawing {Gate.Kept}.");
         }
     }
 

@@ -211,6 +211,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
         var keys = DesktopKeys.ReadWindow(_keysPressed);
         _input.Keys = keys;
         _input.KeysPressed = _keysPressed;
+        NoteInput(_keysPressed.Count);
         if (keys.ToggleFullscreen)
         {
             ToggleFullscreen();

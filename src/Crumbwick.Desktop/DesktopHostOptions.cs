@@ -63,6 +63,13 @@ public sealed class DesktopHostOptions
     public bool RedrawOnlyOnChange { get; init; }
 
     /// <summary>
+    /// With <see cref="RedrawOnlyOnChange"/>: frames a second an interface that changes on its own (a
+    /// breathing button) is drawn at while the player gives no input and the 3D view stays still; 0 draws
+    /// such changes every frame.
+    /// </summary>
+    public double CalmInterfaceRate { get; init; } = 15.0;
+
+    /// <summary>
     /// The font the content declares (<see cref="Crumbwick.Engine.UI.UISystem.Font"/>), rasterised while the
     /// window opens; none: the host's own font is prepared instead (a declared font is then loaded at the first frame).
     /// </summary>

@@ -57,6 +57,9 @@ internal static unsafe partial class MouseButtonEvents
         return true;
     }
 
+    /// <summary>The left button's presses and releases counted since the last <see cref="Drain"/>, left in place.</summary>
+    public static int Counted => s_presses + s_releases;
+
     /// <summary>The left button's presses and releases since the last call.</summary>
     public static (int Presses, int Releases) Drain()
     {

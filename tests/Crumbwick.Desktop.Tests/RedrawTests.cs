@@ -15,7 +15,7 @@ public sealed class RedrawTests
         var badge = UIFactory.CreateImage(canvas.SceneObject, "Badge", Color.White);
         badge.SceneObject.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.1f), new System.Numerics.Vector2(80f, 80f));
         var picture = Path.Combine(Path.GetTempPath(), $"crumbwick-redraw-{Environment.ProcessId}.png");
-        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, AntialiasingMethod = AntialiasingMethod.PostProcess, RedrawOnlyOnChange = true }, out var host, out var error), error);
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false, AntialiasingMethod = AntialiasingMethod.PostProcess, RedrawOnlyOnChange = true, CalmInterfaceRate = 0 }, out var host, out var error), error);
         int keptWhileStill = 0, interfaceFrames = 0;
         GameLoop.Run(demo.World, host!, maxFrames: 40, afterFrame: (_, frame) =>
         {

@@ -12,9 +12,9 @@ namespace Crumbwick.Desktop.Rendering;
 /// once into an off-screen picture with depth, kept between frames; each frame copies that picture
 /// (colour and depth) into the frame and draws only what is not merged on top, depth-tested against it.
 /// Pieces that settle are drawn into the kept picture as they join (adding to a depth-tested picture
-/// needs nothing else); the picture is drawn again from scratch when merged triangles leave (undo,
-/// reset, a piece that swells while baking), when a batch material, the light, the camera or the
-/// window size changes, or when a frame was missed.
+/// needs nothing else), also those of updates the picture missed; the picture is drawn again from
+/// scratch only when merged triangles leave (undo, reset, a piece that swells while baking), or when a
+/// batch material, the light, the camera or the window size changes.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -54,8 +54,8 @@ internal sealed partial class SceneRenderer
             full = true;
         }
 
-        full |= !layer.Key.Equals(key with { View = layer.Key.View, Eye = layer.Key.Eye }) || layer.Epoch != _batches.RemovalEpoch || layer.Update != _batches.UpdateCount - 1;
-        var joined = _batches.JoinedInLastUpdate;
+        full |= !layer.Key.Equals(key with { View = layer.Key.View, Eye = layer.Key.Eye }) || layer.Epoch != _batches.RemovalEpoch;
+        var joined = _batches.JoinedSince(layer.Update);
         if (full || joined.Count > 0)
         {
             if (full)
@@ -83,7 +83,7 @@ internal sealed partial class SceneRenderer
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(layer.Key.View));
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            CollectLayer(camera, layer.ViewProjection * margin, full);
+            CollectLayer(camera, layer.ViewProjection * margin, full, joined);
             DrawOpaque();
 
             Rlgl.DrawRenderBatchActive();
@@ -157,7 +157,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>What goes into the kept picture: every batch the camera sees (from scratch) or the renderers that just joined one.</summary>
-    private void CollectLayer(Camera camera, Matrix4x4 viewProjection, bool full)
+    private void CollectLayer(Camera camera, Matrix4x4 viewProjection, bool full, IReadOnlyList<MeshRenderer> joined)
     {
         _opaque.Clear();
         var eye = camera.Transform.Position;
@@ -174,7 +174,7 @@ internal sealed partial class SceneRenderer
         }
         else
         {
-            foreach (var renderer in _batches.JoinedInLastUpdate)
+            foreach (var renderer in joined)
             {
                 if (renderer.IsDestroyed || renderer.Mesh is not { IsDestroyed: false } mesh || (camera.CullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0)
                 {

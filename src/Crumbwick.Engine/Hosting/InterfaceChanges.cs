@@ -20,6 +20,7 @@ public sealed class InterfaceChanges
     private List<(Graphic Graphic, ulong Hash, Rect Area)> _last = new();
     private List<(Graphic Graphic, ulong Hash, Rect Area)> _now = new();
     private bool _compared;
+    private Rect _pending;
 
     /// <summary>The fingerprint of the interface as last compared (equal fingerprints draw the same interface).</summary>
     public ulong Fingerprint { get; private set; }
@@ -64,9 +65,21 @@ public sealed class InterfaceChanges
         }
 
         _compared = true;
+        _pending = Union(_pending, changed);
         Fingerprint = fingerprint;
         (_last, _now) = (_now, _last);
         return changed;
+    }
+
+    /// <summary>
+    /// The area changed since the last call: every comparison's changed area together, for a window
+    /// that kept its picture over some frames and now draws the changes of all of them.
+    /// </summary>
+    public Rect TakeChangedSinceDrawn()
+    {
+        var pending = _pending;
+        _pending = default;
+        return pending;
     }
 
     /// <summary>Forgets the last interface: the next comparison reports the whole screen.</summary>

@@ -27,6 +27,11 @@ public enum Redraw
 /// same, so a picture damaged by the desktop (an uncovered window) or a change the fingerprints do not
 /// see is put right soon. A minimised window draws nothing. The frame loop itself (input, audio,
 /// timers) runs at its own pace whatever is drawn.
+/// An interface that changes on its own while the player does nothing (a slowly breathing button over a
+/// still table) is drawn at <see cref="CalmInterfaceRate"/> frames a second instead of every frame: once
+/// no input has come for <see cref="CalmAfterSeconds"/>, an interface-only frame less than a calm frame's
+/// time after the last one keeps the picture (and its change waits for the next drawn frame). Input, or
+/// a change of the 3D view, draws at once again.
 /// </summary>
 public sealed class RedrawGate
 {
@@ -34,11 +39,24 @@ public sealed class RedrawGate
     private ulong _lastScene;
     private ulong _lastInterface;
     private double _lastFullAt;
+    private double _lastDrawnAt = double.NegativeInfinity;
+    private double _lastInputAt = double.NegativeInfinity;
 
-    public RedrawGate(double refreshSeconds = 1.0) => RefreshSeconds = refreshSeconds;
+    public RedrawGate(double refreshSeconds = 1.0, double calmInterfaceRate = 15.0, double calmAfterSeconds = 0.5)
+    {
+        RefreshSeconds = refreshSeconds;
+        CalmInterfaceRate = calmInterfaceRate;
+        CalmAfterSeconds = calmAfterSeconds;
+    }
 
     /// <summary>The longest a still picture is kept before it is drawn again in full.</summary>
     public double RefreshSeconds { get; }
+
+    /// <summary>Frames a second an interface changing on its own is drawn at while no input comes (0: every frame).</summary>
+    public double CalmInterfaceRate { get; }
+
+    /// <summary>How long after the last input the interface's own changes are drawn at the calm rate.</summary>
+    public double CalmAfterSeconds { get; }
 
     /// <summary>Frames decided <see cref="Redraw.Full"/> since the gate was made.</summary>
     public int Full { get; private set; }
@@ -52,10 +70,16 @@ public sealed class RedrawGate
     /// <summary>
     /// Decides this frame from the fingerprints of its 3D view and its interface; <paramref name="now"/>
     /// is a steady clock in seconds. What is decided is taken as drawn: the next frames are compared
-    /// against it.
+    /// against it. <paramref name="input"/>: the player gave input this frame (a key, the pointer moved or
+    /// pressed, a touch, the wheel).
     /// </summary>
-    public Redraw Decide(ulong scene, ulong ui, double now, bool forced = false, bool minimised = false)
+    public Redraw Decide(ulong scene, ulong ui, double now, bool forced = false, bool minimised = false, bool input = false)
     {
+        if (input)
+        {
+            _lastInputAt = now;
+        }
+
         Redraw redraw;
         if (minimised)
         {
@@ -69,13 +93,14 @@ public sealed class RedrawGate
         }
         else
         {
-            redraw = ui != _lastInterface ? Redraw.Interface : Redraw.Keep;
+            redraw = ui != _lastInterface && !Calm(now) ? Redraw.Interface : Redraw.Keep;
         }
 
         if (redraw != Redraw.Keep)
         {
             _lastScene = scene;
             _lastInterface = ui;
+            _lastDrawnAt = now;
         }
 
         switch (redraw)
@@ -93,6 +118,12 @@ public sealed class RedrawGate
 
         return redraw;
     }
+
+    // An interface-only change waits: no input for a while, and the last drawn frame is less than a calm frame's time ago.
+    private bool Calm(double now) =>
+        CalmInterfaceRate > 0
+        && now - _lastInputAt >= CalmAfterSeconds
+        && now - _lastDrawnAt < (1.0 / CalmInterfaceRate) - (0.25 / 60.0);
 
     /// <summary>Forgets the last picture: the next frame is drawn in full (the window's picture was lost or replaced).</summary>
     public void Invalidate() => _drawnOnce = false;

@@ -23,6 +23,7 @@ public sealed class StaticBatches : IDisposable
     private readonly List<Member> _joins = new();
     private readonly List<MeshRenderer> _stale = new();
     private readonly List<MeshRenderer> _joined = new();
+    private readonly List<MeshRenderer> _joinedSince = new();
     private readonly List<Renderer> _unbatched = new();
     private int _update;
 
@@ -52,6 +53,34 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>The renderers that joined a batch in the last update.</summary>
     public IReadOnlyList<MeshRenderer> JoinedInLastUpdate => _joined;
+
+    /// <summary>
+    /// The renderers that joined a batch after update number <paramref name="update"/> (an earlier
+    /// <see cref="UpdateCount"/>) and are still in it: what a picture of the batches kept since that update
+    /// lacks, as long as <see cref="RemovalEpoch"/> has not changed. A picture that missed some updates is
+    /// brought up to date by adding these, without drawing every batch again.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> JoinedSince(int update)
+    {
+        if (update == _update - 1)
+        {
+            return _joined;
+        }
+
+        _joinedSince.Clear();
+        foreach (var batch in _batches)
+        {
+            foreach (var member in batch.Members)
+            {
+                if (member.JoinedAt > update && !member.Leaving)
+                {
+                    _joinedSince.Add(member.Renderer);
+                }
+            }
+        }
+
+        return _joinedSince;
+    }
 
     /// <summary>
     /// The renderers of the last update that no batch draws, in the order given: what a host still draws
@@ -168,6 +197,7 @@ public sealed class StaticBatches : IDisposable
 
         foreach (var member in _joins)
         {
+            member.JoinedAt = _update;
             Join(member);
             _joined.Add(member.Renderer);
         }
@@ -299,6 +329,7 @@ public sealed class StaticBatches : IDisposable
         public int Stable;
         public int MovesAfterMerging;
         public int Seen;
+        public int JoinedAt;
         public StaticBatch? Batch;
         public bool Leaving;
     }

@@ -72,7 +72,7 @@ public sealed class RedrawGateTests : EngineTest
     [Fact]
     public void TheGateDrawsWhatChangedAndARefreshAndNothingWhileMinimised()
     {
-        var gate = new RedrawGate(refreshSeconds: 0.5);
+        var gate = new RedrawGate(refreshSeconds: 0.5, calmInterfaceRate: 0);
         var frames = new (ulong Scene, ulong Ui, double At, bool Forced, bool Minimised, Redraw Expected)[]
         {
             (1, 1, 0.00, false, false, Redraw.Full), // the first frame always
@@ -95,6 +95,44 @@ public sealed class RedrawGateTests : EngineTest
         Assert.Equal((5, 2, 4), (gate.Full, gate.InterfaceOnly, gate.Kept));
         gate.Invalidate();
         Assert.Equal(Redraw.Full, gate.Decide(3, 5, 0.67));
+    }
+
+    /// <summary>
+    /// Two seconds of 60 Hz frames: the breathing button changes the interface every frame; the nozzle
+    /// moves the 3D view every frame; the press is the breathing with the pointer pressed throughout.
+    /// </summary>
+    [Theory]
+    [InlineData("breathing button", 0, 40, 80)]
+    [InlineData("moving nozzle", 120, 0, 0)]
+    [InlineData("pointer pressed", 0, 120, 0)]
+    public void AnInterfaceChangingOnItsOwnIsDrawnAtTheCalmRateAndInputOrTheViewDrawsEveryFrame(string what, int full, int interfaceOnly, int kept)
+    {
+        var gate = new RedrawGate(refreshSeconds: 10, calmInterfaceRate: 20, calmAfterSeconds: 0.5);
+        // The first frame, with the pointer's last input.
+        gate.Decide(0, 0, 0.0, input: true);
+        var (full0, interface0, kept0) = (gate.Full, gate.InterfaceOnly, gate.Kept);
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            var at = (frame / 60.0) + 0.5;
+            var scene = what == "moving nozzle" ? (ulong)frame : 0;
+            gate.Decide(scene, (ulong)frame, at, input: what == "pointer pressed");
+        }
+
+        Assert.Equal((full, interfaceOnly, kept), (gate.Full - full0, gate.InterfaceOnly - interface0, gate.Kept - kept0));
+        if (what != "breathing button")
+        {
+            return;
+        }
+
+        // Input comes: its frame is drawn at once, and every frame after it for a while.
+        var now = 2.5 + (1 / 60.0);
+        Assert.Equal(Redraw.Interface, gate.Decide(0, 1000, now, input: true));
+        Assert.Equal(Redraw.Interface, gate.Decide(0, 1001, now + (1 / 60.0)));
+        Assert.Equal(Redraw.Interface, gate.Decide(0, 1002, now + (29 / 60.0)));
+        Assert.Equal(Redraw.Keep, gate.Decide(0, 1003, now + (30 / 60.0)));
+        // A change held back is drawn at the next calm frame, and the 3D view changing never waits.
+        Assert.Equal(Redraw.Interface, gate.Decide(0, 1003, now + (32 / 60.0)));
+        Assert.Equal(Redraw.Full, gate.Decide(1, 1004, now + (33 / 60.0)));
     }
 
     [Fact]
@@ -120,6 +158,11 @@ public sealed class RedrawGateTests : EngineTest
         Host.Step();
         var label = changes.Compare(ui, 1080, 1920, 2f);
         Assert.True(label.Width > 0f && label.Width * label.Height <= area.Width * area.Height, $"{label} is the label's area");
+
+        // Taken since the last drawn frame: the panel's move and the label's change together.
+        var together = changes.TakeChangedSinceDrawn();
+        Assert.True(together.XMax >= area.XMax && together.YMax >= area.YMax && together.Y <= area.Y, $"{together} covers {area} and {label}");
+        Assert.Equal(default, changes.TakeChangedSinceDrawn());
 
         // A graphic goes: everything behind it may show, so the whole screen has changed.
         _label.SceneObject.SetActive(false);

@@ -48,6 +48,34 @@ public class StaticBatchesTests : EngineTest
         AssertBatchesMatch();
     }
 
+    /// <summary>
+    /// A kept picture of the batches that missed updates (a stalled frame, frames drawn without it) is
+    /// brought up to date from the renderers joined since its last update; nothing left, so nothing
+    /// forces it to be drawn again from scratch.
+    /// </summary>
+    [Fact]
+    public void The_renderers_joined_since_an_earlier_update_are_all_those_a_picture_of_it_lacks()
+    {
+        var a = Block("A", new Vector3(0f, 0f, 0f));
+        Update(_batches.SettleFrames + 1);
+        var pictureAt = _batches.UpdateCount;
+        var epoch = _batches.RemovalEpoch;
+        Assert.True(_batches.IsBatched(a));
+
+        // Two pieces settle in two different updates the picture does not see.
+        var b = Block("B", new Vector3(3f, 0f, 0f));
+        Update(2);
+        var c = Block("C", new Vector3(6f, 0f, 0f));
+        Update(_batches.SettleFrames + 1);
+        Assert.True(_batches.IsBatched(b) && _batches.IsBatched(c));
+        Assert.Equal(new[] { c }, _batches.JoinedInLastUpdate);
+
+        Assert.Equal(epoch, _batches.RemovalEpoch);
+        Assert.Equal(new[] { b, c }, _batches.JoinedSince(pictureAt).OrderBy(r => r.SceneObject.Name));
+        Assert.Equal(_batches.JoinedInLastUpdate, _batches.JoinedSince(_batches.UpdateCount - 1));
+        Assert.Empty(_batches.JoinedSince(_batches.UpdateCount));
+    }
+
     [Fact]
     public void Batches_split_by_material_and_size_and_leave_transparent_renderers_out()
     {
