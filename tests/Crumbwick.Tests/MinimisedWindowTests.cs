@@ -18,8 +18,21 @@ public sealed class MinimisedWindowTests : ProgramTest
         Assert.NotEmpty(window);
         run.WaitForOutput(Ready);
 
-        Tool("xdotool", desktop.Display, "windowminimize", "--sync", window);
-        Assert.Contains("Iconic", Tool("xprop", desktop.Display, "-id", window, "WM_STATE"));
+        // The window may still be settling into its place (the window manager can map it again while
+        // the game places it), so minimise until the manager reports it iconic.
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            Tool("xdotool", desktop.Display, "windowminimize", "--sync", window);
+            if (Tool("xprop", desktop.Display, "-id", window, "WM_STATE").Contains("Iconic", StringComparison.Ordinal))
+            {
+                break;
+            }
+
+            Assert.True(watch.ElapsedMilliseconds < 15_000, "the window did not stay minimised");
+            Thread.Sleep(200);
+        }
+
         run.Signal(SIGTERM);
 
         Assert.Equal(0, run.WaitForExit());

@@ -121,19 +121,23 @@ public sealed class WindowTravelTests
     private static Process Tap(Camera camera, int height, string display) =>
         RunXdotool($"xdotool mousemove --window \"$WID\" {At(camera, height, 0f, -6f)} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1\n", display);
 
-    /// <summary>Starts xdotool: the held drag in 60 steps over the tray as it is drawn now.</summary>
+    private const int Steps = 120;
+
+    /// <summary>Starts xdotool: the held drag in <see cref="Steps"/> steps over the tray as it is drawn now.</summary>
     private static Process Drive(Camera camera, int height, string display)
     {
         string At(float x, float z) => WindowTravelTests.At(camera, height, x, z);
 
         var script = new StringBuilder();
         script.Append($"xdotool mousemove --window \"$WID\" {At(-3f, 1f)} sleep 0.1 mousedown 1 sleep 0.3");
-        for (var i = 1; i <= 60; i++)
+        // Slow enough (about 3 units a second) that moves bunched into one frame on a busy machine stay
+        // within the nozzle's top speed, and held at the end until the nozzle has caught up.
+        for (var i = 1; i <= Steps; i++)
         {
-            script.Append($" mousemove --window \"$WID\" {At(-3f + (6f * i / 60f), 1f)} sleep 0.016");
+            script.Append($" mousemove --window \"$WID\" {At(-3f + (6f * i / Steps), 1f)} sleep 0.016");
         }
 
-        script.AppendLine(" sleep 0.4 mouseup 1");
+        script.AppendLine(" sleep 0.8 mouseup 1");
         return RunXdotool(script.ToString(), display);
     }
 
