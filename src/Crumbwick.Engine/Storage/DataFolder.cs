@@ -107,18 +107,17 @@ public static class DataFolder
 
         if (mustBeAbsolute && !Path.IsPathFullyQualified(value))
         {
-            Log.Error($"Data folder: {source} \"{Printable(value)}\" is not an absolute path; ignoring it.");
+            Log.Error($"Data folder: {source} \"{WellFormedText.Printable(value)}\" is not an absolute path; ignoring it.");
             return null;
         }
 
         if (!TryNormalize(value, out var full, out var problem))
         {
-            Log.Error($"Data folder: {source} \"{Printable(value)}\" is not a usable folder path ({problem}); ignoring it.");
+            Log.Error($"Data folder: {source} \"{WellFormedText.Printable(value)}\" is not a usable folder path ({problem}); ignoring it.");
             return null;
         }
 
         return full;
     }
 
-    private static string Printable(string value) => new(value.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 }

@@ -325,17 +325,16 @@ public class FilePreferenceStore : MemoryPreferenceStore
                 }
                 catch (InvalidOperationException)
                 {
-                    problem = $"\"{section}\" entry \"{Printable(name)}\" holds text that is not valid UTF-8 or UTF-16";
+                    problem = $"\"{section}\" entry \"{WellFormedText.Printable(name)}\" holds text that is not valid UTF-8 or UTF-16";
                     return false;
                 }
         }
 
         var what = element.ValueKind == JsonValueKind.Number ? $"the number {element.GetRawText()}" : element.ValueKind.ToString();
-        problem = $"\"{section}\" entry \"{Printable(name)}\" holds {what}, not a valid {section}";
+        problem = $"\"{section}\" entry \"{WellFormedText.Printable(name)}\" holds {what}, not a valid {section}";
         return false;
     }
 
-    private static string Printable(string value) => new(value.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     private void Open()
     {

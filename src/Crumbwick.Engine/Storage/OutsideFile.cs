@@ -77,7 +77,7 @@ public static partial class OutsideFile
         }
         catch (Exception e) when (e is IOException and not OutsideFileException || e is UnauthorizedAccessException || e is NotSupportedException)
         {
-            throw new OutsideFileException(path, $"could not be read ({OneLine(e.Message)})", e);
+            throw new OutsideFileException(path, $"could not be read ({WellFormedText.Printable(e.Message)})", e);
         }
 
         return buffer.ToArray();
@@ -150,7 +150,7 @@ public static partial class OutsideFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new OutsideFileException(path, $"could not be opened ({OneLine(e.Message)})", e);
+            throw new OutsideFileException(path, $"could not be opened ({WellFormedText.Printable(e.Message)})", e);
         }
 
         try
@@ -211,16 +211,6 @@ public static partial class OutsideFile
         _ => new OutsideFileException(path, $"could not be opened (error {errno})", null),
     };
 
-    private static string OneLine(string message)
-    {
-        var builder = new StringBuilder(message.Length);
-        foreach (var c in message)
-        {
-            builder.Append(char.IsControl(c) ? ' ' : c);
-        }
-
-        return builder.ToString();
-    }
 
     private readonly record struct FileStatus(uint Mode, ulong Size);
 

@@ -9,6 +9,9 @@ public static class WellFormedText
 {
     public const char Replacement = '\uFFFD';
 
+    /// <summary>The text for a log line, kept on one line: each control character (a name may hold a line break or an escape) becomes "?".</summary>
+    public static string Printable(string text) => new(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+
     /// <summary>True when every surrogate in the text belongs to a complete pair.</summary>
     public static bool IsWellFormed(string text)
     {

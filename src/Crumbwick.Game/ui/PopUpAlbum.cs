@@ -361,7 +361,7 @@ namespace QZUserInterface
         {
             if (m_reported.Add(picture.Entry))
             {
-                Log.Error(AlbumStore.Printable($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}."));
+                Log.Error(Crumbwick.Engine.Storage.WellFormedText.Printable($"Album: the photo {picture.Entry.Photo} cannot be shown: {picture.Error}."));
             }
         }
 

@@ -77,7 +77,7 @@ public class HostileAlbumTests : GameTest, IDisposable
             }
 
             var fine = kind is 3 or 4 or 5 || (kind == 6 && png.Length > 0) || kind >= 8;
-            (fine ? shown : bad).Add(fine ? stem : AlbumStore.Printable(stem + ".png"));
+            (fine ? shown : bad).Add(fine ? stem : Crumbwick.Engine.Storage.WellFormedText.Printable(stem + ".png"));
         }
 
         Directory.CreateDirectory(Path.Combine(Folder, "folder.json"));

@@ -159,7 +159,7 @@ public static class AlbumStore
             }
             else
             {
-                problems.Add(Printable($"Album: {Path.GetFileName(path)} is left out: {error}."));
+                problems.Add(WellFormedText.Printable($"Album: {Path.GetFileName(path)} is left out: {error}."));
             }
         }
 
@@ -220,9 +220,6 @@ public static class AlbumStore
         error = string.Empty;
         return true;
     }
-
-    /// <summary>A log line kept on one line: control characters (a file name may hold a line break) become "?".</summary>
-    public static string Printable(string line) => new(line.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     /// <summary>The entry's photo path.</summary>
     public static string PhotoPath(AlbumEntry entry) => Path.Combine(Path.GetDirectoryName(entry.SidecarPath) ?? ".", entry.Photo);
