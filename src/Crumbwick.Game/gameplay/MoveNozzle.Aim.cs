@@ -83,7 +83,10 @@ public sealed partial class MoveNozzle
     }
 
     /// <summary>The pointer hovers (a desktop mouse) and the player has not turned aiming off.</summary>
-    public static bool AimsAtPointer() => Input.PointerHovers && Preferences.GetInt(MOUSE_AIM_KEY, 1) == 1;
+    public static bool AimsAtPointer() => Input.PointerHovers && MouseAimOn;
+
+    /// <summary>The player's setting (<see cref="MOUSE_AIM_KEY"/>): a hovering mouse aims the nozzle.</summary>
+    public static bool MouseAimOn => Preferences.GetInt(MOUSE_AIM_KEY, 1) == 1;
 
     /// <summary>The point of the tray's plane under the pointer, kept on the tray; none when the pointer's ray misses the plane.</summary>
     private Vector3? AimPointUnderPointer()

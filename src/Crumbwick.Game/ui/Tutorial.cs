@@ -34,9 +34,6 @@ namespace QZUserInterface
         public const string DONE_KEY = "TutorialDoneCrumbwick";
         public const string SPRINKLES_DONE_KEY = "TutorialSprinklesCrumbwick";
 
-        /// <summary>How the desktop mouse moves the nozzle: 1 it follows the mouse with the button up (the default), 0 the relative drag of touch.</summary>
-        public const string MOUSE_AIM_KEY = global::MoveNozzle.MOUSE_AIM_KEY;
-
         /// <summary>World distance the nozzle has to travel without piping for the first step.</summary>
         public const float MOVE_DISTANCE = 2f;
 
@@ -102,8 +99,6 @@ namespace QZUserInterface
         /// <summary>The lesson was finished or skipped.</summary>
         public static bool IsDone => Preferences.GetInt(DONE_KEY, 0) == 1;
 
-        /// <summary>The mouse moves the nozzle with its button up (see <see cref="MOUSE_AIM_KEY"/>).</summary>
-        public static bool MouseAims => Preferences.GetInt(MOUSE_AIM_KEY, 1) == 1;
 
         /// <summary>
         /// "How to play": the lesson from its first step. On a game screen it starts at once (the level
@@ -387,7 +382,7 @@ namespace QZUserInterface
             m_lastPointer = Input.PointerPosition;
 
             m_gaugeAtStart = manager?.CurrentLevel() != null ? manager.DrawingPercentageRemaining() : 1f;
-            var text = TextOf(step, MouseAims, ContinueLabel(manager));
+            var text = TextOf(step, global::MoveNozzle.MouseAimOn, ContinueLabel(manager));
             var shown = IsRunning && text.Length > 0;
             m_card?.SetActive(shown);
             m_pointer?.SceneObject.SetActive(shown);

@@ -93,7 +93,7 @@ public class TutorialTests : PlayFixture
     [Fact]
     public void SkipEndsTheLessonAndHowToPlayStartsItAgainWordedForTheTouchScheme()
     {
-        Prefs.SetInt(Tutorial.MOUSE_AIM_KEY, 0);
+        Prefs.SetInt(MoveNozzle.MOUSE_AIM_KEY, 0);
         StartPlay(LevelPlan.Of(Stage(1.3f), Stage()));
         var screen = OpenGameScreen();
         var tutorial = screen.GetComponentInChildren<Tutorial>()!;

@@ -81,7 +81,7 @@ public class SettingsTests : ServicesTest
         Host.StepSeconds(0.3f);
         Assert.Equal(0, Crumbwick.Engine.Storage.Preferences.GetInt(MoveNozzle.MOUSE_AIM_KEY, -1));
         Assert.Equal(PopUpSettings.ANIM_SLIDEOFF, popUp.m_mouseAimToggle.GetCurrentAnim());
-        Assert.False(Tutorial.MouseAims);
+        Assert.False(MoveNozzle.MouseAimOn);
 
         Restart();
         StartServices();

@@ -78,7 +78,7 @@ public sealed class ReplayRecorder : IDisposable
         var input = world.Input;
         m_heldBeforeLast = m_lastFrame.Input.PointerHeld;
         // A hovering pointer is kept only while it aims the nozzle, so that playback (with the default settings) steers as the player did.
-        var aims = input.PointerHovers && world.Preferences.GetInt(MoveNozzle.MOUSE_AIM_KEY, 1) == 1;
+        var aims = input.PointerHovers && MoveNozzle.MouseAimOn;
         m_lastFrame = new ReplayFrame(world.Time.UnscaledDeltaTime, new InputFrame(input.PointerHeld, input.PointerPosition, input.BackPressed, input.KeysPressed, PointerHovers: aims));
         if (m_current == null)
         {

@@ -67,8 +67,8 @@ namespace QZUserInterface
         /// <summary>Switches how a desktop mouse moves the piping bag: aiming at the tray under it, or dragging as a finger does.</summary>
         public void OnMouseAimTogglePressed()
         {
-            var on = !Tutorial.MouseAims;
-            Preferences.SetInt(Tutorial.MOUSE_AIM_KEY, on ? 1 : 0);
+            var on = !global::MoveNozzle.MouseAimOn;
+            Preferences.SetInt(global::MoveNozzle.MOUSE_AIM_KEY, on ? 1 : 0);
             m_mouseAimToggle?.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
             PlaySound(on);
         }
@@ -128,7 +128,7 @@ namespace QZUserInterface
                 m_hapticToggle.PlayAnimation(haptics?.GetEnabled() ?? false ? ANIM_ON : ANIM_OFF);
             }
 
-            m_mouseAimToggle?.PlayAnimation(Tutorial.MouseAims ? ANIM_ON : ANIM_OFF);
+            m_mouseAimToggle?.PlayAnimation(global::MoveNozzle.MouseAimOn ? ANIM_ON : ANIM_OFF);
             m_feedbackButton?.SetActive(false);
             m_privacyPolicyButton?.SetActive(false);
             PlaySound(true);
