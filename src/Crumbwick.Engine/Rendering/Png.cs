@@ -298,37 +298,6 @@ public static class Png
         return true;
     }
 
-    /// <summary>Reads a PNG file into a texture (flipped so that row 0 is the bottom); none with a reason when it cannot.</summary>
-    public static Texture2D? LoadTexture(string path, out string error)
-    {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return null;
-        }
-
-        if (!TryDecode(data, out var rgba, out var width, out var height, out error))
-        {
-            return null;
-        }
-
-        var texture = new Texture2D(width, height) { Name = Path.GetFileName(path) };
-        var stride = width * 4;
-        var target = texture.RawPixels;
-        for (var y = 0; y < height; y++)
-        {
-            rgba.AsSpan(y * stride, stride).CopyTo(target.Slice((height - 1 - y) * stride, stride));
-        }
-
-        texture.Apply();
-        return texture;
-    }
-
     private static int Paeth(int a, int b, int c)
     {
         var p = a + b - c;
