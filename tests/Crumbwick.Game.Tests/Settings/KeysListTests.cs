@@ -16,6 +16,6 @@ public class KeysListTests
             .Select(line => line.Split('|')[1].Trim())
             .ToArray();
 
-        Assert.Equal(PopUpContent.KeysHelp.Select(k => k.Key), keys);
+        Assert.Equal(ControlsSettingsPage.KeysHelp.Select(k => k.Key), keys);
     }
 }

@@ -46,6 +46,7 @@ public static class PopUpContent
         world.Templates.Register(INFO_POPUP_PATH, BuildInfoPopUp);
         world.Templates.Register(FORCE_CONNECTION_POPUP_PATH, BuildForceConnectionPopUp);
         world.Templates.Register(SETTINGS_POPUP_PATH, BuildSettingsPopUp);
+        SettingsPages.Register(world);
     }
 
     /// <summary>
@@ -125,30 +126,6 @@ public static class PopUpContent
         return root;
     }
 
-    /// <summary>The keyboard's shortcuts, in two columns of key and action, under the settings rows.</summary>
-    public static readonly (string Key, string Action)[] KeysHelp =
-    [
-        ("Esc", "settings / close"),
-        ("Ctrl+Z", "undo"),
-        ("Space, Enter", "continue"),
-        ("F11, Alt+Enter", "fullscreen"),
-    ];
-
-    private static void AddKeysHelp(SceneObject panel, float top)
-    {
-        var box = UIFactory.CreateElement(panel, "Keys");
-        box.Place(new Vector2(0.5f, 1f), new Vector2(780f, 270f), new Vector2(0f, top - 135f), new Vector2(0.5f, 0.5f));
-        Label(box.SceneObject, "Title", "Keys", 44, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 56f), new Vector2(0f, -28f), bold: true);
-        for (var i = 0; i < KeysHelp.Length; i++)
-        {
-            var y = -86f - (i * 50f);
-            var key = Label(box.SceneObject, "Key" + i, KeysHelp[i].Key, 38, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(370f, 50f), new Vector2(190f, y), bold: true);
-            key.Alignment = TextAnchor.MiddleRight;
-            var action = Label(box.SceneObject, "Action" + i, KeysHelp[i].Action, 38, Muted, new Vector2(0f, 1f), new Vector2(370f, 50f), new Vector2(590f, y));
-            action.Alignment = TextAnchor.MiddleLeft;
-        }
-    }
-
     private static SceneObject BuildSettingsPopUp()
     {
         var root = NewPopUpRoot<PopUpSettings>("PopUpSettings", new Vector2(900f, 1300f), out var popUp, out var panel);
@@ -167,11 +144,20 @@ public static class PopUpContent
         var aimRow = Row(panel, "MouseAimRow", "Mouse aims", -645f);
         popUp.m_mouseAimToggle = Toggle(aimRow, "MouseAimToggle", popUp.OnMouseAimTogglePressed);
 
-        AddKeysHelp(panel, -785f);
-
-        // The first level's lesson again, from its first step.
-        var howToPlay = PillButton(panel, "HowToPlayButton", "How to play", Palette.Strawberry, popUp.OnHowToPlayPressed);
-        howToPlay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(440f, 110f), new Vector2(0f, -1135f), new Vector2(0.5f, 0.5f));
+        // The settings' pages, two buttons a line, and last the first level's lesson again, from its first step.
+        var buttons = SettingsPages.Pages
+            .Select(page => (Name: page.ButtonLabel.Replace(" ", string.Empty, StringComparison.Ordinal) + "Button", page.ButtonLabel, Color: Palette.Mint, OnClick: (Action)(() => SettingsPages.Open(popUp, page.TemplatePath, SETTINGS_POPUP_PATH))))
+            .Append((Name: "HowToPlayButton", ButtonLabel: "How to play", Color: Palette.Strawberry, OnClick: popUp.OnHowToPlayPressed))
+            .ToArray();
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, color, onClick) = buttons[i];
+            var button = PillButton(panel, name, label, color, onClick);
+            var alone = i == buttons.Length - 1 && i % 2 == 0;
+            var x = alone ? 0f : (i % 2 == 0 ? -200f : 200f);
+            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(380f, 110f), new Vector2(x, -830f - (i / 2 * 140f)), new Vector2(0.5f, 0.5f));
+            button.SceneObject.GetComponentInChildren<Text>()!.FontSize = 44;
+        }
 
         Label(panel, "Version", "Version " + QZCore.Application.GetApplicationVersion(), 32, Muted, new Vector2(0.5f, 0f), new Vector2(600f, 50f), new Vector2(0f, 58f));
 
@@ -255,7 +241,7 @@ public static class PopUpContent
     /// and a white knob that slides to the side it is switched to. Its animator has the still states
     /// "On" and "Off" and the slides "SlideOn" and "SlideOff"; a press calls <paramref name="onPressed"/>.
     /// </summary>
-    private static UIAnimator Toggle(SceneObject row, string name, Action onPressed)
+    internal static UIAnimator Toggle(SceneObject row, string name, Action onPressed)
     {
         var track = UIFactory.CreateImage(row, name, ToggleOffColor, 52f);
         track.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(220f, 104f), new Vector2(-36f, 0f));
