@@ -25,6 +25,9 @@ public sealed class DailyRandom
     /// <summary>A number in <paramref name="min"/> … <paramref name="max"/> in steps of a thousandth (exact in every runtime).</summary>
     public double Range(double min, double max) => min + ((max - min) * (Next(0, 1001) / 1000.0));
 
+    /// <summary>A whole number in 0 … <paramref name="n"/> − 1.</summary>
+    public int NextBelow(int n) => Next(0, n);
+
     public T Pick<T>(IReadOnlyList<T> items) => items[Next(0, items.Count)];
 }
 
