@@ -60,6 +60,10 @@ public static class DailyCake
     {
         s_dataFolder = dataFolder;
         s_trial = trial;
+
+        // Prepared again at the next poll, the new way.
+        s_cancel?.Cancel();
+        (s_task, s_choice, s_date) = (null, null, default);
     }
 
     /// <summary>The accepted file of a day in the data folder.</summary>
@@ -116,7 +120,7 @@ public static class DailyCake
     public static DailyCakeState Poll(World world, out DailyChoice? choice)
     {
         var today = DailyClock.Today;
-        if (s_date != today || (s_task == null && s_choice == null))
+        if (s_date != today)
         {
             Begin(today);
         }
