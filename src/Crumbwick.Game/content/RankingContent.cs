@@ -46,12 +46,9 @@ public static class RankingContent
 
     public static SceneObject BuildPopUp()
     {
-        var root = PopUpContent.NewPopUpRoot<PopUpRanking>("PopUpRanking", PanelSize, out var popUp, out var frame);
-        var content = UIFactory.CreateElement(frame, "Content");
-        content.Place(new Vector2(0.5f, 0.5f), PanelSize);
+        var root = PopUpContent.NewScalablePopUpRoot<PopUpRanking>("PopUpRanking", PanelSize, out var popUp, out var frame, out var content);
         var panel = content.SceneObject;
-        popUp.m_panel = frame.GetComponent<RectTransform>();
-        popUp.m_content = content;
+        (popUp.m_panel, popUp.m_content) = (frame, content);
         ContentUI.Label(panel, "Title", "Baker's ranking", 68, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -95f), bold: true);
         popUp.m_weekText = ContentUI.Label(panel, "Week", string.Empty, 36, Palette.Cocoa with { A = 0.7f }, new Vector2(0.5f, 1f), new Vector2(860f, 60f), new Vector2(0f, -180f));
         PopUpContent.AddCloseButton(panel, popUp.OnClosePressed);
@@ -97,14 +94,8 @@ public static class RankingContent
         cell.m_pointsText.Alignment = TextAnchor.MiddleRight;
         cell.m_pointsFormat = "{0} ★";
         cell.m_colorLocalPlayerDifferent = true;
-        cell.m_otherBackgroundColor = RowColour;
-        cell.m_playeBackgroundrColor = Palette.Butter;
-        cell.m_otherTextColor = Palette.Cocoa;
-        cell.m_playerTextColor = Palette.Strawberry;
-        cell.m_firstColor = Gold;
-        cell.m_secondColor = Silver;
-        cell.m_thirdColor = Bronze;
-        cell.m_normalColor = PlainBadge;
+        (cell.m_otherBackgroundColor, cell.m_playeBackgroundrColor, cell.m_otherTextColor, cell.m_playerTextColor) = (RowColour, Palette.Butter, Palette.Cocoa, Palette.Strawberry);
+        (cell.m_firstColor, cell.m_secondColor, cell.m_thirdColor, cell.m_normalColor) = (Gold, Silver, Bronze, PlainBadge);
         return cell;
     }
 }
