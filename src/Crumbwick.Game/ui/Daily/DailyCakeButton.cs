@@ -15,12 +15,18 @@ namespace QZUserInterface
 
         public DailyCakeState State { get; private set; } = DailyCakeState.Preparing;
 
+        /// <summary>What the status line shows now: it is written again only when one of them changes.</summary>
+        private (DailyCakeState State, int, int)? m_shown;
+
         protected override void Update()
         {
             State = DailyCake.Poll(World, out _);
-            if (m_status != null)
+            var today = DailyClock.Today;
+            var shown = (State, DailyProgress.BestStars(today), DailyProgress.Streak(today));
+            if (m_status != null && shown != m_shown)
             {
-                m_status.Value = StatusLine(State, DailyProgress.BestStars(DailyClock.Today), DailyProgress.Streak(DailyClock.Today));
+                m_shown = shown;
+                m_status.Value = StatusLine(shown.State, shown.Item2, shown.Item3);
             }
         }
 
