@@ -134,6 +134,10 @@ public static class DailyCake
             {
                 Keep(s_choice);
             }
+            else if (task.Exception is { } failure)
+            {
+                Log.Error($"Daily cake: preparing the cake of {DailyCakeGenerator.DateText(today)} failed ({failure.GetBaseException().Message}); there is no daily cake today.");
+            }
             else
             {
                 Log.Error($"Daily cake: no candidate of {DailyCakeGenerator.DateText(today)} passed; there is no daily cake today.");

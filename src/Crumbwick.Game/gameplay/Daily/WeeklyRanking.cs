@@ -18,7 +18,12 @@ public static class WeeklyRanking
     public const string STARS_KEY = "WeekStarsCrumbwick";
 
     /// <summary>Counts every gain of stars into the week's total (the level list's and the daily cake's results).</summary>
-    public static void Install() => LevelProgress.StarsGained += AddPlayerStars;
+    public static void Install()
+    {
+        // Once per run, however often the content is installed.
+        LevelProgress.StarsGained -= AddPlayerStars;
+        LevelProgress.StarsGained += AddPlayerStars;
+    }
 
     /// <summary>The Monday of the week <paramref name="date"/> lies in.</summary>
     public static DateOnly WeekStart(DateOnly date) => date.AddDays(-(((int)date.DayOfWeek + 6) % 7));
