@@ -97,6 +97,8 @@ public static class ProgramMain
 
         // The editor (and the start screen's button for it) start the game again as a separate process.
         GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
+        // The daily cake is checked by the autopilot in a game of its own (none beside the game, where nothing is kept).
+        Crumbwick.Game.Daily.DailyCake.Configure(besideTheGame ? null : dataFolder, besideTheGame || GameLauncher.Current is not { } launcher ? null : async (file, cancel) => (await launcher.VerifyAsync(file, cancel).ConfigureAwait(false)).Stars);
         var sources = new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile };
         // The game's ordinary start in a window installs its content and builds its first scene on a worker
         // thread while the window opens (nothing else touches the world meanwhile); a start that may be refused

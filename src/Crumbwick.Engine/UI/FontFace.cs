@@ -21,11 +21,13 @@ public sealed class FontFace : IFontMetrics
     public const int DefaultPixelHeight = 96;
 
     private readonly Dictionary<int, float> _advances = new();
+    private readonly Func<int, int> _glyphOf;
     private readonly float _fallbackAdvance;
 
     private FontFace(byte[] data, string name, int unitsPerEm, int ascender, int descender, int lineGap, IReadOnlyList<int> codepoints, Func<int, int> glyphOf, ushort[] advanceWidths, int pixelHeight)
     {
         PixelHeight = pixelHeight;
+        _glyphOf = glyphOf;
         Data = data;
         Name = name;
         UnitsPerEm = unitsPerEm;
@@ -107,6 +109,9 @@ public sealed class FontFace : IFontMetrics
 
     /// <summary>Whether the face has a glyph of its own for the letter (otherwise it stands in as <c>'?'</c>).</summary>
     public bool Covers(int codepoint) => _advances.ContainsKey(codepoint);
+
+    /// <summary>The font's glyph index for a codepoint (any codepoint, not only those measured); 0, the missing glyph, when the font has none.</summary>
+    public int GlyphIndex(int codepoint) => _glyphOf(codepoint);
 
     /// <summary>Reads a font from a stream (an embedded resource, a file).</summary>
     /// <exception cref="InvalidDataException">The data is not a TrueType font with the tables needed.</exception>

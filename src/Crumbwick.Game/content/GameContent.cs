@@ -36,6 +36,7 @@ public static class GameContent
         PopUpContent.Register(world);
         KitContent.Register(world);
         SprinkleTemplates.Register(world);
+        Daily.WeeklyRanking.Install();
         var shippedNames = Array.Empty<string>();
         tools?.Invoke(world, sources, () => shippedNames);
         var reservedNames = LevelSet.ReservedSceneNames(world).ToArray();

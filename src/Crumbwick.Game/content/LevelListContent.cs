@@ -56,14 +56,10 @@ public static class LevelListContent
 
     public static SceneObject BuildPopUp()
     {
-        var root = PopUpContent.NewPopUpRoot<PopUpLevelList>("PopUpLevelList", PanelSize, out var popUp, out var frame);
-
         // Everything sits in one element of the panel's full size, which a short window shrinks as a whole.
-        var content = UIFactory.CreateElement(frame, "Content");
-        content.Place(new Vector2(0.5f, 0.5f), PanelSize);
+        var root = PopUpContent.NewScalablePopUpRoot<PopUpLevelList>("PopUpLevelList", PanelSize, out var popUp, out var frame, out var content);
         var panel = content.SceneObject;
-        popUp.m_panel = frame.GetComponent<RectTransform>();
-        popUp.m_content = content;
+        (popUp.m_panel, popUp.m_content) = (frame, content);
         ContentUI.Label(panel, "Title", "Levels", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -95f), bold: true);
         PopUpContent.AddCloseButton(panel, popUp.OnClosePressed);
 

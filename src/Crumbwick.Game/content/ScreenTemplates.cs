@@ -78,6 +78,7 @@ public static class ScreenTemplates
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
         LevelListContent.AddStartScreenParts(root, screen);
+        RankingContent.AddStartScreenButtons(root);
         AddLevelNotice(root);
         StartScreenExtras?.Invoke(root);
         return root;

@@ -47,8 +47,11 @@ public sealed partial class GameManager
         SprinkleController.Instance!.Transform.SetParent(m_cakeRoot, worldPositionStays: true);
         m_endSequencePresenting = false;
         m_finishedLevelStored = false;
-        IncLevelNumber();
-        LoadNewLevelAndShowStartScreen();
+        if (!EndOneOff())
+        {
+            IncLevelNumber();
+            LoadNewLevelAndShowStartScreen();
+        }
     }
 
     /// <summary>
@@ -59,6 +62,13 @@ public sealed partial class GameManager
     private void StoreFinishedLevel()
     {
         var stored = GetLevelNumber();
+        if (StoreFinishedOneOff(JudgingSystemManager.Instance!.NumStars()))
+        {
+            m_levelNumberBeforeFinish = stored;
+            m_finishedLevelStored = true;
+            return;
+        }
+
         var next = NextLevelNumber(stored);
         if (next != stored || !Preferences.HasKey(LEVEL_KEY))
         {

@@ -19,6 +19,7 @@ public sealed partial class GameManager
             return false;
         }
 
+        LeaveOneOff();
         m_levelNum = levelNumber;
         LoadNewLevelAndShowStartScreen();
         return true;

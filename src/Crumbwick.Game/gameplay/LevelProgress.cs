@@ -9,6 +9,14 @@ public static class LevelProgress
     public const string TOTAL_STARS_KEY = "StarsTotalCrumbwick";
     public const int MAX_STARS = 3;
 
+    /// <summary>Called with the stars a result added to a best (a level's, or the daily cake's), after they are stored.</summary>
+    public static Action<int>? StarsGained;
+
+    static LevelProgress() => StaticState.Register(() => StarsGained = null);
+
+    /// <summary>Tells <see cref="StarsGained"/> of a gain.</summary>
+    public static void SendStarsGained(int gain) => StarsGained?.Invoke(gain);
+
     /// <summary>The best stars stored for a level number, 0 when it was never completed; a stored value out of 0 … 3 reads as the nearest of them.</summary>
     public static int BestStars(int levelNumber) => Math.Clamp(Preferences.GetInt(BEST_STARS_KEY + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), 0), 0, MAX_STARS);
 
@@ -31,6 +39,7 @@ public static class LevelProgress
         Preferences.SetInt(BEST_STARS_KEY + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
         var total = TotalStars();
         Preferences.SetInt(TOTAL_STARS_KEY, total > int.MaxValue - (stars - best) ? int.MaxValue : total + stars - best);
+        SendStarsGained(stars - best);
         return true;
     }
 }

@@ -145,7 +145,7 @@ namespace QZUserInterface
         {
             if (m_levelNumberText != null)
             {
-                m_levelNumberText.Value = "Level " + (GameManager.Instance!.PlayedLevelNumber() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                m_levelNumberText.Value = GameManager.Instance!.OneOffLabel ?? "Level " + (GameManager.Instance!.PlayedLevelNumber() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
 

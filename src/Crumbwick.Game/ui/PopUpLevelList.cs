@@ -38,18 +38,21 @@ namespace QZUserInterface
         }
 
         /// <summary>In a window too short for the panel (a wide one) the panel and all it holds shrink together to fit its height.</summary>
-        public void FitToCanvas()
+        public void FitToCanvas() => FitToCanvas(SceneObject, m_panel, m_content);
+
+        /// <summary>Shrinks a pop-up's panel and the content of the panel's full size together so the panel fits the canvas's height (for the pop-ups laid out this way).</summary>
+        public static void FitToCanvas(SceneObject popUp, RectTransform? panel, RectTransform? content)
         {
-            var canvas = SceneObject.GetComponentInParent<Canvas>();
-            if (canvas == null || m_panel == null || m_content == null)
+            var canvas = popUp.GetComponentInParent<Canvas>();
+            if (canvas == null || panel == null || content == null)
             {
                 return;
             }
 
-            var full = m_content.SizeDelta;
+            var full = content.SizeDelta;
             var s = full.Y > 0f ? Math.Clamp((canvas.Size.Y - (2f * MARGIN)) / full.Y, 0.2f, 1f) : 1f;
-            m_panel.SizeDelta = full * s;
-            m_content.Transform.LocalScale = new Vector3(s, s, 1f);
+            panel.SizeDelta = full * s;
+            content.Transform.LocalScale = new Vector3(s, s, 1f);
         }
 
         /// <summary>Plays level <paramref name="number"/>; the list closes when the game takes it.</summary>

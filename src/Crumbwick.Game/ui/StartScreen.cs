@@ -42,7 +42,7 @@ namespace QZUserInterface
 
             if (m_levelText != null && GameManager.Instance is { } manager)
             {
-                m_levelText.Value = LevelLine(manager.PlayedLevelNumber(), manager.IsReplayingLevel);
+                m_levelText.Value = manager.OneOffLabel ?? LevelLine(manager.PlayedLevelNumber(), manager.IsReplayingLevel);
             }
         }
 

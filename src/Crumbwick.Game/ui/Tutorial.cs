@@ -167,7 +167,7 @@ namespace QZUserInterface
                 return;
             }
 
-            if (s_requested || (s_offered && !IsDone && manager.PlayedLevelNumber() == 0))
+            if (s_requested || (s_offered && !IsDone && manager.PlayedLevelNumber() == 0 && !manager.IsPlayingOneOff))
             {
                 s_requested = false;
                 m_onlySprinkles = false;

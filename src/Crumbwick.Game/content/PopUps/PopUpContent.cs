@@ -191,6 +191,20 @@ public static class PopUpContent
     }
 
     /// <summary>
+    /// A pop-up whose parts sit in one element of the panel's full size (<paramref name="content"/>), which a
+    /// short window shrinks as a whole (<see cref="PopUpLevelList.FitToCanvas(SceneObject, RectTransform?, RectTransform?)"/>).
+    /// </summary>
+    internal static SceneObject NewScalablePopUpRoot<T>(string name, Vector2 panelSize, out T popUp, out RectTransform frame, out RectTransform content)
+        where T : PopUpBase, new()
+    {
+        var root = NewPopUpRoot(name, panelSize, out popUp, out var panel);
+        content = UIFactory.CreateElement(panel, "Content");
+        content.Place(new Vector2(0.5f, 0.5f), panelSize);
+        frame = panel.GetComponent<RectTransform>()!;
+        return root;
+    }
+
+    /// <summary>
     /// The common frame of every pop-up (the kit's too): a full-screen root with the pop-up component first (so it wakes first), a dim
     /// backdrop that takes the touches meant for the screen below, and the panel; authored in the
     /// first pose of "Intro" (transparent, slightly small), so no frame shows the pop-up before it opens.

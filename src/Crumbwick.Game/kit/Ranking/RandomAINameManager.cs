@@ -30,6 +30,25 @@ namespace QZGameplay
             });
         }
 
+        /// <summary>
+        /// <paramref name="count"/> different names of the restricted list (the Latin alphabet only) drawn
+        /// with the caller's random numbers (<paramref name="randomBelow"/>(n) gives 0 … n − 1), from the
+        /// lists as built, so the same numbers give the same names whatever the shared cursor and earlier
+        /// shuffles did. For a table that must come out the same on every machine for the same seed.
+        /// </summary>
+        public static string[] PickRestrictedNames(int count, Func<int, int> randomBelow)
+        {
+            var names = RestrictedNames();
+            count = Math.Clamp(count, 0, names.Length);
+            for (var i = 0; i < count; i++)
+            {
+                var j = i + randomBelow(names.Length - i);
+                (names[i], names[j]) = (names[j], names[i]);
+            }
+
+            return names[..count];
+        }
+
         /// <summary>The shared cursor.</summary>
         public static int CurrentIndex => m_currentIndex;
 
