@@ -152,4 +152,26 @@ public class ExperienceTests : KitTest
         Host.Step(3);
         Assert.Equal(0.2f, widget.ShownValue);
     }
+
+    [Fact]
+    public void CatchingUpReachesEveryLevelAnAmountCoversWhereTheTableSaysItIs()
+    {
+        var manager = Manager(true, true, 100, 250, 500, 900);
+        var table = manager.Xp!.m_xpData!;
+
+        // One grant over two targets: a single GiveXP stops at the first, catching up reaches both and reports each.
+        Assert.Equal(2, manager.GiveXPAndCatchUp(300));
+        Assert.Equal(new[] { "level 1 reward 20", "level 2 reward 30" }, m_events.Where(e => e.StartsWith("level", StringComparison.Ordinal)));
+        Assert.Equal((2, 2), (manager.Level, table.LevelForXP(300)));
+        Assert.Equal(2, Prefs.GetInt(ExperienceManager.CURRENT_LEVEL, 0));
+
+        Assert.Equal(0, manager.GiveXPAndCatchUp(199));
+        Assert.Equal((2, 2), (manager.Level, table.LevelForXP(499)));
+        Assert.Equal(1, manager.GiveXPAndCatchUp(1));
+
+        // Past the last target the level stays at the last entry, as the table's count does.
+        Assert.Equal(0, manager.GiveXPAndCatchUp(5000));
+        Assert.Equal((3, 3, 3), (manager.Level, table.LevelForXP(5000), table.LevelForXP(int.MaxValue)));
+        Assert.Equal((0, 1), (table.LevelForXP(99), table.LevelForXP(100)));
+    }
 }

@@ -70,9 +70,9 @@ public static class ProgressionContent
         var group = row.SceneObject.AddComponent<CanvasGroup>();
         var coins = CreateCoinPill(row.SceneObject, "CoinPill", new Vector2(340f, 110f));
         coins.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(340f, 110f), new Vector2(-90f, -55f), new Vector2(0.5f, 0.5f));
-        var gained = Label(row.SceneObject, "CoinsGained", string.Empty, 64, Palette.Cream, new Vector2(0.5f, 1f), new Vector2(240f, 110f), new Vector2(210f, -55f), bold: true);
+        var gained = Label(row.SceneObject, "CoinsGained", string.Empty, 68, Palette.Butter, new Vector2(0.5f, 1f), new Vector2(240f, 110f), new Vector2(210f, -55f), bold: true);
         AddShadow(gained.SceneObject, 4f, 8f);
-        var experience = Label(row.SceneObject, "ExperienceGained", string.Empty, 48, Palette.Cream, new Vector2(0.5f, 0f), new Vector2(860f, 70f), new Vector2(0f, 40f), bold: true);
+        var experience = Label(row.SceneObject, "ExperienceGained", string.Empty, 58, Palette.Cream, new Vector2(0.5f, 0f), new Vector2(860f, 70f), new Vector2(0f, 40f), bold: true);
         AddShadow(experience.SceneObject, 4f, 8f);
         var earnings = panel.AddComponent<StarCardEarnings>();
         earnings.m_coins = coins;
