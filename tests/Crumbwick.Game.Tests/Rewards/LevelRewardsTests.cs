@@ -10,7 +10,7 @@ namespace Crumbwick.Game.Tests.Rewards;
 
 public class LevelRewardsTests : KitTest
 {
-    private static readonly LevelResult Clean = new(3, 40, 40, 0);
+    private static readonly LevelOutcome Clean = new(3, 40, 40, 0);
 
     private void StartProgression() => ProgressionContent.BuildServices().SetActive(true);
 
@@ -23,7 +23,7 @@ public class LevelRewardsTests : KitTest
         StartProgression();
         var first = LevelRewards.Earn(LevelRewards.ShippedKey(0), Clean);
         LevelRewards.Earn(LevelRewards.ShippedKey(1), Clean);
-        LevelRewards.Earn(LevelRewards.ShippedKey(2), new LevelResult(1, 39, 40, 0));
+        LevelRewards.Earn(LevelRewards.ShippedKey(2), new LevelOutcome(1, 39, 40, 0));
         Assert.Equal((100L, 45, 0L, 0, 0), (first.Coins, first.Experience, first.LevelUpCoins, first.LevelBefore, first.LevelAfter));
         // 45 + 45 + 24 = 114 XP; the fourth clean level passes 150 and reaches level 2, paying its 50 coins.
         var fourth = LevelRewards.Earn(LevelRewards.DailyKey(new DateOnly(2027, 1, 5)), Clean);
@@ -41,7 +41,7 @@ public class LevelRewardsTests : KitTest
 
         var again = LevelRewards.Earn(LevelRewards.ShippedKey(0), Clean);
         var better = LevelRewards.Earn(LevelRewards.ShippedKey(2), Clean);
-        var daily = LevelRewards.Earn("daily-2027-01-05", new LevelResult(2, 40, 40, 1));
+        var daily = LevelRewards.Earn("daily-2027-01-05", new LevelOutcome(2, 40, 40, 1));
         Assert.Equal((0L, 0), (again.Coins, again.Experience));
         Assert.Equal((41L, 21), (better.Coins, better.Experience));
         Assert.Equal((0L, 0), (daily.Coins, daily.Experience));

@@ -4,7 +4,7 @@ namespace Crumbwick.Game.Tests.Rewards;
 
 public class RewardRulesTests
 {
-    public static TheoryData<string, BestResult, LevelResult, long, int, BestResult> Cases => new()
+    public static TheoryData<string, BestResult, LevelOutcome, long, int, BestResult> Cases => new()
     {
         // what, best before, result, coins, experience, best after
         { "a first clean three stars", BestResult.None, new(3, 40, 40, 0), 100, 45, new(3, 1000) },
@@ -23,7 +23,7 @@ public class RewardRulesTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void AResultEarnsWhatItImprovesOnTheBest(string what, BestResult before, LevelResult result, long coins, int experience, BestResult after)
+    public void AResultEarnsWhatItImprovesOnTheBest(string what, BestResult before, LevelOutcome result, long coins, int experience, BestResult after)
     {
         var earned = RewardRules.Earn(before, result);
         Assert.True((coins, experience, after) == (earned.Coins, earned.Experience, earned.Best), $"{what}: {earned}");
@@ -39,7 +39,7 @@ public class RewardRulesTests
         for (var i = 0; i < 500; i++)
         {
             var total = random.Next(1, 60);
-            var earned = RewardRules.Earn(best, new LevelResult(random.Next(0, 4), random.Next(0, total + 1), total, random.Next(0, 5)));
+            var earned = RewardRules.Earn(best, new LevelOutcome(random.Next(0, 4), random.Next(0, total + 1), total, random.Next(0, 5)));
             Assert.True(earned.Coins >= 0 && earned.Experience >= 0, earned.ToString());
             (coins, experience, best) = (coins + earned.Coins, experience + earned.Experience, earned.Best);
         }

@@ -90,7 +90,7 @@ public static class LevelRewards
         }
 
         var definition = manager.CurrentLevel()?.GetComponent<LevelInfo>()?.Definition;
-        var result = new LevelResult(judge.NumStars(), judge.CountGoodCollisions, judge.NumGoodColliders, judge.CountBadCollisions);
+        var result = new LevelOutcome(judge.NumStars(), judge.CountGoodCollisions, judge.NumGoodColliders, judge.CountBadCollisions);
         return Earn(KeyFor(manager.PlayedLevelNumber(), definition), result);
     }
 
@@ -101,7 +101,7 @@ public static class LevelRewards
     /// and the preferences flushed to the disk at once, so a crash right after loses none of it. Any key
     /// works ("daily-2027-01-05" for a daily cake); keys are compared exactly.
     /// </summary>
-    public static RewardReport Earn(string key, LevelResult result)
+    public static RewardReport Earn(string key, LevelOutcome result)
     {
         var before = Best(key);
         var earnings = RewardRules.Earn(before, result);

@@ -3,10 +3,10 @@ using QZGameplay;
 namespace Crumbwick.Game.Rewards;
 
 /// <summary>What a finished level showed: its stars and its good and bad spots.</summary>
-public readonly record struct LevelResult(int Stars, int Good, int GoodTotal, int Bad)
+public readonly record struct LevelOutcome(int Stars, int Good, int GoodTotal, int Bad)
 {
     /// <summary>A result as a steady player gets it: every good spot for three stars, one of forty missed for one or two.</summary>
-    public static LevelResult Typical(int stars) => stars >= 3 ? new LevelResult(3, 40, 40, 0) : new LevelResult(Math.Max(0, stars), 39, 40, stars == 2 ? 1 : 0);
+    public static LevelOutcome Typical(int stars) => stars >= 3 ? new LevelOutcome(3, 40, 40, 0) : new LevelOutcome(Math.Max(0, stars), 39, 40, stars == 2 ? 1 : 0);
 }
 
 /// <summary>
@@ -56,7 +56,7 @@ public static class RewardRules
     public const int LEVEL_UP_COINS_PER_LEVEL = 25;
 
     /// <summary>The share of clean good spots in per mille: good spots reached less bad ones touched, over the good spots (0 for a level without good spots).</summary>
-    public static int SpotPermille(LevelResult result)
+    public static int SpotPermille(LevelOutcome result)
     {
         if (result.GoodTotal <= 0)
         {
@@ -85,7 +85,7 @@ public static class RewardRules
     /// What <paramref name="result"/> earns over the best recorded before it: the growth of the level's
     /// worth, never below nothing, and the best to record from now on.
     /// </summary>
-    public static LevelEarnings Earn(BestResult before, LevelResult result)
+    public static LevelEarnings Earn(BestResult before, LevelOutcome result)
     {
         before = before.Clamped();
         var after = new BestResult(Math.Max(before.Stars, Math.Clamp(result.Stars, 0, MAX_STARS)), Math.Max(before.SpotPermille, SpotPermille(result)));
