@@ -105,6 +105,23 @@ public class ExperienceTests : KitTest
         Assert.Contains(m_events, e => e.StartsWith("xp ", StringComparison.Ordinal));
     }
 
+    // A stored XP below where its level starts (the entry was left out of a damaged file and reads 0, or
+    // holds a negative number): the level is kept and its XP starts at the level's start, with one error
+    // line, so the bar never shows a negative progress and nothing already earned has to be earned again.
+    [Theory]
+    [InlineData(true, 2, 0, 250)]
+    [InlineData(true, 1, -40, 100)]
+    [InlineData(false, 1, -40, 0)]
+    public void AStoredXpBelowItsLevelsStartIsRaisedToItWithOneLine(bool accumulative, int storedLevel, int storedXp, int xp)
+    {
+        Prefs.SetInt(ExperienceManager.CURRENT_LEVEL, storedLevel);
+        Prefs.SetInt(ExperienceManager.CURRENT_XP, storedXp);
+        using var log = new LogCapture();
+        var manager = Manager(accumulative, true, 100, 250, 500);
+        Assert.Equal((storedLevel, xp, 0f), (manager.Level, manager.CurrentXP, manager.CurrentXPNormalized));
+        Assert.Contains($"stored XP {storedXp}", Assert.Single(log.Errors));
+    }
+
     [Fact]
     public void TheWidgetShowsTheLevelsAndClimbsTowardsTheProgress()
     {
