@@ -70,16 +70,28 @@ public static class ProgressionContent
         var group = row.SceneObject.AddComponent<CanvasGroup>();
         var coins = CreateCoinPill(row.SceneObject, "CoinPill", new Vector2(340f, 110f));
         coins.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(340f, 110f), new Vector2(-90f, -55f), new Vector2(0.5f, 0.5f));
-        var gained = Label(row.SceneObject, "CoinsGained", string.Empty, 68, Palette.Butter, new Vector2(0.5f, 1f), new Vector2(240f, 110f), new Vector2(210f, -55f), bold: true);
-        AddShadow(gained.SceneObject, 4f, 8f);
-        var experience = Label(row.SceneObject, "ExperienceGained", string.Empty, 58, Palette.Cream, new Vector2(0.5f, 0f), new Vector2(860f, 70f), new Vector2(0f, 40f), bold: true);
-        AddShadow(experience.SceneObject, 4f, 8f);
+        // The numbers sit on dark backs: under the card lie the tray and its spot marks.
+        var gained = BackedLabel(row.SceneObject, "CoinsGained", 64, Palette.Butter, new Vector2(0.5f, 1f), new Vector2(220f, 96f), new Vector2(200f, -55f));
+        var experience = BackedLabel(row.SceneObject, "ExperienceGained", 50, Palette.Cream, new Vector2(0.5f, 0f), new Vector2(560f, 76f), new Vector2(0f, 38f));
         var earnings = panel.AddComponent<StarCardEarnings>();
         earnings.m_coins = coins;
         earnings.m_coinsGained = gained;
         earnings.m_experienceGained = experience;
         earnings.m_group = group;
         return earnings;
+    }
+
+    /// <summary>A bold label on a dark rounded back of <paramref name="box"/>, its text shrunk to fit.</summary>
+    private static Text BackedLabel(SceneObject parent, string name, int size, Color color, Vector2 anchor, Vector2 box, Vector2 position)
+    {
+        var back = UIFactory.CreateImage(parent, name + "Back", Palette.Cocoa with { A = 0.92f }, box.Y / 2f);
+        back.RaycastTarget = false;
+        back.RectTransform!.Place(anchor, box, position, new Vector2(0.5f, 0.5f));
+        var label = Label(back.SceneObject, name, string.Empty, size, color, new Vector2(0.5f, 0.5f), box - new Vector2(24f, 8f), Vector2.Zero, bold: true);
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMaxSize = size;
+        label.ResizeTextMinSize = size / 2;
+        return label;
     }
 
     /// <summary>The level as "Lv N" on a strawberry badge beside a bar of the progress to the next (an <see cref="ExperienceWidget"/>), 400 × 100.</summary>
