@@ -39,4 +39,11 @@ public class ProgressionModelTests
         Assert.Equal((100L + 55, 45 + 23, 1), (day.CoinsEarned, day.Experience, day.Level));
         Assert.Empty(ProgressionModel.Run(new PlayPattern(5, Array.Empty<LevelOutcome>()), 3));
     }
+    [Fact]
+    public void PricesBoughtInTurnAreReachedOnTheDayTheCoinsCoverThemAndEverythingBefore()
+    {
+        // 509, 1043, 1602, 2186 coins by the ends of the first four days.
+        var days = ProgressionModel.Run(PlayPattern.Steady(5, 3, 3, 3, 3, 1), 4);
+        Assert.Equal(new int?[] { 1, 1, 2, 4, null, null }, ProgressionModel.PurchaseDays(days, new long[] { 0, 500, 500, 1186, 1, long.MaxValue }));
+    }
 }

@@ -69,6 +69,38 @@ public static class ProgressionModel
         return progress;
     }
 
+    /// <summary>
+    /// The day on which each of <paramref name="prices"/>, bought in the order given as soon as the coins
+    /// allow, is bought: every purchase spends its price, so a price is reached when the coins earned by
+    /// the end of a day cover it and every price before it. None for a price not reached within
+    /// <paramref name="days"/>; a price below 1 is bought on day 1.
+    /// </summary>
+    public static IReadOnlyList<int?> PurchaseDays(IReadOnlyList<DayProgress> days, IReadOnlyList<long> prices)
+    {
+        var bought = new List<int?>(prices.Count);
+        long spent = 0;
+        var day = 0;
+        foreach (var price in prices)
+        {
+            var needed = Saturating.Add(spent, Math.Max(0, price));
+            while (day < days.Count && days[day].Coins < needed)
+            {
+                day++;
+            }
+
+            if (day >= days.Count)
+            {
+                bought.Add(null);
+                continue;
+            }
+
+            bought.Add(days[day].Day);
+            spent = needed;
+        }
+
+        return bought;
+    }
+
     /// <summary>The days as a Markdown table: day, coins earned, coins in all, experience, level.</summary>
     public static string Table(IReadOnlyList<DayProgress> days)
     {
