@@ -77,7 +77,8 @@ public static class MainScene
         manager.m_cakeRoot = cakeRoot.Transform;
         manager.m_doughGravity = DoughAssets.DOUGH_GRAVITY;
 
-        var order = new List<SceneObject> { systems, cakeRoot, managerObject, nozzle };
+        // The bank and the experience first: the start screen shows them from the game manager's first screen on.
+        var order = new List<SceneObject> { ProgressionContent.BuildServices(), systems, cakeRoot, managerObject, nozzle };
         if (options.Debug)
         {
             order.Add(DebugPanel.Build(canvas));

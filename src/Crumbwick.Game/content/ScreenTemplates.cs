@@ -79,6 +79,7 @@ public static class ScreenTemplates
         Album.AlbumContent.AddAlbumButton(root);
         LevelListContent.AddStartScreenParts(root, screen);
         RankingContent.AddStartScreenButtons(root);
+        ProgressionContent.AddStartScreenParts(root);
         AddLevelNotice(root);
         StartScreenExtras?.Invoke(root);
         return root;
@@ -260,6 +261,7 @@ public static class ScreenTemplates
         var caption = UIFactory.CreateText(panel.SceneObject, "Caption", "Level complete", 56, Palette.Cocoa with { A = 0.8f });
         caption.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(860f, 100f), new Vector2(0f, 50f), new Vector2(0.5f, 0f));
         seq.AddComponent<StarCardCaption>().m_caption = caption;
+        ProgressionContent.AddStarCardEarnings(panel.SceneObject);
 
         var animator = seq.AddComponent<Animator>();
         animator.AddState(GameScreen.ONE_STAR_STATE, StarsClip(GameScreen.ONE_STAR_STATE, 1));

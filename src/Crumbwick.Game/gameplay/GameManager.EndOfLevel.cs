@@ -55,7 +55,8 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// The result is known and shown: the completed level is stored now (and written to the disk), so
+    /// The result is known and shown: the completed level is stored now, its coins and experience paid
+    /// (and all of it written to the disk), so
     /// quitting or being killed during the presentation does not lose it. The level shown, and the one the
     /// game reports, stay the presented one until the presentation ends and the next level is requested.
     /// </summary>
@@ -76,6 +77,7 @@ public sealed partial class GameManager
         }
 
         LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars());
+        Crumbwick.Game.Rewards.LevelRewards.EarnForPlayedLevel();
         m_levelNumberBeforeFinish = stored;
         m_finishedLevelStored = true;
         Preferences.Save();

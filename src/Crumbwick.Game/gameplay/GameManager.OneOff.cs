@@ -8,6 +8,7 @@ public sealed partial class GameManager
     private string? m_oneOffScenario;
     private string? m_oneOffLabel;
     private Action<int>? m_oneOffFinished;
+    private string? m_oneOffRewardKey;
 
     /// <summary>The loaded (or loading) level is a one-off level.</summary>
     public bool IsPlayingOneOff => m_oneOffScenario != null;
@@ -17,10 +18,11 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Loads the scenario <paramref name="scenarioName"/> in place of the current level; when it is
-    /// completed, <paramref name="finished"/> gets its stars as soon as they are shown. Refused (false)
-    /// for a scenario not registered and while a level ends or the next one is on its way.
+    /// completed, <paramref name="finished"/> gets its stars as soon as they are shown, and the result
+    /// pays its coins and experience under <paramref name="rewardKey"/> (none: it pays nothing). Refused
+    /// (false) for a scenario not registered and while a level ends or the next one is on its way.
     /// </summary>
-    public bool PlayOneOff(string scenarioName, string label, Action<int> finished)
+    public bool PlayOneOff(string scenarioName, string label, Action<int> finished, string? rewardKey = null)
     {
         if (IsEndSequenceRunning || m_waitingForLevel || !World.Scenes.IsRegistered(scenarioName))
         {
@@ -30,6 +32,7 @@ public sealed partial class GameManager
         m_oneOffScenario = scenarioName;
         m_oneOffLabel = label;
         m_oneOffFinished = finished;
+        m_oneOffRewardKey = rewardKey;
         JudgingSystemManager.Instance!.ResetColliderCounts();
         m_waitingForLevel = m_loadScenarios;
         VTScenarioManager.Instance!.LoadScenario(scenarioName);
@@ -47,6 +50,12 @@ public sealed partial class GameManager
         var finished = m_oneOffFinished;
         m_oneOffFinished = null;
         finished?.Invoke(stars);
+        if (m_oneOffRewardKey is { } key)
+        {
+            m_oneOffRewardKey = null;
+            Crumbwick.Game.Rewards.LevelRewards.EarnForPlayedLevel(key);
+        }
+
         return true;
     }
 
@@ -68,5 +77,6 @@ public sealed partial class GameManager
     {
         m_oneOffScenario = null;
         m_oneOffFinished = null;
+        m_oneOffRewardKey = null;
     }
 }

@@ -180,14 +180,8 @@ public static class ShowcaseScene
         var title = ShowcaseUI.Label(header.SceneObject, "Title", "Crumbwick kit", 62, Color.White, new Vector2(0f, 0.5f), new Vector2(600f, 100f), new Vector2(350f, 0f), TextAnchor.MiddleLeft, bold: true);
         title.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
-        var pill = UIFactory.CreateImage(header.SceneObject, "CoinPill", Palette.Cream, 48f);
-        pill.RaycastTarget = false;
-        pill.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(330f, 96f), new Vector2(-205f, 0f), new Vector2(0.5f, 0.5f));
-        var coin = UIFactory.CreateImage(pill.SceneObject, "Coin", Palette.Butter, 0f, ShowcaseUI.Cached("coin", () => ShapeSprites.Circle(128)));
-        coin.RaycastTarget = false;
-        coin.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(52f, 0f), new Vector2(0.5f, 0.5f));
-        var amount = ShowcaseUI.Label(pill.SceneObject, "Amount", "0", 48, Palette.Cocoa, new Vector2(0.5f, 0.5f), new Vector2(230f, 80f), new Vector2(34f, 0f), TextAnchor.MiddleRight, bold: true);
-        pill.SceneObject.AddComponent<CoinWidget>().m_currentMoney = amount;
+        var pill = ProgressionContent.CreateCoinPill(header.SceneObject, "CoinPill", new Vector2(330f, 96f));
+        pill.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(330f, 96f), new Vector2(-205f, 0f), new Vector2(0.5f, 0.5f));
         return header;
     }
 

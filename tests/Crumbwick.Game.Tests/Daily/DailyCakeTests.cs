@@ -112,5 +112,9 @@ public sealed class DailyCakeTests : GameTest, IDisposable
         Assert.Equal((3, 1, 6), (DailyProgress.BestStars(Today), DailyProgress.Streak(Today), WeeklyRanking.PlayerStars(Today)));
         Assert.Equal(5, Prefs.GetInt(GameManager.LEVEL_KEY));
         Assert.Equal([0, 0, 0, 0, 3], Enumerable.Range(0, 5).Select(LevelProgress.BestStars));
+
+        // The cake pays under its own day's key, and the level after it under the level's.
+        Assert.Equal(3, Crumbwick.Game.Rewards.LevelRewards.Best(DailyCakeGenerator.LevelKey(Today)).Stars);
+        Assert.Equal(3, Crumbwick.Game.Rewards.LevelRewards.Best(Crumbwick.Game.Rewards.LevelRewards.ShippedKey(4)).Stars);
     }
 }

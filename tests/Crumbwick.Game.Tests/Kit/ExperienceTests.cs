@@ -105,6 +105,23 @@ public class ExperienceTests : KitTest
         Assert.Contains(m_events, e => e.StartsWith("xp ", StringComparison.Ordinal));
     }
 
+    // A stored XP below where its level starts (the entry was left out of a damaged file and reads 0, or
+    // holds a negative number): the level is kept and its XP starts at the level's start, with one error
+    // line, so the bar never shows a negative progress and nothing already earned has to be earned again.
+    [Theory]
+    [InlineData(true, 2, 0, 250)]
+    [InlineData(true, 1, -40, 100)]
+    [InlineData(false, 1, -40, 0)]
+    public void AStoredXpBelowItsLevelsStartIsRaisedToItWithOneLine(bool accumulative, int storedLevel, int storedXp, int xp)
+    {
+        Prefs.SetInt(ExperienceManager.CURRENT_LEVEL, storedLevel);
+        Prefs.SetInt(ExperienceManager.CURRENT_XP, storedXp);
+        using var log = new LogCapture();
+        var manager = Manager(accumulative, true, 100, 250, 500);
+        Assert.Equal((storedLevel, xp, 0f), (manager.Level, manager.CurrentXP, manager.CurrentXPNormalized));
+        Assert.Contains($"stored XP {storedXp}", Assert.Single(log.Errors));
+    }
+
     [Fact]
     public void TheWidgetShowsTheLevelsAndClimbsTowardsTheProgress()
     {
@@ -151,5 +168,27 @@ public class ExperienceTests : KitTest
         widget.SetValue(0.2f);
         Host.Step(3);
         Assert.Equal(0.2f, widget.ShownValue);
+    }
+
+    [Fact]
+    public void CatchingUpReachesEveryLevelAnAmountCoversWhereTheTableSaysItIs()
+    {
+        var manager = Manager(true, true, 100, 250, 500, 900);
+        var table = manager.Xp!.m_xpData!;
+
+        // One grant over two targets: a single GiveXP stops at the first, catching up reaches both and reports each.
+        Assert.Equal(2, manager.GiveXPAndCatchUp(300));
+        Assert.Equal(new[] { "level 1 reward 20", "level 2 reward 30" }, m_events.Where(e => e.StartsWith("level", StringComparison.Ordinal)));
+        Assert.Equal((2, 2), (manager.Level, table.LevelForXP(300)));
+        Assert.Equal(2, Prefs.GetInt(ExperienceManager.CURRENT_LEVEL, 0));
+
+        Assert.Equal(0, manager.GiveXPAndCatchUp(199));
+        Assert.Equal((2, 2), (manager.Level, table.LevelForXP(499)));
+        Assert.Equal(1, manager.GiveXPAndCatchUp(1));
+
+        // Past the last target the level stays at the last entry, as the table's count does.
+        Assert.Equal(0, manager.GiveXPAndCatchUp(5000));
+        Assert.Equal((3, 3, 3), (manager.Level, table.LevelForXP(5000), table.LevelForXP(int.MaxValue)));
+        Assert.Equal((0, 1), (table.LevelForXP(99), table.LevelForXP(100)));
     }
 }

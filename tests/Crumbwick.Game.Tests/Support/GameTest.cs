@@ -34,14 +34,17 @@ public abstract class GameTest
     /// returns once the first level has registered. <paramref name="tools"/> installs the tools' scenes
     /// too, as the program does.
     /// </summary>
-    protected LevelSet StartShippedGame(ToolScenes? tools = null)
+    protected LevelSet StartShippedGame(ToolScenes? tools = null) => StartShippedGame(World, Host, tools);
+
+    /// <summary>The same in another engine run (one on a data folder of its own, for one).</summary>
+    public static LevelSet StartShippedGame(World world, HeadlessHost host, ToolScenes? tools = null)
     {
         var set = LevelSet.LoadShipped();
-        SprinkleTemplates.Register(World);
-        GameContent.Install(World, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop }, tools: tools);
-        set.RegisterScenes(World);
-        World.Scenes.Load(GameContent.MainSceneName);
-        Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
+        SprinkleTemplates.Register(world);
+        GameContent.Install(world, new MainSceneOptions { Scenarios = set.ScenarioNames, NumberOfLevelsThatLoop = set.NumberOfLevelsThatLoop }, tools: tools);
+        set.RegisterScenes(world);
+        world.Scenes.Load(GameContent.MainSceneName);
+        Assert.True(host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
         if (DoughController.Instance!.m_dynamicDoughSectionTemplate == null)
         {
             DoughAssets.SetUpController(DoughController.Instance);

@@ -163,7 +163,7 @@ public static class DailyCake
         }
 
         var date = choice!.Date;
-        return manager.PlayOneOff(DailyCakeGenerator.ScenarioName(date), LABEL, stars => DailyProgress.Record(date, stars));
+        return manager.PlayOneOff(DailyCakeGenerator.ScenarioName(date), LABEL, stars => DailyProgress.Record(date, stars), DailyCakeGenerator.LevelKey(date));
     }
 
     private static void Begin(DateOnly today)

@@ -21,5 +21,23 @@ namespace QZGameplay
     public class ExpData
     {
         public LevelData[] levelData = Array.Empty<LevelData>();
+
+        /// <summary>
+        /// The level index an accumulative table puts a running total of <paramref name="totalXP"/> at: the
+        /// number of targets reached, but never past the last entry (whose bar fills and stays full). This
+        /// is where <see cref="Experience"/> arrives when every level-up is followed by a further
+        /// <see cref="Experience.GiveXP"/> of 0 until no level follows (see
+        /// <see cref="ExperienceManager.GiveXPAndCatchUp"/>), so a plan can count levels without a scene.
+        /// </summary>
+        public int LevelForXP(int totalXP)
+        {
+            var level = 0;
+            while (level < levelData.Length - 1 && totalXP >= levelData[level].nextLevelXP)
+            {
+                level++;
+            }
+
+            return level;
+        }
     }
 }

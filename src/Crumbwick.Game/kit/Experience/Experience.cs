@@ -37,7 +37,8 @@ namespace QZGameplay
         /// Starts at <paramref name="level"/> (an index of the table) with <paramref name="currentXP"/>. A level
         /// the table does not hold (a stored one from a longer table, or a damaged one) is clamped to the
         /// nearest entry and the XP is kept where it fits that level (otherwise brought to the nearest end
-        /// of its range), with one error line, so a stored value never stops the start.
+        /// of its range), with one error line, so a stored value never stops the start. XP below where a
+        /// level in the table starts is raised to that start, also with one error line.
         /// </summary>
         public void Init(int level, int currentXP)
         {
@@ -67,6 +68,13 @@ namespace QZGameplay
                 var lowest = m_accumulativeXP ? lastTarget : 0;
                 xp = Math.Clamp(currentXP, Math.Min(lowest, target), Math.Max(lowest, target));
                 Log.Error($"Experience: the stored level {level} is not in the table of {table.Length} levels; starting at level {clamped} with {xp} XP (stored {currentXP})");
+            }
+            else if (xp < (m_accumulativeXP ? lastTarget : 0))
+            {
+                // Below where the level starts (an entry left out of a damaged file reads 0): the level
+                // stands, its bar starts empty instead of below empty.
+                xp = m_accumulativeXP ? lastTarget : 0;
+                Log.Error($"Experience: the stored XP {currentXP} is below the start of level {clamped} ({xp}); starting there");
             }
 
             m_level = clamped;

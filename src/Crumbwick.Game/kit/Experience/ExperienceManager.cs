@@ -102,6 +102,31 @@ namespace QZGameplay
             }
         }
 
+        /// <summary>
+        /// Gives XP like <see cref="GiveXP"/>, then gives 0 again after every level-up until no further
+        /// level is reached, so an amount that covers two levels' targets reaches both (a single
+        /// <see cref="GiveXP"/> raises the level by one at most). Every level reached raises its own
+        /// <see cref="LevelUp"/>. Returns how many levels were reached.
+        /// </summary>
+        public int GiveXPAndCatchUp(int xp)
+        {
+            if (m_xp == null)
+            {
+                return 0;
+            }
+
+            var before = m_xp.Level;
+            GiveXP(xp);
+            var reached = before;
+            while (m_xp.Level > reached)
+            {
+                reached = m_xp.Level;
+                GiveXP(0);
+            }
+
+            return m_xp.Level - before;
+        }
+
         public static void SendXPChangedEvent(float normalizedValue) => XPChanged?.Invoke(normalizedValue);
 
         public static void SendLevelUpEvent(int newValue, int reward) => LevelUp?.Invoke(newValue, reward);
