@@ -65,7 +65,11 @@ public sealed partial class GameManager
             Preferences.SetInt(LEVEL_KEY, next);
         }
 
-        LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars());
+        var firstTime = LevelProgress.BestStars(m_levelNum) == 0;
+        if (LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars()) && firstTime)
+        {
+            Crumbwick.Game.Content.Cosmetics.PrizeKeys.CountFirstCompletion();
+        }
         m_levelNumberBeforeFinish = stored;
         m_finishedLevelStored = true;
         Preferences.Save();
