@@ -116,6 +116,15 @@ public static class CosmeticCatalogue
         _ => "Plates",
     };
 
+    /// <summary>The shop's tab of a kind.</summary>
+    public static string TabName(CosmeticSort sort) => sort switch
+    {
+        CosmeticSort.Tip => "Tips",
+        CosmeticSort.Icing => "Icing",
+        CosmeticSort.Sprinkles => "Sprinkles",
+        _ => "Plates",
+    };
+
     public static IEnumerable<CosmeticItem> OfSort(CosmeticSort sort) => Items.Where(i => i.Sort == sort);
 
     public static CosmeticItem Default(CosmeticSort sort) => Items.First(i => i.Sort == sort && i.Source == CosmeticSource.Default);
