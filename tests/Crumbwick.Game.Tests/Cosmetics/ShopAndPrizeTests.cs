@@ -72,6 +72,22 @@ public class ShopAndPrizeTests : KitTest
     }
 
     [Fact]
+    public void ADamagedSaveStartsTheCosmeticsAndKeysAfresh()
+    {
+        var manager = Cosmetics();
+        SimpleBank.Instance!.AddMoney(500);
+        PopUpShop.Buy(CosmeticCatalogue.Find("plate_blue")!, manager, SimpleBank.Instance);
+        Enumerable.Range(0, 3).ToList().ForEach(_ => PrizeKeys.CountFirstCompletion());
+        Assert.Equal(1, PrizeKeys.Keys);
+
+        Prefs.SetString(BucketGameplaySubmodule.BUCKET_KEY, "{\"compressed\":true,\"data\":\"not base64\"}");
+        Restart(quit: false);
+        manager = Cosmetics();
+        Assert.All(Enum.GetValues<CosmeticSort>(), s => Assert.Equal(CosmeticCatalogue.Default(s).Id, manager.GetKind(CosmeticCatalogue.KindID(s))!.GetClientIDOfCurrentCosmetic()));
+        Assert.Equal((0, 0, CosmeticCatalogue.PaperColour), (PrizeKeys.Keys, PrizeKeys.Progress, CosmeticLooks.PlateColour()));
+    }
+
+    [Fact]
     public void TheShopPopUpListsAKindAndBuysWithItsButtons()
     {
         var manager = Cosmetics();
