@@ -173,14 +173,17 @@ namespace QZUserInterface
         }
     }
 
-    /// <summary>On the start screen: opens the waiting prize box once, as soon as no other pop-up is open.</summary>
+    /// <summary>
+    /// On the start screen: opens the waiting prize box once, as soon as no other pop-up is open. A
+    /// replay being played opens none (its pointer is the recorded one, which a box would stand in the way of).
+    /// </summary>
     public sealed class PrizeBoxOpener : Behaviour
     {
         private bool m_opened;
 
         protected override void Update()
         {
-            if (m_opened || !PrizeKeys.BoxReady || PopUpBase.IsTherePopupActive())
+            if (m_opened || !PrizeKeys.BoxReady || PopUpBase.IsTherePopupActive() || World.Input.Source is Crumbwick.Game.Replays.ReplayPlayer)
             {
                 return;
             }
