@@ -236,7 +236,7 @@ public static class CosmeticCatalogue
             colours: new[] { "#FFC83D", "#FFE9A8", "#E0A526" }.Select(Color.FromHex).ToArray());
         Add(CosmeticSort.Sprinkles, "sprinkles_pastel", "Pastel sprinkles", CosmeticSource.Shop,
             colours: new[] { "#FFD1E0", "#CDEBFF", "#FFF3B8", "#D4F5DA" }.Select(Color.FromHex).ToArray());
-        Add(CosmeticSort.Sprinkles, "sprinkles_chocolate", "Chocolate sprinkles", CosmeticSource.PrizeBox,
+        Add(CosmeticSort.Sprinkles, "sprinkles_chocolate", "Cocoa sprinkles", CosmeticSource.PrizeBox,
             colours: new[] { "#6B3E26", "#8B5A3C", "#FFF8F0" }.Select(Color.FromHex).ToArray());
 
         Add(CosmeticSort.Plate, "plate_paper", "Baking paper", CosmeticSource.Default, colour: PaperColour);

@@ -43,7 +43,7 @@ public static class ShopContent
         for (var i = 0; i < sorts.Length; i++)
         {
             var sort = sorts[i];
-            var tab = UIFactory.CreateButton(panel, "Tab" + sort, CosmeticCatalogue.TabName(sort), () => popUp.Show(sort), Palette.Cream, Palette.Cocoa, 38, 36f);
+            var tab = UIFactory.CreateButton(panel, "Tab" + sort, CosmeticCatalogue.TabName(sort), () => popUp.Show(sort), Palette.Cream, Palette.Cocoa, 32, 36f);
             tab.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(tabWidth - 16f, 96f), new Vector2(40f + (tabWidth * i) + (tabWidth / 2f), -270f), new Vector2(0.5f, 0.5f));
             ContentUI.AddShadow(tab.SceneObject, 4f, 10f);
             popUp.m_tabs[i] = tab;
@@ -107,9 +107,9 @@ public static class ShopContent
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
         picture.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(140f, 140f), new Vector2(40f, 0f));
-        var name = ContentUI.Label(row, "Name", string.Empty, 44, Palette.Cocoa, new Vector2(0f, 0.5f), new Vector2(420f, 64f), new Vector2(450f, 26f), bold: true);
+        var name = ContentUI.Label(row, "Name", string.Empty, 38, Palette.Cocoa, new Vector2(0f, 0.5f), new Vector2(450f, 60f), new Vector2(425f, 26f), bold: true);
         name.Alignment = TextAnchor.MiddleLeft;
-        var state = ContentUI.Label(row, "State", string.Empty, 32, Palette.Cocoa with { A = 0.7f }, new Vector2(0f, 0.5f), new Vector2(420f, 50f), new Vector2(450f, -34f));
+        var state = ContentUI.Label(row, "State", string.Empty, 28, Palette.Cocoa with { A = 0.7f }, new Vector2(0f, 0.5f), new Vector2(450f, 46f), new Vector2(425f, -32f));
         state.Alignment = TextAnchor.MiddleLeft;
         var action = UIFactory.CreateButton(row, "Action", string.Empty, () => popUp.Press(index), Palette.Mint, Color.White, 40, 40f);
         action.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(230f, 110f), new Vector2(-135f, 0f), new Vector2(0.5f, 0.5f));
