@@ -15,6 +15,7 @@ public class PrizePlaythroughTests : GameTest
         var tips = new List<string>();
         var papers = new List<Color>();
         var icings = new List<(int Level, Color Colour)>();
+        var sprinkles = new List<(int Level, Color Colour)>();
         var autopilot = Crumbwick.Game.Autopilot.Autopilot.Start(World, new AutopilotOptions { LevelLimit = 30 });
         autopilot.LevelCompleted += _ =>
         {
@@ -24,6 +25,8 @@ public class PrizePlaythroughTests : GameTest
             tips.Add(tip.Count == 1 && shapes.Count == 1 ? tip[0] : shapes.Count + " shapes");
             var tray = GameManager.Instance!.CurrentLevel()!.Tray()!;
             papers.Add(tray.Transform.Find("BakingPaper")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+            sprinkles.AddRange(SprinkleController.Instance!.GetComponentsInChildren<Sprinkle>().Where(p => !p.IsACherry())
+                .Select(p => (tips.Count, p.GetComponent<MeshRenderer>()!.SharedMaterial!.Color)));
             if (StageKinds.Of(GameManager.Instance.CurrentLevel()!) == GameManager.StageType.ICING)
             {
                 icings.Add((tips.Count, DoughController.Instance.StaticDoughSections[^1].Material!.Color));
@@ -46,5 +49,16 @@ public class PrizePlaythroughTests : GameTest
         Assert.Contains(icings, i => i.Level <= 18 && i.Colour != prizes[1].Colour);
         Assert.Contains(icings, i => i.Level > 18);
         Assert.All(icings.Where(i => i.Level > 18), i => Assert.Equal(prizes[1].Colour, i.Colour));
+
+        // Sprinkles scattered after the third box are the won set's colours; before it they were the recipes' own.
+        Assert.Contains(sprinkles, p => p.Level > 27);
+        Assert.All(sprinkles.Where(p => p.Level > 27), p => Assert.Contains(p.Colour, prizes[2].Colours!));
+        Assert.Contains(sprinkles, p => p.Level <= 27 && !prizes[2].Colours!.Contains(p.Colour));
+
+        // A plate put on now (as in the shop) dresses the tray in view at once.
+        var rose = CosmeticCatalogue.Find("plate_rose")!;
+        manager.UnlockItemWithClientID(rose.Id, true);
+        var paper = GameManager.Instance!.CurrentLevel()!.Tray()!.Transform.Find("BakingPaper")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(rose.Colour, paper.SharedMaterial!.Color);
     }
 }
