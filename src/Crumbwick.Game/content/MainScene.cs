@@ -52,6 +52,7 @@ public static class MainScene
         systems.AddComponent<Analytics>();
         systems.AddComponent<QZUserInterface.KeyboardShortcuts>();
         systems.AddComponent<Levels.LevelNotices>().Messages = options.Notices;
+        Cosmetics.CosmeticCatalogue.Configure(systems.AddComponent<CosmeticManager>());
 
         var cakeRoot = new SceneObject("CakeRoot");
         cakeRoot.SetActive(false);

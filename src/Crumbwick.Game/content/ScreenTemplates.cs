@@ -77,6 +77,7 @@ public static class ScreenTemplates
         (screen.m_title, screen.m_subtitle, screen.m_tapPill) = (title.RectTransform, subtitle.RectTransform, pill.RectTransform);
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
+        Cosmetics.ShopContent.AddStartScreenParts(root);
         LevelListContent.AddStartScreenParts(root, screen);
         RankingContent.AddStartScreenButtons(root);
         ProgressionContent.AddStartScreenParts(root);

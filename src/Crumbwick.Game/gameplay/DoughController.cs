@@ -133,6 +133,12 @@ public sealed class DoughController : QZCore.MonoSingleton<DoughController>
         m_currentStroke?.Stop(DoughMeter());
         m_currentStroke = new DoughStroke(++m_strokeCount, DoughMeter());
         section.Stroke = m_currentStroke;
+        if (section.m_buildShapeExtruder != null && Crumbwick.Game.Content.Cosmetics.CosmeticLooks.TipShape() is { } tip)
+        {
+            // The worn nozzle tip shapes the tube (the colliders keep the stage's radius).
+            section.m_buildShapeExtruder.Shape = tip;
+        }
+
         m_currentDynamicDoughSection = section;
         section.SetExtrusionScale(m_doughRadius * m_extrusionScale);
         section.SetCollidersOffset(m_collidersOffset);

@@ -76,7 +76,12 @@ public sealed partial class GameManager
             Preferences.SetInt(LEVEL_KEY, next);
         }
 
-        LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars());
+        var firstTime = LevelProgress.BestStars(m_levelNum) == 0;
+        if (LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars()) && firstTime)
+        {
+            Crumbwick.Game.Content.Cosmetics.PrizeKeys.CountFirstCompletion();
+        }
+
         Crumbwick.Game.Rewards.LevelRewards.EarnForPlayedLevel();
         m_levelNumberBeforeFinish = stored;
         m_finishedLevelStored = true;

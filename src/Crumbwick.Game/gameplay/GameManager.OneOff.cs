@@ -52,8 +52,14 @@ public sealed partial class GameManager
         finished?.Invoke(stars);
         if (m_oneOffRewardKey is { } key)
         {
+            // It pays like a level, and its first completion counts towards a prize key as a level's does.
             m_oneOffRewardKey = null;
+            var firstTime = Crumbwick.Game.Rewards.LevelRewards.Best(key).Stars == 0;
             Crumbwick.Game.Rewards.LevelRewards.EarnForPlayedLevel(key);
+            if (firstTime && stars > 0)
+            {
+                Crumbwick.Game.Content.Cosmetics.PrizeKeys.CountFirstCompletion();
+            }
         }
 
         return true;

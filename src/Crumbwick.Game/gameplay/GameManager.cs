@@ -133,12 +133,13 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         var level = m_currentLevel!;
         var dough = DoughController.Instance!;
-        dough.SetDoughMaterial(level.DoughMaterial());
+        var type = StageKinds.Of(level);
+        // An icing stage pipes in the worn icing colour.
+        dough.SetDoughMaterial(type == StageType.ICING ? Crumbwick.Game.Content.Cosmetics.CosmeticLooks.IcingMaterial(level.DoughMaterial()) : level.DoughMaterial());
         dough.SetDoughRadius(level.DoughRadius());
         m_nozzle?.SetRadius(level.DoughRadius() * 4f);
         dough.SetBakeIncrease(level.BakeIncrease());
         dough.SetCollidersOffset(level.CollidersOffset());
-        var type = StageKinds.Of(level);
         m_nozzle?.SetMode(StageKinds.NozzleMode(type));
         if (type == StageType.SPRINKLES)
         {

@@ -10,6 +10,7 @@ public sealed class SprinkleController : QZCore.MonoSingleton<SprinkleController
     public MoveNozzle? m_nozzle;
 
     private readonly HashSet<Sprinkle> m_reportedNonTemplates = new(ReferenceEqualityComparer.Instance);
+    private int m_spawned;
     private Sprinkle[] m_sprinkleTemplates = Array.Empty<Sprinkle>();
     private float m_sprinkleRate;
     private float m_sprinkleBoostRate;
@@ -114,6 +115,7 @@ public sealed class SprinkleController : QZCore.MonoSingleton<SprinkleController
             return;
         }
 
-        source.Instantiate(position, rotation, Transform);
+        var sprinkle = source.Instantiate(position, rotation, Transform);
+        Crumbwick.Game.Content.Cosmetics.CosmeticLooks.DressSprinkle(sprinkle, m_spawned++);
     }
 }

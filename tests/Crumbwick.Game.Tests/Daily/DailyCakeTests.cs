@@ -116,5 +116,8 @@ public sealed class DailyCakeTests : GameTest, IDisposable
         // The cake pays under its own day's key, and the level after it under the level's.
         Assert.Equal(3, Crumbwick.Game.Rewards.LevelRewards.Best(DailyCakeGenerator.LevelKey(Today)).Stars);
         Assert.Equal(3, Crumbwick.Game.Rewards.LevelRewards.Best(Crumbwick.Game.Rewards.LevelRewards.ShippedKey(4)).Stars);
+
+        // Both were first completions: two of the three a prize key needs.
+        Assert.Equal(2, Crumbwick.Game.Content.Cosmetics.PrizeKeys.Progress);
     }
 }

@@ -31,6 +31,7 @@ public static class LevelBuilder
         heat.m_heatedRenderers.AddRange(new[] { "Rim", "BakingPaper" }
             .Select(n => tray.Transform.Find(n)?.SceneObject.GetComponent<MeshRenderer>())
             .OfType<MeshRenderer>());
+        tray.AddComponent<Cosmetics.PlateDressing>().m_paper = tray.Transform.Find("BakingPaper")?.SceneObject.GetComponent<MeshRenderer>();
         var trayTop = BakerySet.TRAY_DEPTH * 0.5f;
 
         var template = new SceneObject("Template");

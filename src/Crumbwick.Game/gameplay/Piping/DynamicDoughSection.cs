@@ -327,6 +327,12 @@ public sealed class DynamicDoughSection : Behaviour
         section.Stroke = Stroke;
         section.SetExtrusionScale(m_extrusionScale);
         section.SetMaterial(m_material);
+        if (section.m_buildShapeExtruder != null && m_buildShapeExtruder != null)
+        {
+            // A piece keeps the tip its stroke was piped with.
+            section.m_buildShapeExtruder.Shape = m_buildShapeExtruder.Shape;
+        }
+
         if (section.m_staticSpline != null && m_dynamicSpline != null)
         {
             // The piece goes on measuring the tube where this one is, so rings and texture meet at the cut.

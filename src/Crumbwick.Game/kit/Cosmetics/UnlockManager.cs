@@ -6,9 +6,16 @@ namespace QZGameplay
     /// Bookkeeping of unlocked and equipped cosmetics by client id, kept in the save store ("unlocked_items",
     /// "current_cosmetic", written together by every <see cref="Save"/>). The unlock list keeps unlock
     /// order and holds no duplicates.
+    /// <para>
+    /// One manager keeps one kind of cosmetic. The manager made without a kind (the cosmetic manager's own
+    /// catalogue) stores under the two keys themselves; one made for a kind stores under the same keys with
+    /// the kind's id as sub-key ("unlocked_items" + "icing" is the stored key "unlocked_itemsicing"), so
+    /// kinds never see each other's unlocks or equipped id.
+    /// </para>
     /// </summary>
     public class UnlockManager
     {
+        private readonly string m_kind;
         private string m_defaultCosmetic = string.Empty;
         private List<string> m_unlockedItems = new();
         private string m_currentCosmeticItem = string.Empty;
@@ -22,11 +29,20 @@ namespace QZGameplay
             });
         }
 
+        /// <param name="kind">The sub-key of this manager's saved values; empty for the plain keys.</param>
+        public UnlockManager(string kind = "")
+        {
+            m_kind = kind ?? string.Empty;
+        }
+
         /// <summary>Raised with the id when a cosmetic is equipped. Adding and removing swap the handler list atomically.</summary>
         public static event Action<string>? CosmeticEquipped;
 
         /// <summary>Raised with the id when a cosmetic is unlocked.</summary>
         public static event Action<string>? CosmeticUnlocked;
+
+        /// <summary>The kind this manager keeps (the sub-key of its saved values); empty for the plain keys.</summary>
+        public string Kind => m_kind;
 
         private static Umbrella.CoreAccess? Core => Umbrella.Instance.Core;
 
@@ -38,7 +54,7 @@ namespace QZGameplay
         public void ConfigureSystem(string defaultCosmetic)
         {
             m_defaultCosmetic = defaultCosmetic;
-            m_unlockedItems = Core?.GetList<string>(BucketGameplaySubmodule.UNLOCKED_ITEMS) ?? new List<string>();
+            m_unlockedItems = Core?.GetList<string>(BucketGameplaySubmodule.UNLOCKED_ITEMS, m_kind) ?? new List<string>();
             if (m_unlockedItems.Count == 0)
             {
                 m_unlockedItems = new List<string> { defaultCosmetic };
@@ -47,7 +63,7 @@ namespace QZGameplay
             }
             else
             {
-                m_currentCosmeticItem = Core?.GetString(BucketGameplaySubmodule.CURRENT_COSMETIC, defaultCosmetic) ?? defaultCosmetic;
+                m_currentCosmeticItem = Core?.GetString(BucketGameplaySubmodule.CURRENT_COSMETIC, defaultCosmetic, m_kind) ?? defaultCosmetic;
             }
         }
 
@@ -108,8 +124,8 @@ namespace QZGameplay
         /// <summary>Writes the unlock list and the equipped id to the save store.</summary>
         public void Save()
         {
-            Core?.SetList(BucketGameplaySubmodule.UNLOCKED_ITEMS, m_unlockedItems);
-            Core?.SetString(BucketGameplaySubmodule.CURRENT_COSMETIC, m_currentCosmeticItem);
+            Core?.SetList(BucketGameplaySubmodule.UNLOCKED_ITEMS, m_unlockedItems, m_kind);
+            Core?.SetString(BucketGameplaySubmodule.CURRENT_COSMETIC, m_currentCosmeticItem, m_kind);
         }
 
         public static void SendCosmeticEquipped(string clientID) => CosmeticEquipped?.Invoke(clientID);
