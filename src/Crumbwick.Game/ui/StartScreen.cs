@@ -76,8 +76,8 @@ namespace QZUserInterface
             }
         }
 
-        /// <summary>Canvas units kept free at each side of a wide window's title: the corner buttons (settings and "Make a cake" on the left, the goal card on the right).</summary>
-        public const float WIDE_TITLE_CORNER_ROOM = 520f;
+        /// <summary>Canvas units kept free at each side of a wide window's title: the corner buttons (settings, "Make a cake" and "Shop" on the left, the goal card on the right).</summary>
+        public const float WIDE_TITLE_CORNER_ROOM = 720f;
 
         /// <summary>
         /// In a wide window the title is at the top, between the corner buttons: it shrinks to the room

@@ -19,11 +19,11 @@ public static class ShopContent
 
     private const float ROW_HEIGHT = 190f;
 
-    /// <summary>The start screen's "Shop" button (top left, under the settings gear) and the prize box's opener.</summary>
+    /// <summary>The start screen's "Shop" button (in the top row, after the settings gear and "Make a cake") and the prize box's opener.</summary>
     public static Button AddStartScreenParts(SceneObject startScreen)
     {
-        var button = UIFactory.CreateButton(startScreen, "ShopButton", "Shop", () => PopUpShop.Open(), Palette.Cream with { A = 0.96f }, Palette.Cocoa, 46, 50f);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(230f, 110f), new Vector2(40f, -190f), new Vector2(0f, 1f));
+        var button = UIFactory.CreateButton(startScreen, "ShopButton", "Shop", () => PopUpShop.Open(), Palette.Cream with { A = 0.96f }, Palette.Cocoa, 40, 40f);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(190f, 100f), new Vector2(510f, -50f), new Vector2(0f, 1f));
         ContentUI.AddShadow(button.SceneObject, 6f, 14f);
         startScreen.AddComponent<PrizeBoxOpener>();
         return button;
