@@ -14,13 +14,13 @@ public class ShopAndPrizeTests : KitTest
     [Theory]
     // the kit's exponential price rule: trunc(initial × increase^tier), tier = place among the kind's items after its default
     [InlineData("tip_classic", 0)]
-    [InlineData("tip_round", 150)]
-    [InlineData("tip_star", 225)]
-    [InlineData("tip_french", 506)]
-    [InlineData("icing_mint", 112)]
-    [InlineData("icing_chocolate", 219)]
-    [InlineData("sprinkles_rainbow", 100)]
-    [InlineData("plate_slate", 405)]
+    [InlineData("tip_round", 900)]
+    [InlineData("tip_star", 1170)]
+    [InlineData("tip_french", 1977)]
+    [InlineData("icing_mint", 650)]
+    [InlineData("icing_chocolate", 1098)]
+    [InlineData("sprinkles_rainbow", 600)]
+    [InlineData("plate_slate", 1537)]
     public void PricesFollowTheKitsPriceRule(string id, long price) => Assert.Equal(price, CosmeticCatalogue.Find(id)!.Price);
 
     [Fact]
@@ -36,10 +36,10 @@ public class ShopAndPrizeTests : KitTest
         }
 
         // The unlock table has a row per item with its price.
-        var table = CosmeticCatalogue.UnlockTable().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var table = UnlockSchedule.Table().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(CosmeticCatalogue.Items.Count + 2, table.Length);
-        Assert.Contains("| Nozzle tips | Open star tip | `tip_star` | shop | 225 |", table);
-        Assert.Contains("| Plates | Gold plate | `plate_gold` | prize box | 607 |", table);
+        Assert.Contains(table, row => row.StartsWith("| Nozzle tips | Open star tip | `tip_star` | shop | 1170 |", StringComparison.Ordinal));
+        Assert.Contains(table, row => row.StartsWith("| Plates | Gold plate | `plate_gold` | prize box | 1999 |", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class ShopAndPrizeTests : KitTest
     {
         var manager = Cosmetics();
         var bank = SimpleBank.Instance!;
-        bank.AddMoney(200);
+        bank.AddMoney(1000);
         ShopState State(string id) => PopUpShop.StateOf(CosmeticCatalogue.Find(id)!, manager, bank);
         Assert.Equal(
             new[] { ShopState.Equipped, ShopState.Affordable, ShopState.Locked, ShopState.PrizeOnly },
@@ -59,16 +59,16 @@ public class ShopAndPrizeTests : KitTest
             Assert.False(PopUpShop.Buy(CosmeticCatalogue.Find(id)!, manager, bank));
         }
 
-        Assert.Equal(200, bank.Money);
+        Assert.Equal(1000, bank.Money);
         Assert.True(PopUpShop.Buy(CosmeticCatalogue.Find("tip_round")!, manager, bank));
-        Assert.Equal((50L, ShopState.Equipped, ShopState.Owned), (bank.Money, State("tip_round"), State("tip_classic")));
+        Assert.Equal((100L, ShopState.Equipped, ShopState.Owned), (bank.Money, State("tip_round"), State("tip_classic")));
         Assert.True(PopUpShop.Wear(CosmeticCatalogue.Find("tip_classic")!, manager));
         Assert.False(PopUpShop.Wear(CosmeticCatalogue.Find("tip_star")!, manager));
 
         // Killed without quitting: what was bought and worn is on the disk already.
         Restart(quit: false);
         manager = Cosmetics();
-        Assert.Equal((50L, ShopState.Owned, ShopState.Equipped), (SimpleBank.Instance!.Money, PopUpShop.StateOf(CosmeticCatalogue.Find("tip_round")!, manager, SimpleBank.Instance), PopUpShop.StateOf(CosmeticCatalogue.Find("tip_classic")!, manager, SimpleBank.Instance)));
+        Assert.Equal((100L, ShopState.Owned, ShopState.Equipped), (SimpleBank.Instance!.Money, PopUpShop.StateOf(CosmeticCatalogue.Find("tip_round")!, manager, SimpleBank.Instance), PopUpShop.StateOf(CosmeticCatalogue.Find("tip_classic")!, manager, SimpleBank.Instance)));
     }
 
     [Fact]
@@ -91,22 +91,22 @@ public class ShopAndPrizeTests : KitTest
     public void TheShopPopUpListsAKindAndBuysWithItsButtons()
     {
         var manager = Cosmetics();
-        SimpleBank.Instance!.AddMoney(300);
+        SimpleBank.Instance!.AddMoney(1500);
         var shop = PopUpShop.Open()!;
         Host.Step();
         shop.Show(CosmeticSort.Plate);
         var rows = shop.m_rows.Where(r => r.item != null).ToList();
         Assert.Equal(CosmeticCatalogue.OfSort(CosmeticSort.Plate).Select(i => i.Id), rows.Select(r => r.item!.Id));
         Assert.Equal(
-            new[] { ("✓", false), ("Buy 120", true), ("Buy 180", true), ("Prize", false), ("405", false), ("Prize", false) },
+            new[] { ("✓", false), ("Buy 700", true), ("Buy 909", true), ("Prize", false), ("1,537", false), ("Prize", false), ("2,599", false), ("3,378", false) },
             rows.Select(r => (r.actionLabel!.Value, r.action!.Interactable)));
-        Assert.Equal("300 coins", shop.m_balance!.Value);
+        Assert.Equal("1,500 coins", shop.m_balance!.Value);
 
         rows[2].action!.Press();
         Assert.Equal("plate_mint", manager.GetKind(CosmeticCatalogue.PLATE_KIND)!.GetClientIDOfCurrentCosmetic());
-        // The rows follow the bank: 120 left, the blue plate is still affordable, the owned paper can be put on again.
-        Assert.Equal(new[] { "Use", "Buy 120", "✓" }, rows.Take(3).Select(r => r.actionLabel!.Value));
-        Assert.Equal("120 coins", shop.m_balance.Value);
+        // The rows follow the bank: 591 left, the blue plate is out of reach now, the owned paper can be put on again.
+        Assert.Equal(new[] { "Use", "700", "✓" }, rows.Take(3).Select(r => r.actionLabel!.Value));
+        Assert.Equal("591 coins", shop.m_balance.Value);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class UnlockTableDocTests
         var from = text.IndexOf(START, StringComparison.Ordinal);
         var to = text.IndexOf(END, StringComparison.Ordinal);
         Assert.True(from >= 0 && to > from, "docs/cosmetics.md has no unlock table markers");
-        var table = "\n" + CosmeticCatalogue.UnlockTable();
+        var table = "\n" + UnlockSchedule.Table();
         if (Environment.GetEnvironmentVariable("CRUMBWICK_WRITE_UNLOCK_TABLE") == "1")
         {
             File.WriteAllText(DocPath, text[..(from + START.Length)] + table + text[to..]);

@@ -92,10 +92,10 @@ public static class CosmeticCatalogue
     /// <summary>The price curve of a kind (exponential: initial × increase^tier).</summary>
     public static UpgradeData PriceRule(CosmeticSort sort) => sort switch
     {
-        CosmeticSort.Tip => Curve("Nozzle tips", 150, 1.5f),
-        CosmeticSort.Icing => Curve("Icing colours", 80, 1.4f),
-        CosmeticSort.Sprinkles => Curve("Sprinkle sets", 100, 1.45f),
-        _ => Curve("Plates", 120, 1.5f),
+        CosmeticSort.Tip => Curve("Nozzle tips", 900, 1.3f),
+        CosmeticSort.Icing => Curve("Icing colours", 500, 1.3f),
+        CosmeticSort.Sprinkles => Curve("Sprinkle sets", 600, 1.3f),
+        _ => Curve("Plates", 700, 1.3f),
     };
 
     /// <summary>The kind id a sort is saved under (empty for the tips: the manager's own catalogue).</summary>
@@ -158,29 +158,6 @@ public static class CosmeticCatalogue
             .ToList();
     }
 
-    /// <summary>
-    /// The unlock table as Markdown: one row per item with its kind, name, id, how it is obtained and its
-    /// price (the first column a coordinator can join earning rates on).
-    /// </summary>
-    public static string UnlockTable()
-    {
-        var text = new StringBuilder();
-        text.AppendLine("| kind | item | id | obtained | price (coins) |");
-        text.AppendLine("|---|---|---|---|---:|");
-        foreach (var item in Items)
-        {
-            var source = item.Source switch
-            {
-                CosmeticSource.Default => "owned from the start",
-                CosmeticSource.Shop => "shop",
-                _ => "prize box",
-            };
-            text.Append(CultureInfo.InvariantCulture, $"| {SortName(item.Sort)} | {item.Name} | `{item.Id}` | {source} | {item.Price} |").AppendLine();
-        }
-
-        return text.ToString();
-    }
-
     private static UpgradeData Curve(string name, long initial, float increase) =>
         new() { m_name = name, m_costFormat = "{0}", m_cost = new UpgradeCost { exponential = true, initialValue = initial, increaseValue = increase } };
 
@@ -221,6 +198,8 @@ public static class CosmeticCatalogue
         Add(CosmeticSort.Tip, "tip_petal", "Petal tip", CosmeticSource.PrizeBox, tip: CrossSection.StarTip(12, r * 1.08f, r * 0.84f, 2, 0.3f, 0.72f));
         Add(CosmeticSort.Tip, "tip_french", "French star tip", CosmeticSource.Shop, tip: CrossSection.StarTip(10, r * 1.14f, r * 0.7f, 2, 0.75f, 0.6f));
         Add(CosmeticSort.Tip, "tip_ribbon", "Ribbon tip", CosmeticSource.PrizeBox, tip: CrossSection.StarTip(4, r * 1.2f, r * 0.55f, 4, 0.5f, 0.6f));
+        Add(CosmeticSort.Tip, "tip_closed", "Closed star tip", CosmeticSource.Shop, tip: CrossSection.StarTip(8, r * 1.1f, r * 0.78f, 2, 0.5f, 0.6f));
+        Add(CosmeticSort.Tip, "tip_leaf", "Leaf tip", CosmeticSource.Shop, tip: CrossSection.StarTip(3, r * 1.25f, r * 0.6f, 4, 0.4f, 0.5f));
 
         Add(CosmeticSort.Icing, "icing_recipe", "Recipe icing", CosmeticSource.Default);
         Add(CosmeticSort.Icing, "icing_strawberry", "Strawberry icing", CosmeticSource.Shop, colour: Color.FromHex("#FF7FA8"));
@@ -228,6 +207,8 @@ public static class CosmeticCatalogue
         Add(CosmeticSort.Icing, "icing_lemon", "Lemon icing", CosmeticSource.PrizeBox, colour: Color.FromHex("#FFE27A"));
         Add(CosmeticSort.Icing, "icing_chocolate", "Chocolate icing", CosmeticSource.Shop, colour: Color.FromHex("#6B3E26"));
         Add(CosmeticSort.Icing, "icing_lavender", "Lavender icing", CosmeticSource.PrizeBox, colour: Color.FromHex("#B98AF0"));
+        Add(CosmeticSort.Icing, "icing_blueberry", "Blueberry icing", CosmeticSource.Shop, colour: Color.FromHex("#7FA3F0"));
+        Add(CosmeticSort.Icing, "icing_caramel", "Caramel icing", CosmeticSource.Shop, colour: Color.FromHex("#D99450"));
 
         Add(CosmeticSort.Sprinkles, "sprinkles_recipe", "Recipe sprinkles", CosmeticSource.Default);
         Add(CosmeticSort.Sprinkles, "sprinkles_rainbow", "Rainbow sprinkles", CosmeticSource.Shop,
@@ -238,6 +219,10 @@ public static class CosmeticCatalogue
             colours: new[] { "#FFD1E0", "#CDEBFF", "#FFF3B8", "#D4F5DA" }.Select(Color.FromHex).ToArray());
         Add(CosmeticSort.Sprinkles, "sprinkles_chocolate", "Cocoa sprinkles", CosmeticSource.PrizeBox,
             colours: new[] { "#6B3E26", "#8B5A3C", "#FFF8F0" }.Select(Color.FromHex).ToArray());
+        Add(CosmeticSort.Sprinkles, "sprinkles_festive", "Festive sprinkles", CosmeticSource.Shop,
+            colours: new[] { "#E0403A", "#3FA35A", "#FFFFFF" }.Select(Color.FromHex).ToArray());
+        Add(CosmeticSort.Sprinkles, "sprinkles_ocean", "Ocean sprinkles", CosmeticSource.Shop,
+            colours: new[] { "#4FC3F7", "#1E88C8", "#B3E5FC" }.Select(Color.FromHex).ToArray());
 
         Add(CosmeticSort.Plate, "plate_paper", "Baking paper", CosmeticSource.Default, colour: PaperColour);
         Add(CosmeticSort.Plate, "plate_blue", "Blue plate", CosmeticSource.Shop, colour: Color.FromHex("#BFD9F2"));
@@ -245,6 +230,8 @@ public static class CosmeticCatalogue
         Add(CosmeticSort.Plate, "plate_rose", "Rose plate", CosmeticSource.PrizeBox, colour: Color.FromHex("#F9C8D5"));
         Add(CosmeticSort.Plate, "plate_slate", "Slate plate", CosmeticSource.Shop, colour: Color.FromHex("#5E6670"));
         Add(CosmeticSort.Plate, "plate_gold", "Gold plate", CosmeticSource.PrizeBox, colour: Color.FromHex("#F2D27A"));
+        Add(CosmeticSort.Plate, "plate_cherry", "Cherry plate", CosmeticSource.Shop, colour: Color.FromHex("#C9505E"));
+        Add(CosmeticSort.Plate, "plate_cream", "Cream plate", CosmeticSource.Shop, colour: Color.FromHex("#FFF6E2"));
         return list;
     }
 }

@@ -11,13 +11,13 @@ namespace Crumbwick.Game.Content.Cosmetics;
 /// </summary>
 public static class ShopContent
 {
-    public static readonly Vector2 ShopPanelSize = new(980f, 1560f);
+    public static readonly Vector2 ShopPanelSize = new(980f, 1600f);
     public static readonly Vector2 BoxPanelSize = new(900f, 1000f);
 
     /// <summary>Most items of one kind (the rows the shop has).</summary>
-    public const int ROWS = 6;
+    public const int ROWS = 8;
 
-    private const float ROW_HEIGHT = 190f;
+    private const float ROW_HEIGHT = 150f;
 
     /// <summary>The start screen's "Shop" button (in the top row, after the settings gear and "Make a cake") and the prize box's opener.</summary>
     public static Button AddStartScreenParts(SceneObject startScreen)
@@ -106,13 +106,13 @@ public static class ShopContent
         var picture = UIFactory.CreateImage(row, "Picture", Color.White);
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
-        picture.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(140f, 140f), new Vector2(40f, 0f));
-        var name = ContentUI.Label(row, "Name", string.Empty, 38, Palette.Cocoa, new Vector2(0f, 0.5f), new Vector2(450f, 60f), new Vector2(425f, 26f), bold: true);
+        picture.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(114f, 114f), new Vector2(40f, 0f));
+        var name = ContentUI.Label(row, "Name", string.Empty, 38, Palette.Cocoa, new Vector2(0f, 0.5f), new Vector2(450f, 56f), new Vector2(405f, 24f), bold: true);
         name.Alignment = TextAnchor.MiddleLeft;
-        var state = ContentUI.Label(row, "State", string.Empty, 28, Palette.Cocoa with { A = 0.7f }, new Vector2(0f, 0.5f), new Vector2(450f, 46f), new Vector2(425f, -32f));
+        var state = ContentUI.Label(row, "State", string.Empty, 28, Palette.Cocoa with { A = 0.7f }, new Vector2(0f, 0.5f), new Vector2(450f, 44f), new Vector2(405f, -28f));
         state.Alignment = TextAnchor.MiddleLeft;
         var action = UIFactory.CreateButton(row, "Action", string.Empty, () => popUp.Press(index), Palette.Mint, Color.White, 40, 40f);
-        action.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(230f, 110f), new Vector2(-135f, 0f), new Vector2(0.5f, 0.5f));
+        action.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(230f, 100f), new Vector2(-135f, 0f), new Vector2(0.5f, 0.5f));
         return new PopUpShop.Row
         {
             root = row,
