@@ -1,6 +1,7 @@
 using Crumbwick.Engine.Audio;
 using Crumbwick.Game.Content;
 using QZAudio;
+using Crumbwick.Game.Tests.Support;
 using QZCore;
 using Xunit.Abstractions;
 
@@ -9,9 +10,9 @@ namespace Crumbwick.Game.Tests.Audio;
 /// <summary>The music loop and its player, heard through the mixer as the game plays it.</summary>
 public class MusicTests(ITestOutputHelper output) : ServicesTest
 {
-    private static AudioClip MusicClip => AudioContent.Music.Result;
+    private static AudioClip MusicClip => MusicHearing.WaitForMusic();
 
-    private AudioSource MusicSource => AudioManager.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)!;
+    private static AudioSource MusicSource => MusicHearing.MusicSource;
 
     [Fact]
     public void TheLoopJoinsItsEndToItsStartWithoutAClickAndACutLoopWouldClick()
@@ -117,13 +118,13 @@ public class MusicTests(ITestOutputHelper output) : ServicesTest
     public void TheSwitchSilencesTheMusicAndThePauseHoldsItBothComingBackAtTheVolumeSet()
     {
         StartMusic();
-        var full = HeardGain(0.5f);
+        var full = MusicHearing.HeardGain(Host, Capture, 0.5f);
         output.WriteLine($"heard gain at full: {full:0.0000}");
         Assert.Equal(AudioContent.MUSIC_LEVEL, full, 2);
 
         AudioManager.MusicVolume = 0.5f;
         Host.Step(2);
-        Assert.Equal(0.5, HeardGain(0.5f) / full, 2);
+        Assert.Equal(0.5, MusicHearing.HeardGain(Host, Capture, 0.5f) / full, 2);
 
         AudioManager.MusicEnabled = false;
         Host.Step(3);
@@ -132,7 +133,7 @@ public class MusicTests(ITestOutputHelper output) : ServicesTest
         Assert.Equal(0f, PeakSince(from));
         AudioManager.MusicEnabled = true;
         Host.Step(3);
-        Assert.Equal(0.5, HeardGain(0.5f) / full, 2);
+        Assert.Equal(0.5, MusicHearing.HeardGain(Host, Capture, 0.5f) / full, 2);
 
         // A pause fades the music out in a quarter second and holds its place; the resume goes on from there.
         World.SetPaused(true);
@@ -145,7 +146,7 @@ public class MusicTests(ITestOutputHelper output) : ServicesTest
         World.SetPaused(false);
         Host.StepSeconds(MusicPlayer.FADE_IN_SECONDS + 0.1f);
         Assert.InRange(MusicSource.TimeSamples - held, (int)(AudioSystem.SampleRate * MusicPlayer.FADE_IN_SECONDS), (int)(AudioSystem.SampleRate * (MusicPlayer.FADE_IN_SECONDS + 0.2f)));
-        Assert.Equal(0.5, HeardGain(0.5f) / full, 2);
+        Assert.Equal(0.5, MusicHearing.HeardGain(Host, Capture, 0.5f) / full, 2);
     }
 
     [Theory]
@@ -186,31 +187,10 @@ public class MusicTests(ITestOutputHelper output) : ServicesTest
     private void StartMusic()
     {
         StartServices(boot => boot.AddComponent<MusicPlayer>());
-        AudioContent.Music.Wait();
+        MusicHearing.WaitForMusic();
         Assert.True(Host.StepUntil(() => MusicPlayer.Instance!.Started, 10));
         Assert.True(Host.StepUntil(() => MusicPlayer.Instance!.Level >= 1f, 200));
         Host.Step(2);
-    }
-
-    /// <summary>
-    /// The gain the music is heard at over the next <paramref name="seconds"/>: the captured level over
-    /// the level of the same stretch of the clip (the clip plays at pitch 1 from where its voice stands).
-    /// </summary>
-    private double HeardGain(float seconds)
-    {
-        var clip = MusicSource.Clip!;
-        var at = MusicSource.TimeSamples;
-        var from = Capture.FrameCount;
-        Host.StepSeconds(seconds);
-        var frames = Capture.FrameCount - from;
-        double sum = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            var k = (at + i) % clip.SampleCount;
-            sum += (clip.Data[k * 2] * clip.Data[k * 2]) + (clip.Data[(k * 2) + 1] * clip.Data[(k * 2) + 1]);
-        }
-
-        return Capture.Rms(from, frames) / Math.Sqrt(sum / (frames * 2));
     }
 
     /// <summary>
