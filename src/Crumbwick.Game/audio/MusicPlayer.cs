@@ -4,7 +4,8 @@ using QZAudio;
 using QZCore;
 
 /// <summary>
-/// Plays the music loop on the audio manager's music channel from the first frame it is made, and keeps
+/// Has the music loop made once the first frames are out, plays it on the audio manager's music channel
+/// from the frame it is ready (fading in), and keeps
 /// it going for the whole run: the player lives on the bootstrap's object, which survives scene loads,
 /// so a reloaded level or main scene never restarts it. It turns the music down under a bake and the
 /// end of a level and back up afterwards, and holds it while the application is paused (the window
@@ -32,6 +33,10 @@ public sealed class MusicPlayer : MonoSingleton<MusicPlayer>
     /// <summary>Seconds to fade out when the application is paused (then the music is held where it is).</summary>
     public const float PAUSE_FADE_SECONDS = 0.25f;
 
+    /// <summary>Frames the player lets pass before it has the music made: the start-up frames go first.</summary>
+    public const int FRAMES_BEFORE_MAKING = 3;
+
+    private int m_framesSeen;
     private bool m_started;
     private bool m_ducked;
     private bool m_paused;
@@ -94,12 +99,13 @@ public sealed class MusicPlayer : MonoSingleton<MusicPlayer>
         var now = World.GetSystem<AudioSystem>().DspTime;
         if (!m_started)
         {
-            if (!AudioContent.TryFillMusic(sounds))
+            if (++m_framesSeen < FRAMES_BEFORE_MAKING || !AudioContent.TryFillMusic(sounds))
             {
                 return;
             }
 
             m_started = true;
+            Log.Info("Music: started");
             m_level = 0f;
             m_lastAudioTime = now;
             if (!(source.IsPlaying && ReferenceEquals(source.Clip, sounds.MusicMain.audioClip)))
@@ -124,7 +130,11 @@ public sealed class MusicPlayer : MonoSingleton<MusicPlayer>
         source.Volume = channel.GetVolume() * sounds.MusicMain.volume * m_level;
     }
 
-    protected override void OnApplicationPause(bool paused) => m_paused = paused;
+    protected override void OnApplicationPause(bool paused)
+    {
+        m_paused = paused;
+        Log.Info(paused ? "Music: held while paused" : "Music: resumed");
+    }
 
     /// <summary>Level change per second of audio toward the target: each fade covers its whole range in its own time.</summary>
     private float Speed()
@@ -138,11 +148,20 @@ public sealed class MusicPlayer : MonoSingleton<MusicPlayer>
         return m_level < DUCKED_LEVEL ? 1f / FADE_IN_SECONDS : (1f - DUCKED_LEVEL) / RISE_SECONDS;
     }
 
-    private void GameplayEvent_StartBaking() => m_ducked = true;
+    private void GameplayEvent_StartBaking() => Duck(true, "the bake");
 
-    private void GameplayEvent_EndBaking() => m_ducked = false;
+    private void GameplayEvent_EndBaking() => Duck(false, "the bake");
 
-    private void GameplayEvent_StartEndSequence() => m_ducked = true;
+    private void GameplayEvent_StartEndSequence() => Duck(true, "the end of the level");
 
-    private void GameplayEvent_GameStarted() => m_ducked = false;
+    private void GameplayEvent_GameStarted() => Duck(false, "the level start");
+
+    private void Duck(bool down, string why)
+    {
+        if (m_ducked != down)
+        {
+            m_ducked = down;
+            Log.Info(down ? $"Music: down under {why}" : $"Music: back up at {why}");
+        }
+    }
 }

@@ -24,22 +24,20 @@ public static class AudioContent
     // Clips are immutable, so one synthesized set serves every engine run in the process.
     private static readonly Lazy<Clips> s_clips = new(() => new Clips());
 
-    // The music takes longer to make than all the other sounds together: it is made on its own worker
-    // thread, and nothing waits for it — the music player starts it once it is there.
+    // The music takes longer to make than all the other sounds together (about 0.7 s of one core and
+    // 28 MB of arrays): it is made on its own worker thread once the first frames are out (the music
+    // player asks for it then), so neither its work nor the collections its arrays cause fall into the
+    // start-up, and nothing waits for it.
     private static readonly Lazy<Task<AudioClip>> s_music = new(() => Task.Run(() => MusicLoop.Build()));
 
     /// <summary>
     /// Starts synthesizing the sounds on a worker thread, so they are ready by the time the first scene asks
     /// for them (the synthesis is pure arithmetic on the clips' own sample arrays; a scene that asks earlier
-    /// waits for it), and the music on another one.
+    /// waits for it).
     /// </summary>
-    public static void Prepare()
-    {
-        _ = Task.Run(() => s_clips.Value);
-        _ = s_music.Value;
-    }
+    public static void Prepare() => _ = Task.Run(() => s_clips.Value);
 
-    /// <summary>The music loop being made (started at the first call if <see cref="Prepare"/> did not).</summary>
+    /// <summary>The music loop being made; the first call starts making it on a worker thread.</summary>
     public static Task<AudioClip> Music => s_music.Value;
 
     /// <summary>

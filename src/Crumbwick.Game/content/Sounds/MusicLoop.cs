@@ -8,8 +8,8 @@ namespace Crumbwick.Game.Content;
 /// Every note is added with wrap-around, so the tail of what sounds at the end continues at the start:
 /// the clip loops without a seam. The same call always gives the same samples.
 /// <para>
-/// Cost: about 40 million oscillator steps (the partials run as rotating phasors, not a sine call per
-/// sample); it is made on a worker thread at start-up (<see cref="AudioContent.Prepare"/>).
+/// Cost: about 0.7 s of one core (the partials run as rotating phasors, not a sine call per sample) and
+/// one 14 MB mixing buffer; <see cref="AudioContent.Music"/> makes it on a worker thread after start-up.
 /// </para>
 /// </summary>
 public static class MusicLoop
@@ -87,8 +87,7 @@ public static class MusicLoop
     public static AudioClip Build(string name = "music_main")
     {
         var n = LengthFrames;
-        var left = new float[n];
-        var right = new float[n];
+        var mix = new float[n * 2];
         var beat = 60.0 / BEATS_PER_MINUTE;
 
         for (var bar = 0; bar < BARS; bar++)
@@ -102,47 +101,45 @@ public static class MusicLoop
                 for (var k = 1; k < chord.Length; k++)
                 {
                     var pan = 0.5 + (((k % 2 == 0) ? 1 : -1) * 0.18);
-                    AddTone(left, right, Frame(barStart + (at * beat)), Hz(chord[k]), PianoPartials, attack: 0.012, decay: 1.1, length: 2.6 * beat, level, pan);
+                    AddTone(mix, Frame(barStart + (at * beat)), Hz(chord[k]), PianoPartials, attack: 0.012, decay: 1.1, length: 2.6 * beat, level, pan);
                 }
             }
 
             // Bass: the root on one and three.
-            AddTone(left, right, Frame(barStart), Hz(chord[0]), BassPartials, attack: 0.015, decay: 0.55, length: 1.8 * beat, level: 0.42, pan: 0.5);
-            AddTone(left, right, Frame(barStart + (2 * beat)), Hz(chord[0]), BassPartials, attack: 0.015, decay: 0.45, length: 1.6 * beat, level: 0.3, pan: 0.5);
+            AddTone(mix, Frame(barStart), Hz(chord[0]), BassPartials, attack: 0.015, decay: 0.55, length: 1.8 * beat, level: 0.42, pan: 0.5);
+            AddTone(mix, Frame(barStart + (2 * beat)), Hz(chord[0]), BassPartials, attack: 0.015, decay: 0.45, length: 1.6 * beat, level: 0.3, pan: 0.5);
 
             // Percussion: a soft low thump on one and three, brushes on the eighths (the off-beats stronger).
             for (var e = 0; e < BEATS_PER_BAR * 2; e++)
             {
                 var at = barStart + (e * beat / 2);
                 var seed = (uint)((bar * 977) + (e * 131) + 7);
-                AddBrush(left, right, Frame(at), e % 2 == 1 ? 0.07 : 0.04, e % 4 == 2 ? 0.09 : 0.03, seed, pan: 0.38);
+                AddBrush(mix, Frame(at), e % 2 == 1 ? 0.07 : 0.04, e % 4 == 2 ? 0.09 : 0.03, seed, pan: 0.38);
                 if (e % 4 == 0)
                 {
-                    AddThump(left, right, Frame(at), 0.3);
+                    AddThump(mix, Frame(at), 0.3);
                 }
             }
         }
 
         foreach (var (bar, at, beats, note) in Melody)
         {
-            AddLead(left, right, Frame(((bar * BEATS_PER_BAR) + at) * beat), Hz(note), beats * beat, level: 0.2, pan: 0.58);
+            AddLead(mix, Frame(((bar * BEATS_PER_BAR) + at) * beat), Hz(note), beats * beat, level: 0.2, pan: 0.58);
         }
 
         var peak = 1e-9f;
-        for (var i = 0; i < n; i++)
+        foreach (var x in mix)
         {
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+            peak = MathF.Max(peak, MathF.Abs(x));
         }
 
         var scale = PEAK / peak;
-        var data = new float[n * 2];
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < mix.Length; i++)
         {
-            data[i * 2] = left[i] * scale;
-            data[(i * 2) + 1] = right[i] * scale;
+            mix[i] *= scale;
         }
 
-        return AudioClip.Create(name, data, 2, RATE);
+        return AudioClip.Create(name, mix, 2, RATE);
     }
 
     private static double Hz(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
@@ -173,9 +170,9 @@ public static class MusicLoop
     }
 
     /// <summary>Adds a decaying note of partials; each partial is a phasor turned by a fixed step per sample.</summary>
-    private static void AddTone(float[] left, float[] right, int start, double frequency, (double Ratio, double Level, double Decay)[] partials, double attack, double decay, double length, double level, double pan)
+    private static void AddTone(float[] mix, int start, double frequency, (double Ratio, double Level, double Decay)[] partials, double attack, double decay, double length, double level, double pan)
     {
-        var n = left.Length;
+        var n = mix.Length / 2;
         var frames = Frame(length);
         var count = partials.Length;
         Span<double> re = stackalloc double[count];
@@ -210,16 +207,16 @@ public static class MusicLoop
             }
 
             s *= Envelope((double)i / RATE, attack, length);
-            var k = (start + i) % n;
-            left[k] += (float)(s * gl);
-            right[k] += (float)(s * gr);
+            var k = (start + i) % n * 2;
+            mix[k] += (float)(s * gl);
+            mix[k + 1] += (float)(s * gr);
         }
     }
 
     /// <summary>A flute-like lead note: a sine with a little second and third harmonic, a slow attack and a vibrato that sets in after it.</summary>
-    private static void AddLead(float[] left, float[] right, int start, double frequency, double length, double level, double pan)
+    private static void AddLead(float[] mix, int start, double frequency, double length, double level, double pan)
     {
-        var n = left.Length;
+        var n = mix.Length / 2;
         var frames = Frame(length + 0.12);
         var phase = 0.0;
         var gl = level * Math.Cos(pan * Math.PI / 2);
@@ -231,16 +228,16 @@ public static class MusicLoop
             phase += TWO_PI * frequency * (1 + (depth * Math.Sin(TWO_PI * 5.0 * t))) / RATE;
             var s = Math.Sin(phase) + (0.12 * Math.Sin(2 * phase)) + (0.04 * Math.Sin(3 * phase));
             s *= Envelope(t, 0.045, length + 0.12) * (0.75 + (0.25 * Math.Exp(-t / 0.6)));
-            var k = (start + i) % n;
-            left[k] += (float)(s * gl);
-            right[k] += (float)(s * gr);
+            var k = (start + i) % n * 2;
+            mix[k] += (float)(s * gl);
+            mix[k + 1] += (float)(s * gr);
         }
     }
 
     /// <summary>A soft low thump: a sine falling from 95 to 48 Hz.</summary>
-    private static void AddThump(float[] left, float[] right, int start, double level)
+    private static void AddThump(float[] mix, int start, double level)
     {
-        var n = left.Length;
+        var n = mix.Length / 2;
         var frames = Frame(0.22);
         var phase = 0.0;
         for (var i = 0; i < frames; i++)
@@ -248,16 +245,16 @@ public static class MusicLoop
             var t = (double)i / RATE;
             phase += TWO_PI * (48 + (47 * Math.Exp(-t / 0.035))) / RATE;
             var s = level * Math.Sin(phase) * Envelope(t, 0.004, 0.22) * Math.Exp(-t / 0.07);
-            var k = (start + i) % n;
-            left[k] += (float)s;
-            right[k] += (float)s;
+            var k = (start + i) % n * 2;
+            mix[k] += (float)s;
+            mix[k + 1] += (float)s;
         }
     }
 
     /// <summary>A brush stroke: high-passed, softened noise with a quick fall (<paramref name="decay"/> seconds).</summary>
-    private static void AddBrush(float[] left, float[] right, int start, double level, double decay, uint seed, double pan)
+    private static void AddBrush(float[] mix, int start, double level, double decay, uint seed, double pan)
     {
-        var n = left.Length;
+        var n = mix.Length / 2;
         var length = decay * 5;
         var frames = Frame(length);
         var state = seed | 1u;
@@ -276,9 +273,9 @@ public static class MusicLoop
             soft += ((noise - low) - soft) * highCut;
             var t = (double)i / RATE;
             var s = soft * Envelope(t, 0.003, length) * Math.Exp(-t / decay);
-            var k = (start + i) % n;
-            left[k] += (float)(s * gl);
-            right[k] += (float)(s * gr);
+            var k = (start + i) % n * 2;
+            mix[k] += (float)(s * gl);
+            mix[k + 1] += (float)(s * gr);
         }
     }
 }
