@@ -44,6 +44,25 @@ public class SoundPageTests : ServicesTest
         Assert.Equal(("70%", "0%"), (Value(again, "MusicVolumeRow"), Value(again, "EffectsVolumeRow")));
     }
 
+    [Fact]
+    public void ASliderRowsValueAndBarSitBetweenItsButtons()
+    {
+        StartServices();
+        var page = OpenSoundPage();
+        foreach (var row in new[] { "MusicVolumeRow", "EffectsVolumeRow" })
+        {
+            var down = Rect(page, row + "/Down");
+            var up = Rect(page, row + "/Up");
+            foreach (var part in new[] { "/Value", "/Track" })
+            {
+                var between = Rect(page, row + part);
+                Assert.True(between.XMin >= down.XMax && between.XMax <= up.XMin, $"{row}{part} spans {between.XMin}..{between.XMax}, the buttons end at {down.XMax} and start at {up.XMin}");
+            }
+        }
+    }
+
+    private static Rect Rect(PopUpSettingsPage page, string path) => page.Transform.Find("Panel/" + path)!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+
     private static Crumbwick.Engine.Audio.AudioMixerGroup Group(int channel) => AudioManager.GetChannel(channel).GetAudioMixerGroup()!;
 
     private PopUpSettingsPage OpenSoundPage()
