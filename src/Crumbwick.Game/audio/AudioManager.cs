@@ -89,24 +89,14 @@ namespace QZAudio
         public float MusicVolume
         {
             get => m_musicVolume / (float)FULL_VOLUME;
-            set
-            {
-                m_musicVolume = ToPercent(value);
-                UpdateChannels();
-                SaveAudioSettings();
-            }
+            set => ChangeVolume(ref m_musicVolume, value);
         }
 
         /// <summary>The player's sound-effects volume, 0 to 1 in whole percent; like <see cref="MusicVolume"/> for the effects group (and the groups under it).</summary>
         public float SFXVolume
         {
             get => m_sfxVolume / (float)FULL_VOLUME;
-            set
-            {
-                m_sfxVolume = ToPercent(value);
-                UpdateChannels();
-                SaveAudioSettings();
-            }
+            set => ChangeVolume(ref m_sfxVolume, value);
         }
 
         /// <summary>Creates one channel per mixer group, loads the settings and applies them. Without a delegate there are no channels.</summary>
@@ -263,7 +253,13 @@ namespace QZAudio
 
         private bool HasChannel(int channel) => channel >= 0 && channel < m_channels.Count;
 
-        private static int ToPercent(float volume) => float.IsFinite(volume) ? (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * FULL_VOLUME) : FULL_VOLUME;
+        private void ChangeVolume(ref int percent, float volume)
+        {
+            percent = float.IsFinite(volume) ? (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * FULL_VOLUME) : FULL_VOLUME;
+            UpdateChannels();
+            SaveAudioSettings();
+        }
+
 
         /// <summary>A stored volume: outside 0 … 100 (a damaged or hand-edited save) it reads as the nearest of them.</summary>
         private static int StoredPercent(int? stored) => Math.Clamp(stored ?? FULL_VOLUME, 0, FULL_VOLUME);
