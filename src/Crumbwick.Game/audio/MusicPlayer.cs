@@ -61,6 +61,7 @@ public sealed class MusicPlayer : MonoSingleton<MusicPlayer>
         GameplayEvents.EndBaking += GameplayEvent_EndBaking;
         GameplayEvents.StartEndSequence += GameplayEvent_StartEndSequence;
         GameplayEvents.GameStarted += GameplayEvent_GameStarted;
+        GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
     }
 
     protected override void OnDestroy()
@@ -74,6 +75,7 @@ public sealed class MusicPlayer : MonoSingleton<MusicPlayer>
         GameplayEvents.EndBaking -= GameplayEvent_EndBaking;
         GameplayEvents.StartEndSequence -= GameplayEvent_StartEndSequence;
         GameplayEvents.GameStarted -= GameplayEvent_GameStarted;
+        GameplayEvents.RestartedGame -= GameplayEvent_RestartedGame;
     }
 
     protected override void Update()
@@ -155,6 +157,9 @@ public sealed class MusicPlayer : MonoSingleton<MusicPlayer>
     private void GameplayEvent_StartEndSequence() => Duck(true, "the end of the level");
 
     private void GameplayEvent_GameStarted() => Duck(false, "the level start");
+
+    // A reset during a bake ends the bake without its end event.
+    private void GameplayEvent_RestartedGame() => Duck(false, "the level reset");
 
     private void Duck(bool down, string why)
     {

@@ -39,4 +39,19 @@ public class MusicUnderTheBakeTests : PlayFixture
         Host.StepSeconds(MusicPlayer.RISE_SECONDS + 0.05f);
         Assert.Equal(1.0, MusicHearing.HeardGain(Host, capture, 0.5f) / full, 2);
     }
+
+    [Fact]
+    public void AResetDuringTheBakeBringsTheMusicBackUp()
+    {
+        StartPlay(LevelPlan.Of(Stage(bakeIncrease: 1.5f), Stage(bakeIncrease: 1f)));
+        MusicHearing.WaitForMusic();
+        Assert.True(Host.StepUntil(() => MusicPlayer.Instance!.Started, 400));
+        Manager.PressedContinue();
+        Host.StepSeconds(0.5f);
+        Assert.True(MusicPlayer.Instance!.Ducked);
+
+        Manager.Reset();
+        Host.Step();
+        Assert.False(MusicPlayer.Instance.Ducked);
+    }
 }
