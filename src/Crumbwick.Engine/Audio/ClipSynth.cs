@@ -197,6 +197,40 @@ public static class ClipSynth
         return AudioClip.Create(name, data, 2, Rate);
     }
 
+    /// <summary>
+    /// Lays mono clips over each other, each from its start time in seconds and at its gain, into one clip
+    /// normalised to <paramref name="peak"/>: short figures (a run of notes, an arpeggio) from the sounds above.
+    /// </summary>
+    public static AudioClip Layer(string name, float peak, params (double At, AudioClip Clip, float Gain)[] parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var length = 1;
+        foreach (var (at, clip, _) in parts)
+        {
+            if (clip.Channels != 1 || clip.Frequency != Rate)
+            {
+                throw new ArgumentException($"Clip \"{clip.Name}\" is not mono at {Rate} Hz.", nameof(parts));
+            }
+
+            length = Math.Max(length, StartFrame(at) + clip.SampleCount);
+        }
+
+        var data = new float[length];
+        foreach (var (at, clip, gain) in parts)
+        {
+            var start = StartFrame(at);
+            var samples = clip.Data;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                data[start + i] += samples[i] * gain;
+            }
+        }
+
+        return Finish(name, data, peak);
+    }
+
+    private static int StartFrame(double seconds) => (int)Math.Round(Math.Max(0, seconds) * Rate);
+
     private static int Frames(double seconds) => Math.Max(1, (int)Math.Round(seconds * Rate));
 
     /// <summary>A rise from 0 to 1 over <paramref name="time"/> shaped like half a sine period squared (no kink at either end).</summary>

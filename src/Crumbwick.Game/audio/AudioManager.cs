@@ -25,10 +25,15 @@ namespace QZAudio
         public const int CHANNEL_MUSIC = 1;
         public const int CHANNEL_SFX = 2;
 
+        /// <summary>The volumes are whole percent, 0 to this; missing or damaged stored values read as it.</summary>
+        public const int FULL_VOLUME = 100;
+
         private IDelegate? m_delegate;
         private List<AudioChannel> m_channels = new();
         private bool m_sfxEnabled = true;
         private bool m_musicEnabled = true;
+        private int m_musicVolume = FULL_VOLUME;
+        private int m_sfxVolume = FULL_VOLUME;
         private readonly Dictionary<int, Routine> m_volumeFades = new();
 
         /// <summary>The mixer, its four snapshots and the named sound list, supplied by the scene.</summary>
@@ -76,7 +81,25 @@ namespace QZAudio
             }
         }
 
-        /// <summary>Creates one channel per mixer group, loads the two settings and applies them. Without a delegate there are no channels.</summary>
+        /// <summary>
+        /// The player's music volume, 0 to 1 in whole percent (the settings' slider). It scales the music
+        /// group's volume after the snapshot of the switches is applied, so the switch still silences the
+        /// music and turning it back on brings it back at this volume. Writing it applies and stores it.
+        /// </summary>
+        public float MusicVolume
+        {
+            get => m_musicVolume / (float)FULL_VOLUME;
+            set => ChangeVolume(ref m_musicVolume, value);
+        }
+
+        /// <summary>The player's sound-effects volume, 0 to 1 in whole percent; like <see cref="MusicVolume"/> for the effects group (and the groups under it).</summary>
+        public float SFXVolume
+        {
+            get => m_sfxVolume / (float)FULL_VOLUME;
+            set => ChangeVolume(ref m_sfxVolume, value);
+        }
+
+        /// <summary>Creates one channel per mixer group, loads the settings and applies them. Without a delegate there are no channels.</summary>
         public void Initialise(IDelegate? del)
         {
             m_delegate = del;
@@ -89,6 +112,8 @@ namespace QZAudio
             var core = Umbrella.Instance.Core;
             m_musicEnabled = (core?.GetInt(BucketAudio.MUSIC_ENABLED, 1) ?? 1) == 1;
             m_sfxEnabled = (core?.GetInt(BucketAudio.SFX_ENABLED, 1) ?? 1) == 1;
+            m_musicVolume = StoredPercent(core?.GetInt(BucketAudio.MUSIC_VOLUME, FULL_VOLUME));
+            m_sfxVolume = StoredPercent(core?.GetInt(BucketAudio.SFX_VOLUME, FULL_VOLUME));
             UpdateChannels();
         }
 
@@ -182,7 +207,7 @@ namespace QZAudio
 
         public void UnpauseChannel(int channel = 0, float time = 0) => m_channels[channel].Unpause(time);
 
-        /// <summary>Writes both flags to the save store as 1 or 0 (in memory; stored at the next save point).</summary>
+        /// <summary>Writes both flags to the save store as 1 or 0, and both volumes in percent (in memory; stored at the next save point).</summary>
         public void SaveAudioSettings()
         {
             var core = Umbrella.Instance.Core;
@@ -193,9 +218,11 @@ namespace QZAudio
 
             core.SetInt(BucketAudio.MUSIC_ENABLED, m_musicEnabled ? 1 : 0);
             core.SetInt(BucketAudio.SFX_ENABLED, m_sfxEnabled ? 1 : 0);
+            core.SetInt(BucketAudio.MUSIC_VOLUME, m_musicVolume);
+            core.SetInt(BucketAudio.SFX_VOLUME, m_sfxVolume);
         }
 
-        /// <summary>Switches the mixer at once to the snapshot the two flags call for.</summary>
+        /// <summary>Switches the mixer at once to the snapshot the two flags call for, then scales the music and effects groups by the player's volumes.</summary>
         public void UpdateChannels()
         {
             if (m_delegate == null)
@@ -211,6 +238,8 @@ namespace QZAudio
                 _ => m_delegate.GetNoneSnapshot(),
             };
             snapshot?.TransitionTo(0f);
+            ScaleGroup(CHANNEL_MUSIC, m_musicVolume);
+            ScaleGroup(CHANNEL_SFX, m_sfxVolume);
         }
 
         /// <summary>Silences everything at once, for an advert.</summary>
@@ -223,6 +252,25 @@ namespace QZAudio
         public void HandleAdFailedShow() => UpdateChannels();
 
         private bool HasChannel(int channel) => channel >= 0 && channel < m_channels.Count;
+
+        private void ChangeVolume(ref int percent, float volume)
+        {
+            percent = float.IsFinite(volume) ? (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * FULL_VOLUME) : FULL_VOLUME;
+            UpdateChannels();
+            SaveAudioSettings();
+        }
+
+
+        /// <summary>A stored volume: outside 0 … 100 (a damaged or hand-edited save) it reads as the nearest of them.</summary>
+        private static int StoredPercent(int? stored) => Math.Clamp(stored ?? FULL_VOLUME, 0, FULL_VOLUME);
+
+        private void ScaleGroup(int channel, int percent)
+        {
+            if (HasChannel(channel) && m_channels[channel].GetAudioMixerGroup() is { } group)
+            {
+                group.Volume *= percent / (float)FULL_VOLUME;
+            }
+        }
 
         /// <summary>One channel object per mixer group, in the mixer's order, kept across scene loads.</summary>
         private void PopulateChannels()

@@ -86,6 +86,7 @@ public static class MainScene
         }
 
         var bootstrap = SceneRig.Bootstrap();
+        bootstrap.SceneObject.AddComponent<MusicPlayer>();
         bootstrap.m_sceneExecutionOrder = order.ToArray();
     }
 }

@@ -18,8 +18,17 @@ public static class AudioContent
     /// <summary>Music sits a little under the effects when both play.</summary>
     public const float MUSIC_LEVEL = 0.8f;
 
+    /// <summary>Volume factor of the music clip (its samples peak at <see cref="MusicLoop.PEAK"/>).</summary>
+    public const float MUSIC_CLIP_VOLUME = 1f;
+
     // Clips are immutable, so one synthesized set serves every engine run in the process.
     private static readonly Lazy<Clips> s_clips = new(() => new Clips());
+
+    // The music takes longer to make than all the other sounds together (about 0.7 s of one core and
+    // 28 MB of arrays): it is made on its own worker thread once the first frames are out (the music
+    // player asks for it then), so neither its work nor the collections its arrays cause fall into the
+    // start-up, and nothing waits for it.
+    private static readonly Lazy<Task<AudioClip>> s_music = new(() => Task.Run(() => MusicLoop.Build()));
 
     /// <summary>
     /// Starts synthesizing the sounds on a worker thread, so they are ready by the time the first scene asks
@@ -27,6 +36,30 @@ public static class AudioContent
     /// waits for it).
     /// </summary>
     public static void Prepare() => _ = Task.Run(() => s_clips.Value);
+
+    /// <summary>The music loop being made; the first call starts making it on a worker thread.</summary>
+    public static Task<AudioClip> Music => s_music.Value;
+
+    /// <summary>
+    /// Puts the music into the sound list's two music entries once it is made (one loop serves the start
+    /// screen and play, so nothing restarts between them). Returns whether the list has it. Main thread.
+    /// </summary>
+    public static bool TryFillMusic(AudioSoundList list)
+    {
+        if (list.MusicMain.audioClip != null)
+        {
+            return true;
+        }
+
+        if (!Music.IsCompletedSuccessfully)
+        {
+            return false;
+        }
+
+        list.MusicMain = new AudioClipReference(Music.Result, MUSIC_CLIP_VOLUME);
+        list.MusicMenu = list.MusicMain;
+        return true;
+    }
 
     /// <summary>Fills the scene's audio configuration: mixer, snapshots and sound list.</summary>
     public static void Configure(AudioInterface audio)
@@ -46,8 +79,8 @@ public static class AudioContent
     }
 
     /// <summary>
-    /// A sound for every entry the game plays. The example, prize-box coin and top-reward entries and the
-    /// two music entries are played by nothing and stay without a clip.
+    /// A sound for every entry the game plays. The example entry is played by nothing and stays without a
+    /// clip; the two music entries are filled when the music is made (<see cref="TryFillMusic"/>).
     /// </summary>
     public static AudioSoundList BuildSoundList()
     {
@@ -61,6 +94,8 @@ public static class AudioContent
             Talk = new AudioClipReference(clips.Talk, 0.45f),
             NewRecord = new AudioClipReference(clips.NewRecord, 0.9f),
             PrizeBoxKeyUnlocked = new AudioClipReference(clips.PrizeBoxKeyUnlocked, 0.85f),
+            PrizeBoxCoins = new AudioClipReference(clips.PrizeBoxCoins, 0.75f),
+            PrizeBoxTopReward = new AudioClipReference(clips.PrizeBoxTopReward, 0.9f),
         };
     }
 
@@ -86,5 +121,21 @@ public static class AudioContent
 
         /// <summary>A high bell as the key unlocks.</summary>
         public readonly AudioClip PrizeBoxKeyUnlocked = ClipSynth.Chime(1567.98f, 1.0f, "prize_box_key");
+
+        /// <summary>Coins counting up: six quick bright tings climbing the scale.</summary>
+        public readonly AudioClip PrizeBoxCoins = ClipSynth.Layer(
+            "prize_box_coins",
+            0.45f,
+            [.. new[] { 1760f, 1975.53f, 2093f, 2349.32f, 2637.02f, 3135.96f }.Select((f, i) => (i * 0.075, ClipSynth.Chime(f, 0.3f), 1f - (i * 0.06f)))]);
+
+        /// <summary>An unlock: a rising arpeggio of bells (C, E, G) that lands on a long high C over a soft low one.</summary>
+        public readonly AudioClip PrizeBoxTopReward = ClipSynth.Layer(
+            "prize_box_top_reward",
+            0.5f,
+            (0.0, ClipSynth.Chime(1046.5f, 0.5f), 0.7f),
+            (0.1, ClipSynth.Chime(1318.51f, 0.5f), 0.75f),
+            (0.2, ClipSynth.Chime(1567.98f, 0.6f), 0.8f),
+            (0.32, ClipSynth.Chime(2093f, 1.6f), 1f),
+            (0.32, ClipSynth.Blip(523.25f, 0.9f), 0.5f));
     }
 }

@@ -147,6 +147,20 @@ namespace QZCore
                 set => m_audioManager.MusicEnabled = value;
             }
 
+            /// <summary>The music volume, 0 to 1 (whole percent).</summary>
+            public float MusicVolume
+            {
+                get => m_audioManager.MusicVolume;
+                set => m_audioManager.MusicVolume = value;
+            }
+
+            /// <summary>The sound-effects volume, 0 to 1 (whole percent).</summary>
+            public float SFXVolume
+            {
+                get => m_audioManager.SFXVolume;
+                set => m_audioManager.SFXVolume = value;
+            }
+
             public void PlaySFX(AudioClipReference? clipRef, float delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = 2, float pitch = 1.0f) =>
                 m_audioManager.Play(clipRef, channel, delay, force, looping, callback, pitch);
 

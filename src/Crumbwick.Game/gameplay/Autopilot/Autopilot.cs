@@ -170,6 +170,13 @@ public sealed class Autopilot : Behaviour, IInputSource
             played = level;
             yield return Frame();
             yield return Frame();
+            if (level.IsDestroyed || GameManager.Instance?.CurrentLevel() != level)
+            {
+                // Taken over just as the level was being replaced (its next one was already loading):
+                // play the one that registers next.
+                continue;
+            }
+
             var number = GameManager.Instance.GetLevelNumber() + 1;
             m_hand = m_options.Style == AutopilotStyle.Player ? new PlayerHand(unchecked((m_options.Seed * 7919) + number)) : null;
             var definition = level.GetComponent<LevelInfo>()?.Definition;
