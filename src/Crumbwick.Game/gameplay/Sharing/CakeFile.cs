@@ -55,7 +55,7 @@ public sealed class CakeFile
     public const long MAX_FILE_BYTES = 20L << 20;
 
     /// <summary>The most all members may unpack to together.</summary>
-    public const long MAX_UNPACKED_BYTES = 24L << 20;
+    public const long MAX_UNPACKED_BYTES = 18L << 20;
 
     public const long MAX_MANIFEST_BYTES = 64 * 1024;
     public const long MAX_LEVEL_BYTES = UserLevels.MAX_FILE_BYTES;
