@@ -115,6 +115,7 @@ public static class ProgramMain
         using var quitSignals = new QuitSignals(world.App);
         using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
         QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.LauncherFor(dataFolder);
+        QZUserInterface.PopUpAlbum.GhostLauncher = ReplayCommand.GhostLauncherFor(dataFolder);
         // Cakes named on the command line or dropped on the window open on a card.
         PopUpCake.DataFolder = dataFolder;
         PopUpCake.Launcher = options.Autoplay ? null : CakeCommand.ForThisProgram(dataFolder);

@@ -138,6 +138,7 @@ public static class CakeExport
         }
 
         var best = BestReplay(ReplayLibrary.FolderIn(dataFolder), level);
+        photo ??= best == null ? null : PhotoOf(Path.GetFileName(best.Value.Path), dataFolder);
         // A photo the reader would refuse stays out, so the cake still opens.
         if (photo != null && (!Crumbwick.Engine.Rendering.Png.TryReadLayout(photo, out var layout, out _) || layout.Width > CakeFile.MAX_PHOTO_SIDE || layout.Height > CakeFile.MAX_PHOTO_SIDE))
         {
@@ -176,6 +177,48 @@ public static class CakeExport
         {
             error = $"the cake cannot be written to {ErrorText.Escape(folder, 200)}: {ErrorText.Escape(e.Message)}";
             return null;
+        }
+    }
+
+    /// <summary>The album photo taken in the run of <paramref name="replayName"/>, when the album keeps one.</summary>
+    public static byte[]? PhotoOf(string replayName, string dataFolder)
+    {
+        foreach (var entry in AlbumStore.Read(AlbumStore.FolderIn(dataFolder), new List<string>()))
+        {
+            if (entry.Replay == replayName)
+            {
+                try
+                {
+                    return OutsideFile.ReadAllBytes(AlbumStore.PhotoPath(entry), CakeFile.MAX_PHOTO_BYTES);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return null;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The maker's name as the preferences file of <paramref name="dataFolder"/> keeps it, read without
+    /// taking or changing the file (for a tool that runs beside the game with its saves in memory).
+    /// </summary>
+    public static string MakerNameIn(string dataFolder)
+    {
+        try
+        {
+            var text = OutsideFile.ReadAllText(Path.Combine(dataFolder, "prefs.json"), 16L << 20);
+            using var document = System.Text.Json.JsonDocument.Parse(text);
+            return document.RootElement.TryGetProperty("string", out var strings) && strings.ValueKind == System.Text.Json.JsonValueKind.Object
+                && strings.TryGetProperty(MAKER_KEY, out var name) && name.ValueKind == System.Text.Json.JsonValueKind.String
+                ? CakeFile.CleanText(name.GetString(), CakeFile.MAX_MAKER_LENGTH)
+                : string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return string.Empty;
         }
     }
 
