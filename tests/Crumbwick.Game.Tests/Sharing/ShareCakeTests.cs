@@ -97,7 +97,8 @@ public sealed class ShareCakeTests : IDisposable
         Assert.NotNull(racer.RaceResult);
         Assert.EndsWith($"· Ghost {new string('★', r.Stars)}{new string('☆', 3 - r.Stars)} {r.Good}/{r.GoodTotal} bad {r.Bad}", racer.RaceResult);
         Assert.StartsWith("You ", racer.RaceResult);
-        Assert.Contains(racer.RaceResult!, racer.Caption);
+        // The caption shows both halves, the player's over the ghost's.
+        Assert.Contains(racer.RaceResult!.Replace(" · ", "\n", StringComparison.Ordinal), racer.Caption);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public static class AlbumContent
         var play = UIFactory.CreateButton(detail.SceneObject, "PlayButton", "Play replay", popUp.PlayShownReplay, Palette.Strawberry, Color.White, 50, 56f);
         play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(-230f, 110f), new Vector2(0.5f, 0.5f));
         popUp.m_playButton = play;
-        var race = UIFactory.CreateButton(detail.SceneObject, "RaceButton", "Race the ghost", popUp.RaceShownGhost, Palette.Mint, Color.White, 46, 56f);
+        var race = UIFactory.CreateButton(detail.SceneObject, "RaceButton", "Race the ghost", popUp.RaceShownGhost, Palette.Mint, Color.White, 40, 56f);
         race.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(-230f, 260f), new Vector2(0.5f, 0.5f));
         popUp.m_raceButton = race;
         var share = UIFactory.CreateButton(detail.SceneObject, "ShareButton", "Share", () => popUp.ShareShown(), Palette.Butter, Palette.Cocoa, 46, 56f);

@@ -6,7 +6,7 @@ namespace Crumbwick.Game.Sharing;
 
 /// <summary>
 /// Races a recorded run: while the player plays the track's level, a translucent ghost nozzle moves over
-/// the tray where the recorded one was at the same game time since the level registered, and the dough
+/// the tray where the recorded one was at the same game time since the game screen opened, and the dough
 /// it piped lies beside the player's as a translucent ribbon (the ribbon of a stage goes when the ghost
 /// moves on to its next stage). When the player's level ends, the result shows both: the player's stars
 /// and counts beside the ghost's. Each new start of the level starts the race again.
@@ -67,6 +67,9 @@ public sealed class GhostRacer : Behaviour
     public static string Compare(int stars, int good, int goodTotal, int bad, GhostTrack ghost) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"You {StarText(stars)} {good}/{goodTotal} bad {bad} · Ghost {StarText(ghost.Stars)} {ghost.Good}/{ghost.GoodTotal} bad {ghost.Bad}");
 
+    /// <summary>The player's half and the ghost's half of a race line, one under the other.</summary>
+    private static string TwoLines(string raceResult) => raceResult.Replace(" · ", "\n", StringComparison.Ordinal);
+
     private static string StarText(int stars) => new string('★', Math.Clamp(stars, 0, 3)) + new string('☆', 3 - Math.Clamp(stars, 0, 3));
 
     protected override void Awake()
@@ -76,7 +79,7 @@ public sealed class GhostRacer : Behaviour
         m_material = new Material(Material.UnlitTransparent) { Name = "Ghost", Color = GhostColour, Cull = CullMode.Off, RenderQueueOffset = 5 };
         var canvas = UIFactory.CreateCanvas("GhostCanvas", sortingOrder: 60);
         canvas.SceneObject.Transform.SetParent(SceneObject.Transform, false);
-        m_label = ContentUI.Label(canvas.SceneObject, "GhostLabel", "Racing a ghost", 40, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(1000f, 110f), new Vector2(0f, -340f), bold: true);
+        m_label = ContentUI.Label(canvas.SceneObject, "GhostLabel", "Racing a ghost", 36, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(1000f, 150f), new Vector2(0f, -350f), bold: true);
         m_label.RaycastTarget = false;
     }
 
@@ -90,6 +93,8 @@ public sealed class GhostRacer : Behaviour
     private void OnGameStarted()
     {
         ClearTrail();
+        // Hidden until the player's game screen opens and the ghost's clock starts.
+        m_nozzle?.SetActive(false);
         m_start = double.NaN;
         m_index = -1;
         m_stage = 0;
@@ -97,7 +102,7 @@ public sealed class GhostRacer : Behaviour
         if (m_label != null)
         {
             // The last race's result stays in view under the new race.
-            m_label.Value = $"Racing a ghost: {m_track.Stars} {(m_track.Stars == 1 ? "star" : "stars")} to beat" + (RaceResult != null ? $"\nLast race: {RaceResult}" : string.Empty);
+            m_label.Value = $"Racing a ghost: {m_track.Stars} {(m_track.Stars == 1 ? "star" : "stars")} to beat" + (RaceResult != null ? $"\nLast race: {TwoLines(RaceResult)}" : string.Empty);
         }
     }
 
@@ -115,7 +120,7 @@ public sealed class GhostRacer : Behaviour
         Output?.WriteLine($"race: {RaceResult}");
         if (m_label != null)
         {
-            m_label.Value = $"{verdict}  {RaceResult}";
+            m_label.Value = $"{verdict}\n{TwoLines(RaceResult)}";
         }
     }
 
@@ -128,6 +133,11 @@ public sealed class GhostRacer : Behaviour
 
         if (double.IsNaN(m_start))
         {
+            if (!GhostTrack.OnGameScreen())
+            {
+                return;
+            }
+
             m_start = World.Time.GameTime;
         }
 
@@ -145,6 +155,7 @@ public sealed class GhostRacer : Behaviour
         }
 
         m_nozzle ??= NewNozzle();
+        m_nozzle.SetActive(true);
         m_nozzle.Transform.Position = sample.Point + new Vector3(0f, 1.2f, 0f);
         if (sample.Piping)
         {

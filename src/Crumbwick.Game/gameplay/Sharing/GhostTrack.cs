@@ -3,12 +3,12 @@ using Crumbwick.Game.Replays;
 
 namespace Crumbwick.Game.Sharing;
 
-/// <summary>One moment of a recorded run: game seconds since its level registered, the point under the nozzle, whether it piped, and its stage.</summary>
+/// <summary>One moment of a recorded run: game seconds since its game screen opened, the point under the nozzle, whether it piped, and its stage.</summary>
 public readonly record struct GhostSample(double Time, Vector3 Point, bool Piping, int Stage);
 
 /// <summary>
 /// A replay's run as a ghost sees it: where the nozzle was over the tray and when it piped, frame by
-/// frame, from the moment its level registered until its end-of-level presentation began. The game keeps
+/// frame, from the moment its game screen opened (past the start screen) until its end-of-level presentation began. The game keeps
 /// one world at a time, so the track is taken by playing the replay headless in a world of its own
 /// before the player's world starts (<see cref="Record"/>); the race then only reads the samples.
 /// </summary>
@@ -62,6 +62,12 @@ public sealed class GhostTrack
         return new GhostTrack(samples, result, Field(result, "stars="), Field(result, "good="), Field(result, "/"), Field(result, "bad="));
     }
 
+    /// <summary>
+    /// The level is being played: past the start screen (a run's time on the start screen differs from
+    /// player to player, so a race starts both clocks when the game screen opens).
+    /// </summary>
+    public static bool OnGameScreen() => QZUserInterface.ScreenManager.Instance?.GetCurrentScreen() is { } screen && screen is not QZUserInterface.StartScreen;
+
     /// <summary>The whole number after <paramref name="marker"/> in a result line.</summary>
     private static int Field(string line, string marker)
     {
@@ -105,7 +111,7 @@ internal sealed class GhostSampler : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Player is not { IsPlaying: true } || Samples == null || GameManager.Instance is not { } manager || manager.m_nozzle == null || DoughController.Instance == null)
+        if (Player is not { IsPlaying: true } || Samples == null || GameManager.Instance is not { } manager || manager.m_nozzle == null || DoughController.Instance == null || !GhostTrack.OnGameScreen())
         {
             return;
         }

@@ -199,12 +199,12 @@ public sealed class PopUpCake : PopUpBase
         {
             stars[i] = UIFactory.CreateImage(panel, "Star" + (i + 1), ScreenTemplates.StarSlot, 0f, ContentUI.CachedSprite("album-star", () => ShapeSprites.Star(128, 5, 0.5f, Color.White)));
             stars[i].RaycastTarget = false;
-            stars[i].RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2((i - 1) * 130f, -1010f));
+            stars[i].RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2((i - 1) * 120f, -990f));
         }
 
         popUp.m_stars = stars;
-        popUp.m_maker = ContentUI.Label(panel, "Maker", string.Empty, 46, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(860f, 80f), new Vector2(0f, -1110f), bold: true);
-        popUp.m_note = ContentUI.Label(panel, "Note", string.Empty, 34, Palette.Cocoa with { A = 0.75f }, new Vector2(0.5f, 1f), new Vector2(880f, 150f), new Vector2(0f, -1220f));
+        popUp.m_maker = ContentUI.Label(panel, "Maker", string.Empty, 46, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(860f, 80f), new Vector2(0f, -1120f), bold: true);
+        popUp.m_note = ContentUI.Label(panel, "Note", string.Empty, 34, Palette.Cocoa with { A = 0.75f }, new Vector2(0.5f, 1f), new Vector2(880f, 150f), new Vector2(0f, -1235f));
         popUp.m_play = Pill(panel, "PlayButton", "Play", popUp.PlayCake, Palette.Strawberry, -310f);
         popUp.m_watch = Pill(panel, "WatchButton", "Watch", popUp.WatchCake, Palette.Cocoa with { A = 0.85f }, 0f);
         popUp.m_keep = Pill(panel, "KeepButton", "Keep", popUp.KeepCake, Palette.Mint, 310f);

@@ -44,7 +44,7 @@ public sealed class ShareDialog : Behaviour
         ContentUI.Label(panel.SceneObject, "Title", "Share a cake", 70, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(860f, 110f), new Vector2(0f, -100f), bold: true);
         ContentUI.Label(panel.SceneObject, "Level", title, 44, Palette.Cocoa with { A = 0.8f }, new Vector2(0.5f, 1f), new Vector2(860f, 80f), new Vector2(0f, -190f));
         dialog.NameRow = TextEntryRow.BakerNameRow(panel.SceneObject, preferences, new Vector2(880f, 130f), new Vector2(0f, -330f));
-        dialog.FolderRow = TextEntryRow.Build(panel.SceneObject, "FolderRow", "Folder", preferences.GetString(FOLDER_KEY, string.Empty), "shared/ in the data folder", 400, new Vector2(880f, 130f), new Vector2(0f, -480f), folder => preferences.SetString(FOLDER_KEY, folder));
+        dialog.FolderRow = TextEntryRow.Build(panel.SceneObject, "FolderRow", "Folder", preferences.GetString(FOLDER_KEY, string.Empty), "shared/ (the default)", 400, new Vector2(880f, 130f), new Vector2(0f, -480f), folder => preferences.SetString(FOLDER_KEY, folder));
         dialog.Message = ContentUI.Label(panel.SceneObject, "Message", "A .cake file holds the level, its best run and its photo.", 34, Palette.Cocoa with { A = 0.75f }, new Vector2(0.5f, 1f), new Vector2(880f, 200f), new Vector2(0f, -650f));
         dialog.ShareButton = UIFactory.CreateButton(panel.SceneObject, "ShareButton", "Share", dialog.Share, Palette.Strawberry, Color.White, 50, 56f).GetComponent<Button>();
         dialog.ShareButton!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(360f, 130f), new Vector2(-200f, 110f), new Vector2(0.5f, 0.5f));
