@@ -83,6 +83,7 @@ public sealed class HostileCakeTests
             [("a manifest that is not JSON", "is not a manifest")] = Replace(Good(), CakeFile.MANIFEST_MEMBER, [0xFF, 0xFE, 0x00]),
             [("a manifest of the wrong type", "is not a manifest")] = Replace(Good(), CakeFile.MANIFEST_MEMBER, Encoding.UTF8.GetBytes("[1,2,3]")),
             [("stars the replay does not have", "its replay has")] = Replace(Good(), CakeFile.MANIFEST_MEMBER, Manifest((CakeFixture.Replay.Stars + 1) % 4)),
+            [("stars without a replay", "holds no replay")] = Zip(Good().Where(m => m.Name != CakeFile.REPLAY_MEMBER).Select(m => m.Name == CakeFile.MANIFEST_MEMBER ? (m.Name, Manifest(3), 0) : m)),
             [("a level that fails a check", "its level fails a check")] = Replace(Good(), CakeFile.LEVEL_MEMBER, Encoding.UTF8.GetBytes(CakeFixture.LevelText.Replace("\"name\": \"Mine\"", "\"name\": \"../x\"", StringComparison.Ordinal))),
             [("a level that is a replay", "not UTF-8")] = Replace(Good(), CakeFile.LEVEL_MEMBER, ReplayBytes),
             [("a replay of another level", "its replay is of another level")] = Replace(Good(), CakeFile.LEVEL_MEMBER, Encoding.UTF8.GetBytes(otherLevel)),

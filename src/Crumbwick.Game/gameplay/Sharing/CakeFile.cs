@@ -301,6 +301,12 @@ public sealed class CakeFile
             }
         }
 
+        if (replay == null && manifest.Stars != 0)
+        {
+            error = $"its manifest says {manifest.Stars} stars, but it holds no replay";
+            return null;
+        }
+
         byte[]? rgba = null;
         int width = 0, height = 0;
         if (members.TryGetValue(PHOTO_MEMBER, out var photoBytes))
