@@ -1,10 +1,9 @@
-using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Rendering;
-using Crumbwick.Game.Autopilot;
 using Crumbwick.Game.Content;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Replays;
 using Crumbwick.Game.Sharing;
+using Crumbwick.Game.Tests.Support;
 
 namespace Crumbwick.Game.Tests.Sharing;
 
@@ -39,16 +38,7 @@ public static class CakeFixture
         var levelFile = Path.Combine(levels, "Mine.json");
         File.WriteAllText(levelFile, LevelText);
 
-        var world = new World(new EngineOptions { Preferences = new MemoryPreferenceStore(), RandomSeed = 21 });
-        var host = new HeadlessHost(world);
-        GameContent.Install(world, GameContent.DefaultOptions(), new LevelSources { LevelFile = levelFile });
-        var recorder = ReplayRecorder.Attach(world, new ReplayRecorderOptions());
-        ReplayFile? replay = null;
-        GameplayEvents.GameStarted += () => replay ??= recorder.Current;
-        world.Scenes.Load(GameContent.MainSceneName);
-        Crumbwick.Game.Autopilot.Autopilot.Start(world, new AutopilotOptions { LevelLimit = 1 });
-        GameLoop.Run(world, host, 60 * 60 * 3);
-        var read = ReplayFile.TryRead(replay!.ToBytes(), out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var read = RecordedRun.Autopilot(21, new LevelSources { LevelFile = levelFile });
         ReplayLibrary.Add(ReplayLibrary.FolderIn(folder), read);
         return (folder, read);
     }

@@ -112,10 +112,12 @@ public sealed class ShareCakeTests : IDisposable
         File.WriteAllText(Path.Combine(levels, "mine_2.JSON"), "not a level");
         string[] taken = ["Circle", "Main", "Editor"];
 
+        // A comment in the file, which a rename keeps.
+        var withComment = CakeFixture.LevelText.Replace("\"name\": \"Mine\"", "// shared with friends\n  \"name\": \"Mine\"", StringComparison.Ordinal);
         var cases = new (string Name, string Expected)[] { ("Mine", "Mine_3"), ("Circle", "Circle_2"), ("main", "main_2"), ("Fresh", "Fresh"), ("CON", "CON_2") };
         foreach (var (name, expected) in cases)
         {
-            var text = CakeFixture.LevelText.Replace("\"name\": \"Mine\"", $"\"name\": \"{name}\"", StringComparison.Ordinal);
+            var text = withComment.Replace("\"name\": \"Mine\"", $"\"name\": \"{name}\"", StringComparison.Ordinal);
             var cake = CakeFile.TryRead(CakeFile.Write(new CakeManifest { Title = name }, text, null, null), out var error);
             Assert.True(cake != null, error);
             var before = Directory.GetFiles(levels).Length;
@@ -128,6 +130,8 @@ public sealed class ShareCakeTests : IDisposable
             var level = UserLevels.LoadFile(path!, taken, out error);
             Assert.True(level != null, error);
             Assert.Equal(expected, level!.Name);
+            // Only the name changed: comments and layout stay.
+            Assert.Equal(text.Replace($"\"name\": \"{name}\"", $"\"name\": \"{expected}\"", StringComparison.Ordinal), File.ReadAllText(path!));
         }
 
         Assert.Equal("not a level", File.ReadAllText(Path.Combine(levels, "mine_2.JSON")));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Crumbwick.Engine.Rendering;
 using Crumbwick.Game.Replays;
 using Crumbwick.Game.Sharing;
@@ -91,25 +90,5 @@ public sealed class CakeProgramTests : ProgramTest
         Assert.Contains($"Sharing: opened the cake {cake} (Mine)", run.Errors);
     }
 
-    /// <summary>Runs a tool (at most 30 s) and returns its output; a failure fails the test with its error output.</summary>
-    private static string Tool(string name, params string[] args)
-    {
-        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var tool = Process.Start(start)!;
-        var output = tool.StandardOutput.ReadToEndAsync();
-        var errors = tool.StandardError.ReadToEndAsync();
-        if (!tool.WaitForExit(30_000))
-        {
-            tool.Kill();
-            Assert.Fail($"{name} did not finish within 30 s");
-        }
-
-        Assert.True(tool.ExitCode == 0, $"{name} {string.Join(' ', args)} failed: {errors.Result}");
-        return output.Result;
-    }
+    private static string Tool(string name, params string[] args) => ExternalTool.Run(name, null, args);
 }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text;
 using Crumbwick.Game.Content.Levels;
 
 namespace Crumbwick.Game.Sharing;
@@ -8,7 +8,7 @@ namespace Crumbwick.Game.Sharing;
 /// "Keep": adds a cake's level to the player's <c>levels/</c> folder under a name that collides with
 /// nothing — no shipped level, no scene of the game and no level already in the folder takes it (compared
 /// without regard to case), and no file of that name exists. A level whose own name is taken is renamed
-/// (<c>Heart_2</c>, <c>Heart_3</c> …) in its text. The file is new: nothing is ever replaced, and nothing
+/// (<c>Heart_2</c>, <c>Heart_3</c> …) in its text, which otherwise stays as it was. The file is new: nothing is ever replaced, and nothing
 /// is written anywhere but in the levels folder.
 /// </summary>
 public static class CakeKeeper
@@ -63,7 +63,7 @@ public static class CakeKeeper
             error = string.Empty;
             return path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             error = $"the level cannot be kept in {ErrorText.Escape(folder, 200)}: {ErrorText.Escape(e.Message)}";
             return null;
@@ -88,12 +88,25 @@ public static class CakeKeeper
         }
     }
 
-    /// <summary>The level text with its <c>name</c> member replaced (comments are dropped; everything else stays).</summary>
+    /// <summary>
+    /// The level text with the value of its top-level <c>name</c> member replaced, everything else (comments
+    /// and layout too) left as it is: the member's place comes from the JSON reader.
+    /// </summary>
     private static string Renamed(string levelText, string name)
     {
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 };
-        var root = JsonNode.Parse(levelText, documentOptions: options)!.AsObject();
-        root["name"] = name;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, TypeInfoResolver = CakeJsonContext.Default }) + "\n";
+        var bytes = Encoding.UTF8.GetBytes(levelText);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 });
+        while (reader.Read())
+        {
+            if (reader.CurrentDepth == 1 && reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals("name"u8) && reader.Read() && reader.TokenType == JsonTokenType.String)
+            {
+                // The token starts at its opening quote; its raw (still escaped) bytes follow, then the closing quote.
+                var start = (int)reader.TokenStartIndex;
+                var end = start + reader.ValueSpan.Length + 2;
+                return Encoding.UTF8.GetString(bytes, 0, start) + "\"" + name + "\"" + Encoding.UTF8.GetString(bytes, end, bytes.Length - end);
+            }
+        }
+
+        throw new InvalidDataException("the level has no name");
     }
 }
