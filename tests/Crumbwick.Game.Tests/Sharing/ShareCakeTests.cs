@@ -102,6 +102,37 @@ public sealed class ShareCakeTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenCakeOrAnotherFileGetsACardSayingWhatIsWrong()
+    {
+        var broken = Path.Combine(m_folder, "broken.cake");
+        File.WriteAllBytes(broken, CakeFixture.CakeBytes[..^40]);
+        var notes = Path.Combine(m_folder, "notes.txt");
+        File.WriteAllText(notes, "hello");
+        var world = new World(new EngineOptions { Preferences = new MemoryPreferenceStore(), RandomSeed = 3 });
+        var host = new HeadlessHost(world);
+        GameContent.Install(world);
+        PopUpCake.DataFolder = m_folder;
+        var opener = CakeOpener.Attach(world, [broken]);
+        world.Scenes.Load(GameContent.MainSceneName);
+        host.Input.Enqueue(new InputFrame(false, Vector2.Zero, DroppedFiles: [notes]));
+        Assert.True(host.StepUntil(() => opener.Shown != null, 5), "no card");
+
+        foreach (var (file, reason) in new[] { (broken, "broken.cake cannot be opened: it is not a cake file, or it is damaged"), (notes, "notes.txt is not a cake file (a cake file ends in .cake)") })
+        {
+            var card = opener.Shown!;
+            Assert.Null(card.Cake);
+            Assert.Equal(("A broken cake", Path.GetFileName(file)), (card.Title, card.Maker));
+            Assert.EndsWith(reason, card.Note);
+            Assert.All(new[] { card.m_play!, card.m_watch!, card.m_keep! }, b => Assert.False(b.SceneObject.ActiveSelf));
+            card.Close();
+            host.Step(60);
+        }
+
+        Assert.False(Directory.Exists(UserLevels.FolderIn(m_folder)));
+        world.Quit();
+    }
+
+    [Fact]
     public void KeepFindsANameThatCollidesWithNothing()
     {
         var data = Path.Combine(m_folder, "keeper");

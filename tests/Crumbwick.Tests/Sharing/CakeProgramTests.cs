@@ -66,6 +66,21 @@ public sealed class CakeProgramTests : ProgramTest
         Assert.Contains("unknown argument", wrong.Errors);
     }
 
+    [Fact]
+    public void ACakeOpenedWhileTheGameRunsOpensBesideItWithItsSavesInMemory()
+    {
+        var (_, _, cake, _) = Made();
+        using var game = StartEndless();
+        game.WaitForOutput(Ready);
+
+        var opened = ProgramRun.Run(cake, "--headless", "--frames", "60", "--verbose", "--data-dir", Data);
+
+        Assert.True(opened.Code == 0, opened.Errors);
+        Assert.Contains($"Sharing: opened the cake {cake} (Mine)", opened.Errors);
+        game.Signal(SIGTERM);
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     [WindowFact]
     [Crumbwick.TestSupport.UsesDisplay]
     public void ACakeDroppedOnTheWindowShowsItsCard()

@@ -144,7 +144,8 @@ public sealed class PopUpCake : PopUpBase
         Cake = cake;
         if (cake == null)
         {
-            m_title!.Value = "This cake cannot be opened";
+            m_title!.Value = "A broken cake";
+            m_photo?.SceneObject.SetActive(false);
             m_maker!.Value = System.IO.Path.GetFileName(path);
             m_note!.Value = error;
             foreach (var button in new[] { m_play, m_watch, m_keep })
