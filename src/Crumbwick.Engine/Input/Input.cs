@@ -213,7 +213,7 @@ public sealed class ScriptedInput : IInputSource
     public int Pending => _frames.Count;
 
     /// <summary>The frame queued last (or read last), without the changes that happened between frames.</summary>
-    private InputFrame LastQueued => (_frames.Count > 0 ? _frames.Last() : _last) with { PointerTaps = 0, KeysTapped = null };
+    private InputFrame LastQueued => (_frames.Count > 0 ? _frames.Last() : _last) with { PointerTaps = 0, KeysTapped = null, DroppedFiles = null };
 
     public InputFrame Read()
     {
@@ -223,7 +223,8 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null };
+        // Presses, typing and drops happen once: the repeated frame keeps only the pointer.
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null, DroppedFiles = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)

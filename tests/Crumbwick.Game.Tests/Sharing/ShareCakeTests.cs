@@ -44,7 +44,10 @@ public sealed class ShareCakeTests : IDisposable
         world.Scenes.Load(GameContent.MainSceneName);
         host.Step(3);
         host.Input.Enqueue(new InputFrame(false, Vector2.Zero, DroppedFiles: [path!]));
-        Assert.True(host.StepUntil(() => opener.Shown != null, 5), "no card");
+        host.Step(2);
+        Assert.Equal(1, opener.Waiting);
+        opener.FinishReading(TimeSpan.FromSeconds(30));
+        Assert.True(host.StepUntil(() => opener.Shown != null, 600), "no card");
         var card = opener.Shown!;
         Assert.Equal("Sugar Cookie", card.Title);
         Assert.Equal("baked by Ada", card.Maker);
@@ -115,7 +118,9 @@ public sealed class ShareCakeTests : IDisposable
         var opener = CakeOpener.Attach(world, [broken]);
         world.Scenes.Load(GameContent.MainSceneName);
         host.Input.Enqueue(new InputFrame(false, Vector2.Zero, DroppedFiles: [notes]));
-        Assert.True(host.StepUntil(() => opener.Shown != null, 5), "no card");
+        host.Step(2);
+        opener.FinishReading(TimeSpan.FromSeconds(30));
+        Assert.True(host.StepUntil(() => opener.Shown != null, 600), "no card");
 
         foreach (var (file, reason) in new[] { (broken, "broken.cake cannot be opened: it is not a cake file, or it is damaged"), (notes, "notes.txt is not a cake file (a cake file ends in .cake)") })
         {
@@ -125,7 +130,7 @@ public sealed class ShareCakeTests : IDisposable
             Assert.EndsWith(reason, card.Note);
             Assert.All(new[] { card.m_play!, card.m_watch!, card.m_keep! }, b => Assert.False(b.SceneObject.ActiveSelf));
             card.Close();
-            host.Step(60);
+            Assert.True(host.StepUntil(() => (opener.Shown != card && opener.Shown != null) || file == notes, 600), "no next card");
         }
 
         Assert.False(Directory.Exists(UserLevels.FolderIn(m_folder)));
