@@ -81,7 +81,7 @@ public sealed class CakeProgramTests : ProgramTest
         Assert.Equal(0, game.WaitForExit());
     }
 
-    [WindowFact]
+    [DropFact]
     [Crumbwick.TestSupport.UsesDisplay]
     public void ACakeDroppedOnTheWindowShowsItsCard()
     {
@@ -106,4 +106,27 @@ public sealed class CakeProgramTests : ProgramTest
     }
 
     private static string Tool(string name, params string[] args) => ExternalTool.Run(name, null, args);
+}
+
+/// <summary>A test that drops a file on the window: skipped, saying why, without a display, gcc with the X library's headers, or ImageMagick's import.</summary>
+public sealed class DropFactAttribute : FactAttribute
+{
+    public DropFactAttribute()
+    {
+        var path = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator);
+        var missing = new[] { "gcc", "xdotool", "import" }.Where(tool => !path.Any(folder => File.Exists(Path.Combine(folder, tool)))).ToList();
+        if (!File.Exists("/usr/include/X11/Xlib.h"))
+        {
+            missing.Add("the X library's headers (libx11-dev)");
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\" to drop a file on the window.";
+        }
+        else if (missing.Count > 0)
+        {
+            Skip = $"Dropping a file on the window needs {string.Join(", ", missing)}.";
+        }
+    }
 }
