@@ -51,7 +51,7 @@ internal static class ReplayCommand
         try
         {
             using var process = Process.Start(start);
-            Log.Info($"Playing the replay {replayPath} in its own window.");
+            Log.Info(option == "--ghost" ? $"Racing the ghost of {replayPath} in its own window." : $"Playing the replay {replayPath} in its own window.");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
