@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs this Crumbwick build for the current user: the program in ~/.local/bin, the icons and the
-# menu entry in the user's data folder ($XDG_DATA_HOME, usually ~/.local/share). Run it from the unpacked
-# folder. Remove with: install.sh --remove
+# menu entry in the user's data folder ($XDG_DATA_HOME, usually ~/.local/share), and the shared cake's file
+# type (application/x-crumbwick-cake, *.cake, with its icon) opened by the game on a double-click. Run it
+# from the unpacked folder. Remove with: install.sh --remove
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 
@@ -24,13 +25,18 @@ bin="$HOME/.local/bin"
 apps="$data/applications"
 icons="$data/icons/hicolor"
 lib="$data/crumbwick-app"
+mime="$data/mime"
+cake_type="application/x-crumbwick-cake"
+cake_icon="application-x-crumbwick-cake"
 sizes="16 22 24 32 48 64 128 256"
 
 if [ "${1:-}" = "--remove" ]; then
   rm -f "$bin/Crumbwick" "$apps/crumbwick.desktop"
   for size in $sizes; do
-    rm -f "$icons/${size}x${size}/apps/crumbwick.png"
+    rm -f "$icons/${size}x${size}/apps/crumbwick.png" "$icons/${size}x${size}/mimetypes/$cake_icon.png"
   done
+  rm -f "$mime/packages/crumbwick-cake.xml"
+  command -v update-mime-database >/dev/null 2>&1 && update-mime-database "$mime" 2>/dev/null || true
   rm -rf "$lib"
   # The window library the program unpacked for itself.
   rm -rf "$cache/crumbwick"
@@ -49,10 +55,27 @@ ln -sfn "$lib/Crumbwick" "$bin/Crumbwick"
 for size in $sizes; do
   icon="$here/icons/hicolor/${size}x${size}/apps/crumbwick.png"
   if [ -f "$icon" ]; then
-    mkdir -p "$icons/${size}x${size}/apps"
+    mkdir -p "$icons/${size}x${size}/apps" "$icons/${size}x${size}/mimetypes"
     cp "$icon" "$icons/${size}x${size}/apps/crumbwick.png"
+    # A cake file shows the game's icon.
+    cp "$icon" "$icons/${size}x${size}/mimetypes/$cake_icon.png"
   fi
 done
+
+# The cake's file type: *.cake (a zip inside), so the file manager opens it with the game.
+mkdir -p "$mime/packages"
+cat > "$mime/packages/crumbwick-cake.xml" <<EOF
+<?xml version="1.0" encoding="UTF-8"?>
+<mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
+  <mime-type type="$cake_type">
+    <comment>Crumbwick cake</comment>
+    <icon name="$cake_icon"/>
+    <sub-class-of type="application/zip"/>
+    <glob pattern="*.cake"/>
+  </mime-type>
+</mime-info>
+EOF
+command -v update-mime-database >/dev/null 2>&1 && update-mime-database "$mime" 2>/dev/null || true
 
 # The program's path as one quoted argument of the entry's Exec key: inside the quotes a backslash,
 # double quote, backquote and dollar sign take a backslash, every backslash of the value is then
@@ -60,10 +83,12 @@ done
 exec_path="$(printf '%s' "$lib/Crumbwick" | sed -e 's/\\/\\\\\\\\/g' -e 's/"/\\\\"/g' -e 's/`/\\\\`/g' -e 's/\$/\\\\$/g' -e 's/%/%%/g')"
 while IFS= read -r line || [ -n "$line" ]; do
   case "$line" in
-    Exec=*) printf 'Exec="%s"\n' "$exec_path" ;;
+    Exec=*) printf 'Exec="%s" %%f\n' "$exec_path" ;;
     *) printf '%s\n' "$line" ;;
   esac
 done < "$here/crumbwick.desktop" > "$apps/crumbwick.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$apps" || true
+# The game opens a double-clicked cake (only when the desktop's tool is there; nothing else is changed).
+command -v xdg-mime >/dev/null 2>&1 && xdg-mime default crumbwick.desktop "$cake_type" 2>/dev/null || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
 echo "Crumbwick installed: start it from the menu, or run $bin/Crumbwick"

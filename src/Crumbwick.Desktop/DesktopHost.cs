@@ -584,7 +584,29 @@ public sealed partial class DesktopHost : IHost, IDisposable
             var keys = Keys;
             Keys = default;
             // The mouse has a position while its button is up (the window library reports touches as the mouse).
-            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(KeysPressed), KeysHeld(), taps, KeysTapped(KeysPressed), PointerHovers: true);
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(KeysPressed), KeysHeld(), taps, KeysTapped(KeysPressed), PointerHovers: true, DroppedFiles: DroppedFiles());
+        }
+
+        /// <summary>The paths of the files dropped on the window since the last frame (the window library keeps them until asked).</summary>
+        private static unsafe List<string>? DroppedFiles()
+        {
+            if (!Raylib.IsFileDropped())
+            {
+                return null;
+            }
+
+            var list = Raylib.LoadDroppedFiles();
+            var paths = new List<string>((int)list.Count);
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    paths.Add(path);
+                }
+            }
+
+            Raylib.UnloadDroppedFiles(list);
+            return paths;
         }
 
         /// <summary>The characters raylib queued since the last frame, with '\b' for each erase-key press (and repeat).</summary>

@@ -33,8 +33,14 @@ internal sealed class CommandLine
         Switch("--verbose", "also print the game's diagnostic lines (standard error)", o => o.Verbose = true),
         Value("--record", "FILE", "also write the replay of each completed level to FILE (FILE-2 … after the first)", (o, v) => Set(() => o.RecordPath = Path.GetFullPath(v))),
         Value("--replay", "FILE", "play a replay back (add --headless to play it as fast as possible) and print its result line", (o, v) => Set(() => o.ReplayPath = Path.GetFullPath(v))),
+        Value(
+            "--ghost",
+            "FILE",
+            "play the level of this replay (found as --replay finds it) racing the recorded run's\nghost; saves in memory",
+            (o, v) => Set(() => o.GhostPath = Path.GetFullPath(v))),
         Value("--frame-times", "FILE", "write every frame's update and draw times and draw counts to FILE (CSV); F3 shows them", (o, v) => Set(() => o.FrameTimesPath = Path.GetFullPath(v))),
         Switch("--help", "show this text", o => o.Help = true) with { Aliases = ["-h"] },
+        new OptionDeclaration("FILE.cake", null, "open a shared cake: its card shows its photo, title, maker and stars, with Play,\nWatch and Keep (several files open one after the other)", AddCake) { Positional = true },
     ];
 
     /// <summary>The usage text, made from <see cref="Options"/>.</summary>
@@ -80,6 +86,12 @@ internal sealed class CommandLine
 
     public string? FrameTimesPath { get; private set; }
 
+    /// <summary>The replay whose ghost the level is raced against (--ghost), or none.</summary>
+    public string? GhostPath { get; private set; }
+
+    /// <summary>Cake files to open (absolute paths), in the order given.</summary>
+    public List<string> CakeFiles { get; } = new();
+
     /// <summary>
     /// Parses the arguments; on a mistake returns none and says why in <paramref name="error"/>. A value
     /// follows its option as the next argument (which must not start with "--") or after an equals sign
@@ -100,8 +112,20 @@ internal sealed class CommandLine
                 arg = arg[..equals];
             }
 
+            if (!arg.StartsWith('-'))
+            {
+                // A file to open: the one positional argument there is.
+                if (Options.First(o => o.Positional).Apply(result, arg) is { } wrong)
+                {
+                    error = wrong;
+                    return null;
+                }
+
+                continue;
+            }
+
             var option = Find(arg);
-            if (option == null)
+            if (option == null || option.Positional)
             {
                 error = $"unknown option '{arg}'";
                 return null;
@@ -142,6 +166,18 @@ internal sealed class CommandLine
         if (result.ReplayPath != null && (result.Autoplay || result.RecordPath != null || result.Scene != null || result.ScreenshotPath != null || result.Frames != null))
         {
             error = "--replay plays a recorded run by itself; leave out --autoplay, --record, --scene, --screenshot and --frames";
+            return null;
+        }
+
+        if (result.GhostPath != null && (result.ReplayPath != null || result.Scene != null || result.CakeFiles.Count > 0))
+        {
+            error = "--ghost races one replay's level; leave out --replay, --scene and cake files";
+            return null;
+        }
+
+        if (result.CakeFiles.Count > 0 && (result.ReplayPath != null || result.Scene != null || result.LevelFile != null))
+        {
+            error = "a cake file opens in the game; leave out --replay, --scene and --level";
             return null;
         }
 
@@ -232,7 +268,7 @@ internal sealed class CommandLine
     private static string MakeUsage()
     {
         const int NAME_COLUMN = 22;
-        var text = new System.Text.StringBuilder("Usage: Crumbwick [options]\n");
+        var text = new System.Text.StringBuilder("Usage: Crumbwick [options] [FILE.cake ...]\n");
         foreach (var option in Options)
         {
             var lines = option.Help.Split('\n');
@@ -287,6 +323,25 @@ internal sealed class CommandLine
         return null;
     }
 
+    private static string? AddCake(CommandLine options, string path)
+    {
+        if (!path.EndsWith(".cake", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"unknown argument '{path}' (a file to open is a shared cake, ending in .cake)";
+        }
+
+        try
+        {
+            options.CakeFiles.Add(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a usable file path ({e.Message})";
+        }
+
+        return null;
+    }
+
     private static string? SetStyle(CommandLine options, string name)
     {
         if (!s_styles.TryGetValue(name, out var style))
@@ -319,6 +374,9 @@ internal sealed record OptionDeclaration(string Name, string? Value, string Help
 {
     /// <summary>Other names of the same option.</summary>
     public IReadOnlyList<string> Aliases { get; init; } = [];
+
+    /// <summary>An argument without a name (a file to open): every argument not starting with "-" is one.</summary>
+    public bool Positional { get; init; }
 
     /// <summary>The option as the usage text and the README show it: its name, and its value's placeholder.</summary>
     public string Usage => Value == null ? Name : $"{Name} {Value}";

@@ -10,6 +10,8 @@ using Crumbwick.Game.Content;
 using Crumbwick.Tools.Editor;
 using Crumbwick.Game.Content.Levels;
 using Crumbwick.Game.Replays;
+using Crumbwick.Game.Sharing;
+using Crumbwick.Game.UI.Sharing;
 
 namespace Crumbwick;
 
@@ -47,9 +49,18 @@ public static class ProgramMain
         // the game on the same folder (the album and the editor start them), so they take no lock and write no
         // log file there. Every other run is the one game on its folder: a second one would overwrite the first
         // one's progress (and rotate its log file).
-        var besideTheGame = options.ReplayPath != null || options.LevelFile != null
+        var besideTheGame = options.ReplayPath != null || options.LevelFile != null || options.GhostPath != null
             || string.Equals(options.Scene, EditorScene.SCENE_NAME, StringComparison.Ordinal);
-        using var folderLock = besideTheGame ? null : DataFolderLock.Acquire(dataFolder);
+        using var takenLock = besideTheGame ? null : DataFolderLock.Acquire(dataFolder);
+        var folderLock = takenLock;
+        if (folderLock?.State == DataFolderLockState.HeldElsewhere && options.CakeFiles.Count > 0)
+        {
+            // A cake opened (double-clicked) while the game runs: its card opens beside that game, with
+            // saves in memory; "Keep" only adds a new file to the levels folder.
+            besideTheGame = true;
+            folderLock = null;
+        }
+
         if (folderLock?.State == DataFolderLockState.HeldElsewhere)
         {
             stderr.WriteLine($"Crumbwick: {folderLock.Problem}. Close that one first, or give this one another --data-dir.");
@@ -80,6 +91,18 @@ public static class ProgramMain
             return ReplayCommand.Run(options, dataFolder, stdout, stderr);
         }
 
+        // A race against a replay's ghost takes the ghost's track first, in a world of its own.
+        GhostRace? race = null;
+        if (options.GhostPath != null)
+        {
+            race = GhostRace.Prepare(options.GhostPath, new ReplayLevelPlaces { DataFolder = dataFolder, LevelFile = options.LevelFile }, out var raceError);
+            if (race == null)
+            {
+                stderr.WriteLine($"Crumbwick: {raceError}.");
+                return 2;
+            }
+        }
+
         // Playing one file keeps its progress in memory, so trying a level never moves the player's own level number.
         var savedPreferences = besideTheGame ? null : FilePreferenceStore.InFolder(dataFolder);
         IPreferenceStore preferences = savedPreferences ?? new MemoryPreferenceStore();
@@ -92,6 +115,17 @@ public static class ProgramMain
         using var quitSignals = new QuitSignals(world.App);
         using var keepsakes = Keepsakes.Attach(world, dataFolder, options.RecordPath);
         QZUserInterface.PopUpAlbum.ReplayLauncher = ReplayCommand.LauncherFor(dataFolder);
+        QZUserInterface.PopUpAlbum.GhostLauncher = ReplayCommand.GhostLauncherFor(dataFolder);
+        // Cakes named on the command line or dropped on the window open on a card.
+        PopUpCake.DataFolder = dataFolder;
+        PopUpCake.Launcher = options.Autoplay ? null : CakeCommand.ForThisProgram(dataFolder);
+        CakeOpener.Attach(world, options.CakeFiles);
+        var racer = race?.Start(world);
+        if (racer != null && options.Autoplay)
+        {
+            racer.Output = stdout;
+        }
+
         // The first level's lesson is for a player: not for the autopilot, a level file tried or the editor.
         QZUserInterface.Tutorial.Offered = !options.Autoplay && !besideTheGame;
 
@@ -99,16 +133,18 @@ public static class ProgramMain
         GameLauncher.Current = options.Autoplay ? null : GameLauncher.ForThisProgram(dataFolder, offersEditor: options.LevelFile == null);
         // The daily cake is checked by the autopilot in a game of its own (none beside the game, where nothing is kept).
         Crumbwick.Game.Daily.DailyCake.Configure(besideTheGame ? null : dataFolder, besideTheGame || GameLauncher.Current is not { } launcher ? null : async (file, cancel) => (await launcher.VerifyAsync(file, cancel).ConfigureAwait(false)).Stars);
-        var sources = new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile };
+        var sources = race == null ? new LevelSources { DataFolder = dataFolder, LevelFile = options.LevelFile }
+            : race.LevelFile == null ? null : new LevelSources { LevelFile = race.LevelFile };
+        var sceneOptions = race?.SceneOptions(options.Debug) ?? GameContent.DefaultOptions(options.Debug);
         // The game's ordinary start in a window installs its content and builds its first scene on a worker
         // thread while the window opens (nothing else touches the world meanwhile); a start that may be refused
         // for its level file or scene checks them first, before any window opens.
-        var inBackground = !options.Headless && options.LevelFile == null && options.Scene == null;
+        var inBackground = !options.Headless && options.LevelFile == null && options.Scene == null && race == null;
         LevelSet? installedInBackground = null;
         if (!inBackground)
         {
-            var levels = GameContent.Install(world, GameContent.DefaultOptions(options.Debug), sources, Tools.ToolContent.Register);
-            if (options.LevelFile != null && levels.ScenarioNames.Length == 0)
+            var levels = GameContent.Install(world, sceneOptions, sources, Tools.ToolContent.Register);
+            if ((options.LevelFile != null || race != null) && levels.ScenarioNames.Length == 0)
             {
                 // The file's error line has been written above.
                 world.Quit();
@@ -160,7 +196,7 @@ public static class ProgramMain
             // The game's declared font is rasterised while the window opens (the same font the content
             // declares; while it is being installed the world is not asked).
             Font = inBackground ? GameFont.Face : world.GetSystem<Crumbwick.Engine.UI.UISystem>().Font,
-            WhileOpening = inBackground ? () => installedInBackground = InstallAndBuildFirstScene(world, options, sources) : null,
+            WhileOpening = inBackground ? () => installedInBackground = InstallAndBuildFirstScene(world, options, sources!) : null,
         };
         if (!DesktopHost.TryCreate(hostOptions, out var host, out var windowError))
         {

@@ -24,7 +24,10 @@ internal static class ReplayCommand
     /// <summary>The album's play button for a game on <paramref name="dataFolder"/>: the replay's process looks for player levels there.</summary>
     public static Action<string> LauncherFor(string dataFolder) => path => Launch(path, dataFolder);
 
-    private static void Launch(string replayPath, string? dataFolder)
+    /// <summary>The album's race button: the replay's level played with its ghost (<c>--ghost</c>), in a process of its own.</summary>
+    public static Action<string> GhostLauncherFor(string dataFolder) => path => Launch(path, dataFolder, "--ghost");
+
+    private static void Launch(string replayPath, string? dataFolder, string option = "--replay")
     {
         if (GameLauncher.ThisProgram() is not { } program)
         {
@@ -38,7 +41,7 @@ internal static class ReplayCommand
             start.ArgumentList.Add(argument);
         }
 
-        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(option);
         start.ArgumentList.Add(Path.GetFullPath(replayPath));
         if (dataFolder != null)
         {
@@ -48,7 +51,7 @@ internal static class ReplayCommand
         try
         {
             using var process = Process.Start(start);
-            Log.Info($"Playing the replay {replayPath} in its own window.");
+            Log.Info(option == "--ghost" ? $"Racing the ghost of {replayPath} in its own window." : $"Playing the replay {replayPath} in its own window.");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -37,18 +37,29 @@ public sealed class InstallScriptTests : IDisposable
 
         var entry = File.ReadAllLines(Path.Combine(data, "applications", "crumbwick.desktop"));
         var exec = Assert.Single(entry, line => line.StartsWith("Exec=", StringComparison.Ordinal));
-        Assert.Equal("Exec=\"" + ExecEscaped(program) + "\"", exec);
+        // The file a double-click opens follows the program's path as one more argument.
+        Assert.Equal("Exec=\"" + ExecEscaped(program) + "\" %f", exec);
         Assert.Contains("Icon=crumbwick", entry);
+        Assert.Contains("MimeType=application/x-crumbwick-cake;", entry);
         foreach (var size in Sizes)
         {
             Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", "crumbwick.png")), $"no {size} px icon");
+            Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "mimetypes", "application-x-crumbwick-cake.png")), $"no {size} px cake icon");
         }
+
+        var type = System.Xml.Linq.XDocument.Load(Path.Combine(data, "mime", "packages", "crumbwick-cake.xml"));
+        System.Xml.Linq.XNamespace ns = "http://www.freedesktop.org/standards/shared-mime-info";
+        var cake = Assert.Single(type.Root!.Elements(ns + "mime-type"));
+        Assert.Equal("application/x-crumbwick-cake", (string?)cake.Attribute("type"));
+        Assert.Equal("*.cake", (string?)cake.Element(ns + "glob")?.Attribute("pattern"));
+        Assert.Equal("application-x-crumbwick-cake", (string?)cake.Element(ns + "icon")?.Attribute("name"));
 
         (code, output) = Install(build, home, xdg, work, "--remove");
         Assert.True(code == 0, output);
         Assert.False(File.Exists(program));
         Assert.Null(new FileInfo(link.FullName).LinkTarget);
         Assert.Empty(Directory.GetFiles(Path.Combine(data, "icons"), "*.png", SearchOption.AllDirectories));
+        Assert.False(File.Exists(Path.Combine(data, "mime", "packages", "crumbwick-cake.xml")));
     }
 
     // The desktop entry rules: \ " ` $ take a backslash inside the quotes, backslashes are then doubled, % is doubled.

@@ -43,26 +43,7 @@ public sealed class MinimisedWindowTests : ProgramTest
     }
 
     /// <summary>Runs an X tool against the display (at most 30 s) and returns its output.</summary>
-    private static string Tool(string name, string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.Environment["DISPLAY"] = display;
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var tool = Process.Start(start)!;
-        var output = tool.StandardOutput.ReadToEndAsync();
-        if (!tool.WaitForExit(30_000))
-        {
-            tool.Kill();
-            Assert.Fail($"{name} {string.Join(' ', args)} did not finish within 30 s");
-        }
-
-        Assert.True(tool.ExitCode == 0, $"{name} {string.Join(' ', args)} failed: {tool.StandardError.ReadToEnd()}");
-        return output.Result;
-    }
+    private static string Tool(string name, string display, params string[] args) => ExternalTool.Run(name, display, args);
 
     /// <summary>An X server (Xvfb) with openbox as its window manager, both ended on disposal.</summary>
     private sealed class Desktop : IDisposable

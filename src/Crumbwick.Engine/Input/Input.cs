@@ -10,9 +10,10 @@ namespace Crumbwick.Engine.Input;
 /// (a press and its release while the pointer was up: a tap; a release and a new press while it was
 /// held), and <see cref="KeysTapped"/> holds the keys that went down since the last frame, also those
 /// already up again. <see cref="PointerHovers"/>: the pointer has a position while it is up (a desktop
-/// mouse), not only while it presses (a finger, a scripted pointer).
+/// mouse), not only while it presses (a finger, a scripted pointer). <see cref="DroppedFiles"/>: the paths
+/// of files dropped on the window since the last frame (a desktop window), in order.
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false);
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false, IReadOnlyList<string>? DroppedFiles = null);
 
 /// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
 public enum Key
@@ -81,6 +82,9 @@ public sealed class InputState
     /// <summary>The characters typed since the last frame, in order; '\b' erases one. Empty when nothing was typed.</summary>
     public string TypedCharacters { get; private set; } = string.Empty;
 
+    /// <summary>The files dropped on the window since the last frame, in order (full paths). Empty when none.</summary>
+    public IReadOnlyList<string> DroppedFiles { get; private set; } = Array.Empty<string>();
+
     private IReadOnlySet<Key> _keys = s_noKeys;
     private IReadOnlySet<Key> _previousKeys = s_noKeys;
 
@@ -126,6 +130,7 @@ public sealed class InputState
         BackPressed = frame.BackPressed;
         KeysPressed = frame.KeysPressed;
         TypedCharacters = frame.TypedCharacters ?? string.Empty;
+        DroppedFiles = frame.DroppedFiles ?? Array.Empty<string>();
         _previousKeys = _keys;
         _tapped = frame.KeysTapped ?? s_noKeys;
         _keys = _tapped.Count == 0 ? frame.KeysHeld ?? s_noKeys : new HashSet<Key>(_tapped.Union(frame.KeysHeld ?? s_noKeys));
@@ -174,6 +179,9 @@ public static class Input
     /// <summary>The characters typed since the last frame ('\b' erases one).</summary>
     public static string TypedCharacters => State.TypedCharacters;
 
+    /// <summary>The files dropped on the window since the last frame.</summary>
+    public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
+
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
@@ -205,7 +213,7 @@ public sealed class ScriptedInput : IInputSource
     public int Pending => _frames.Count;
 
     /// <summary>The frame queued last (or read last), without the changes that happened between frames.</summary>
-    private InputFrame LastQueued => (_frames.Count > 0 ? _frames.Last() : _last) with { PointerTaps = 0, KeysTapped = null };
+    private InputFrame LastQueued => (_frames.Count > 0 ? _frames.Last() : _last) with { PointerTaps = 0, KeysTapped = null, DroppedFiles = null };
 
     public InputFrame Read()
     {
@@ -215,7 +223,8 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null };
+        // Presses, typing and drops happen once: the repeated frame keeps only the pointer.
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null, DroppedFiles = null };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)

@@ -32,6 +32,9 @@ namespace QZUserInterface
         /// <summary>Plays a replay file; set by the program (none hides the play button).</summary>
         public static Action<string>? ReplayLauncher { get; set; }
 
+        /// <summary>Races a replay file's ghost in a game of its own; set by the program (none hides the race button).</summary>
+        public static Action<string>? GhostLauncher { get; set; }
+
         /// <summary>The album folder shown; set by the program.</summary>
         public static string? Folder { get; set; }
 
@@ -45,6 +48,8 @@ namespace QZUserInterface
         public Text? m_detailInfo;
         public Image[] m_detailStars = Array.Empty<Image>();
         public Button? m_playButton;
+        public Button? m_raceButton;
+        public Button? m_shareButton;
         public Func<SceneObject, AlbumCard>? m_cardBuilder;
         public float m_cellHeight = 400f;
         public int m_columns = 3;
@@ -66,6 +71,7 @@ namespace QZUserInterface
             StaticState.Register(() =>
             {
                 ReplayLauncher = null;
+                GhostLauncher = null;
                 Folder = null;
             });
         }
@@ -140,6 +146,8 @@ namespace QZUserInterface
             }
 
             m_playButton?.SceneObject.SetActive(ReplayPathOf(m_shown) != null && ReplayLauncher != null);
+            m_raceButton?.SceneObject.SetActive(ReplayPathOf(m_shown) != null && GhostLauncher != null);
+            m_shareButton?.SceneObject.SetActive(Folder != null);
             m_detail.SetActive(true);
         }
 
@@ -159,6 +167,29 @@ namespace QZUserInterface
             {
                 ReplayLauncher?.Invoke(path);
             }
+        }
+
+        /// <summary>Races the shown photo's replay: its ghost runs beside the player.</summary>
+        public void RaceShownGhost()
+        {
+            if (m_shown != null && ReplayPathOf(m_shown) is { } path)
+            {
+                GhostLauncher?.Invoke(path);
+            }
+        }
+
+        /// <summary>Opens the share dialog over the large photo: it writes a cake of the photo's level, best run and photo.</summary>
+        public Crumbwick.Game.UI.Sharing.ShareDialog? ShareShown()
+        {
+            if (m_shown == null || m_detail == null || Folder == null)
+            {
+                return null;
+            }
+
+            var entry = m_shown;
+            var data = Path.GetDirectoryName(Path.GetFullPath(Folder)) ?? ".";
+            return Crumbwick.Game.UI.Sharing.ShareDialog.Open(m_detail, World.Preferences, $"Level {entry.Level} · {entry.Scenario}", (string maker, string? folder, out string error) =>
+                Crumbwick.Game.Sharing.CakeExport.FromAlbum(entry, data, folder, maker, out error));
         }
 
         /// <summary>The replay of an entry, when it is still kept in the replays folder beside the album.</summary>

@@ -224,12 +224,13 @@ public sealed partial class EditorView
             ("Volumes", () => m_editor.Key(EditorKey.ToggleVolumes), m_editor.ShowVolumes ? Palette.Butter : Palette.Cream),
             ("Save", Save, Palette.Mint),
             ("Play", Play, Palette.Strawberry),
+            ("Share", Share, Palette.Butter),
         };
         for (var i = 0; i < actions.Length; i++)
         {
             var (name, act, colour) = actions[i];
             var b = Button(m_panel, "Action" + name, name, act, colour, 30);
-            Place(b, new Vector2(0f, 0f), new Vector2(166f, 110f), new Vector2(12f + (i * 178f), 24f), new Vector2(0f, 0f));
+            Place(b, new Vector2(0f, 0f), new Vector2(144f, 110f), new Vector2(12f + (i * 152f), 24f), new Vector2(0f, 0f));
         }
     }
 

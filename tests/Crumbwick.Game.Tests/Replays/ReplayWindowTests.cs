@@ -15,19 +15,7 @@ public class ReplayWindowTests
     private static readonly Lazy<ReplayFile> Recorded = new(Record);
 
     /// <summary>The first level piped by the autopilot, through the file format.</summary>
-    private static ReplayFile Record()
-    {
-        var world = new World(new EngineOptions { Preferences = new MemoryPreferenceStore(), RandomSeed = 11 });
-        var host = new HeadlessHost(world);
-        GameContent.Install(world);
-        var recorder = ReplayRecorder.Attach(world, new ReplayRecorderOptions());
-        ReplayFile? replay = null;
-        GameplayEvents.GameStarted += () => replay ??= recorder.Current;
-        world.Scenes.Load(GameContent.MainSceneName);
-        Crumbwick.Game.Autopilot.Autopilot.Start(world, new AutopilotOptions { LevelLimit = 1 });
-        GameLoop.Run(world, host, 60 * 60 * 3);
-        return ReplayFile.TryRead(replay!.ToBytes(), out var error) ?? throw new Xunit.Sdk.XunitException(error);
-    }
+    private static ReplayFile Record() => Crumbwick.Game.Tests.Support.RecordedRun.Autopilot(11);
 
     private sealed record Run(int WindowFrames, int FramesToResult, string? Result, ReplayWindow Window, List<string> Problems);
 

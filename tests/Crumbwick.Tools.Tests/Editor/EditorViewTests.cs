@@ -114,6 +114,32 @@ public sealed class EditorViewTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void ShareWritesTheEditedLevelAsACakeUnderTheGamesMakerName()
+    {
+        var view = Open();
+        Host.Input.Tap(Element("ActionShare").ScreenRect.Center);
+        Host.Step(Host.Input.Pending + 1);
+        Assert.Null(view.Sharing);
+        Assert.StartsWith("Cannot share yet: ", view.Status);
+
+        // The game's settings name the maker; the editor's own saves are in memory.
+        File.WriteAllText(Path.Combine(m_data, "prefs.json"), "{\"version\":1,\"string\":{\"BakerName\":\"Ada\"}}");
+        DrawLoop(4f);
+        Host.Input.Tap(Element("ActionShare").ScreenRect.Center);
+        Host.Step(Host.Input.Pending + 1);
+        Assert.NotNull(view.Sharing);
+        Assert.Equal("Ada", view.Sharing!.NameRow!.Value);
+        Host.Input.Tap(view.Sharing.ShareButton!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Host.Step(Host.Input.Pending + 1);
+
+        var written = Path.Combine(m_data, "shared", "My_Cake.cake");
+        Assert.Equal(written, view.Sharing.Written);
+        var cake = Crumbwick.Game.Sharing.CakeFile.TryLoad(written, out var error);
+        Assert.True(cake != null, error);
+        Assert.Equal(("My Cake", "Ada", view.Editor.Text()), (cake!.Manifest.Title, cake.Manifest.Maker, cake.LevelText));
+    }
+
+    [Fact]
     public void ChoosingAMaterialNeverMovesThePictureColoursUnderThePointer()
     {
         var view = Open();

@@ -15,7 +15,7 @@ namespace Crumbwick.Game.Content.Album;
 ///     Title, CloseButton
 ///     Viewport (ShowcaseScroll) / Grid     the cards
 ///     Empty                                 "No cakes yet …"
-///     Detail (off)                          Photo, Title, Stars, Info, PlayButton, BackButton
+///     Detail (off)                          Photo, Title, Stars, Info, PlayButton, RaceButton, ShareButton, BackButton
 /// </code>
 /// </summary>
 public static class AlbumContent
@@ -87,6 +87,12 @@ public static class AlbumContent
         var play = UIFactory.CreateButton(detail.SceneObject, "PlayButton", "Play replay", popUp.PlayShownReplay, Palette.Strawberry, Color.White, 50, 56f);
         play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(-230f, 110f), new Vector2(0.5f, 0.5f));
         popUp.m_playButton = play;
+        var race = UIFactory.CreateButton(detail.SceneObject, "RaceButton", "Race the ghost", popUp.RaceShownGhost, Palette.Mint, Color.White, 40, 56f);
+        race.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(-230f, 260f), new Vector2(0.5f, 0.5f));
+        popUp.m_raceButton = race;
+        var share = UIFactory.CreateButton(detail.SceneObject, "ShareButton", "Share", () => popUp.ShareShown(), Palette.Butter, Palette.Cocoa, 46, 56f);
+        share.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(320f, 120f), new Vector2(230f, 260f), new Vector2(0.5f, 0.5f));
+        popUp.m_shareButton = share;
         var back = UIFactory.CreateButton(detail.SceneObject, "BackButton", "Back", popUp.HideDetail, Palette.Cocoa with { A = 0.85f }, Color.White, 50, 56f);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(320f, 130f), new Vector2(230f, 110f), new Vector2(0.5f, 0.5f));
         popUp.m_detail = detail.SceneObject;
