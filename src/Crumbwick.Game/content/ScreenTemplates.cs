@@ -127,6 +127,7 @@ public static class ScreenTemplates
         AddShadow(baking.SceneObject, new Color(0.45f, 0.2f, 0.05f, 0.6f), new Vector2(0f, -5f));
         var vignetteAnimator = vignette.SceneObject.AddComponent<Animator>();
         vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE, VignetteClip());
+        vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Vignette());
         vignette.SceneObject.SetActive(false);
         screen.m_bakingVignette = vignetteAnimator;
 
@@ -193,8 +194,10 @@ public static class ScreenTemplates
         AddShadow(message.SceneObject, Palette.Shadow, new Vector2(0f, -6f), 14f);
         var messageText = UIFactory.CreateText(message.SceneObject, "Text", GameScreen.OUT_OF_DOUGH, 58, Color.White);
         messageText.FontStyle = FontStyle.Bold;
-        var bob = new AnimationClip("Pulse", 1.2f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.6f, 1.05f, 1.2f, 1f));
-        message.SceneObject.AddComponent<Animator>().AddState("Pulse", bob);
+        var bob = new AnimationClip(ReducedMotion.MESSAGE_PULSE_STATE, 1.2f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.6f, 1.05f, 1.2f, 1f));
+        var messageAnimator = message.SceneObject.AddComponent<Animator>();
+        messageAnimator.AddState(ReducedMotion.MESSAGE_PULSE_STATE, bob);
+        messageAnimator.AddState(ReducedMotion.MESSAGE_PULSE_STATE + ReducedMotion.STILL_SUFFIX, StillClips.MessagePulse());
         message.SceneObject.SetActive(false);
         screen.m_outOfDoughMessage = message.SceneObject;
         screen.m_outOfDoughText = messageText;
@@ -264,6 +267,9 @@ public static class ScreenTemplates
         animator.AddState(GameScreen.ONE_STAR_STATE, StarsClip(GameScreen.ONE_STAR_STATE, 1));
         animator.AddState(GameScreen.TWO_STARS_STATE, StarsClip(GameScreen.TWO_STARS_STATE, 2));
         animator.AddState(GameScreen.THREE_STARS_STATE, StarsClip(GameScreen.THREE_STARS_STATE, 3));
+        animator.AddState(GameScreen.ONE_STAR_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Stars(GameScreen.ONE_STAR_STATE, 1));
+        animator.AddState(GameScreen.TWO_STARS_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Stars(GameScreen.TWO_STARS_STATE, 2));
+        animator.AddState(GameScreen.THREE_STARS_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Stars(GameScreen.THREE_STARS_STATE, 3));
         seq.SetActive(false);
         return animator;
     }
@@ -325,6 +331,7 @@ public static class ScreenTemplates
         var leave = new AnimationClip(GameScreen.BUTTON_OUT_STATE, 0.3f);
         leave.GroupAlpha(ClipKit.Smooth(0f, 1f, 0.3f, 0f)).Scale(ClipKit.Smooth(0f, 1f, 0.3f, 0.9f)).OffsetY(ClipKit.Smooth(0f, 0f, 0.3f, -260f)).ImageAlpha(ClipKit.Hold(0.3f, 0f), "Flash");
         animator.AddState(GameScreen.BUTTON_OUT_STATE, leave);
+        StillClips.AddButtonStates(animator);
         return animator;
     }
 

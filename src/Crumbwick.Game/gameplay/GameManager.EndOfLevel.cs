@@ -39,6 +39,12 @@ public sealed partial class GameManager
         while (!m_endSequenceFinished)
         {
             yield return null;
+            if (ReducedMotion.On)
+            {
+                // A still view of the cake instead of the turning tray.
+                continue;
+            }
+
             var e = tray.LocalEulerAngles;
             tray.LocalEulerAngles = e with { Y = e.Y + (Time.DeltaTime * END_SEQUENCE_TURN_SPEED) };
         }
@@ -65,7 +71,12 @@ public sealed partial class GameManager
             Preferences.SetInt(LEVEL_KEY, next);
         }
 
-        LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars());
+        // Best stars and their total are Classic results; a Relaxed result opens the next level all the same.
+        if (Difficulty.OfCurrentLevel == DifficultyMode.Classic)
+        {
+            LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars());
+        }
+
         m_levelNumberBeforeFinish = stored;
         m_finishedLevelStored = true;
         Preferences.Save();

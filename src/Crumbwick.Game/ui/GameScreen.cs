@@ -191,7 +191,8 @@ namespace QZUserInterface
             }
         }
 
-        private static void Play(Animator? animator, string state) => animator?.Play(state, 0, 0f);
+        // While motion is reduced a state with a still form plays that form.
+        private static void Play(Animator? animator, string state) => animator?.Play(ReducedMotion.StateFor(animator, state), 0, 0f);
 
         private void GameplayEvent_GameStarted()
         {
@@ -220,6 +221,10 @@ namespace QZUserInterface
             }
 
             m_outOfDoughMessage?.SetActive(true);
+            if (ReducedMotion.On)
+            {
+                Play(m_outOfDoughMessage?.GetComponent<Animator>(), ReducedMotion.MESSAGE_PULSE_STATE);
+            }
         }
 
         /// <summary>

@@ -126,7 +126,7 @@ namespace QZUserInterface
             m_loader?.Request(LARGE_KEY, m_shown, LARGE_SIDE, kept: false);
             if (m_detailTitle != null)
             {
-                m_detailTitle.Value = $"Level {m_shown.Level} · {m_shown.Scenario}";
+                m_detailTitle.Value = StarCardCaption.WithDifficulty($"Level {m_shown.Level} · {m_shown.Scenario}", m_shown.Mode);
             }
 
             if (m_detailInfo != null)

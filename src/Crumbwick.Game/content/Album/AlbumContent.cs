@@ -74,6 +74,7 @@ public static class AlbumContent
         popUp.m_detailPhoto = photo;
         AlbumSpotOverlay.Create(photo);
         popUp.m_detailTitle = ContentUI.Label(detail.SceneObject, "Title", "", 64, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(800f, 100f), new Vector2(0f, -100f), bold: true);
+        FitToBox(popUp.m_detailTitle, 36);
         var stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
@@ -115,8 +116,17 @@ public static class AlbumContent
         }
 
         var level = ContentUI.Label(card.SceneObject, "Level", string.Empty, 30, Palette.Cocoa, new Vector2(0.5f, 0f), new Vector2(260f, 44f), new Vector2(0f, 36f), bold: true);
+        FitToBox(level, 18);
         level.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return new AlbumCard(button, picture, stars, level);
+    }
+
+    /// <summary>A label that shrinks down to <paramref name="minSize"/> to fit a longer line ("Relaxed · Level 12").</summary>
+    private static void FitToBox(Text text, int minSize)
+    {
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMaxSize = text.FontSize;
+        text.ResizeTextMinSize = minSize;
     }
 
     private static Sprite StarSprite() => ContentUI.CachedSprite("album-star", () => ShapeSprites.Star(128, 5, 0.5f, Color.White));
@@ -153,7 +163,7 @@ public sealed class AlbumCard(Button button, Image photo, Image[] stars, Text le
             stars[i].Color = entry != null && i < entry.Stars ? ScreenTemplates.Gold : ScreenTemplates.StarSlot;
         }
 
-        Level.Value = entry != null ? "Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+        Level.Value = entry != null ? StarCardCaption.WithDifficulty("Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.Mode) : string.Empty;
     }
 
     public void SetPhoto(Texture2D? texture)

@@ -1,0 +1,89 @@
+using Crumbwick.Engine.Rendering;
+
+namespace Crumbwick.Game.Content.Levels;
+
+/// <summary>
+/// How the template's judged outline is drawn on the tray: the faint dashed line of the game, a bold
+/// dashed line in Relaxed, or — with the high-contrast setting — a solid dark line on a light border, so
+/// it stands out against the pale paper and against dough of any colour, for any kind of colour vision.
+/// Relaxed also widens the ring of good spots along the outline (<see cref="JudgedAs"/>).
+/// </summary>
+public static class OutlineLook
+{
+    /// <summary>Preference (int): 1 draws the outline in high contrast; 0 (the default) as the game does.</summary>
+    public const string HIGH_CONTRAST_KEY = "HighContrastOutline";
+
+    /// <summary>Name of the outline's object under the level's template.</summary>
+    public const string OUTLINE_NAME = "Outline";
+
+    /// <summary>The high-contrast outline's dark core and its light border.</summary>
+    public static readonly Color HighContrastDark = Color.FromHex("#1C0F08");
+    public static readonly Color HighContrastLight = Color.FromHex("#FFFFFF");
+
+    /// <summary>One way of drawing the outline: its colour, its width, dashed or solid, and a border under it (none when its width is 0).</summary>
+    public readonly record struct Style(Color Colour, float Width, bool Solid, Color BorderColour, float BorderWidth);
+
+    public static readonly Style Faint = new(Palette.Cocoa with { A = 0.5f }, LevelBuilder.LINE_WIDTH, false, default, 0f);
+    public static readonly Style Bold = new(Palette.Cocoa with { A = 0.85f }, LevelBuilder.LINE_WIDTH * 2f, false, default, 0f);
+    public static readonly Style HighContrast = new(HighContrastDark, LevelBuilder.LINE_WIDTH * 1.6f, true, HighContrastLight, LevelBuilder.LINE_WIDTH * 3f);
+
+    /// <summary>The high-contrast setting is on.</summary>
+    public static bool HighContrastOn => Preferences.GetInt(HIGH_CONTRAST_KEY, 0) == 1;
+
+    /// <summary>The style for a level of <paramref name="mode"/>, with the current high-contrast setting.</summary>
+    public static Style For(DifficultyMode mode) => HighContrastOn ? HighContrast : mode == DifficultyMode.Relaxed ? Bold : Faint;
+
+    /// <summary>
+    /// The level as its volumes are laid out in <paramref name="mode"/>: in Relaxed the good spots are
+    /// wider and the bad spots move out by as much, so the band along the line that counts as on it
+    /// grows on both sides. Classic is the level itself.
+    /// </summary>
+    public static LevelDefinition JudgedAs(LevelDefinition level, DifficultyMode mode)
+    {
+        if (mode != DifficultyMode.Relaxed)
+        {
+            return level;
+        }
+
+        var j = level.Judging;
+        var wider = j.GoodRadius * Difficulty.RELAXED_GOOD_RADIUS_FACTOR;
+        return level with { Judging = j with { GoodRadius = wider, BadClearance = j.BadClearance + (wider - j.GoodRadius) } };
+    }
+
+    /// <summary>Draws the outline under <paramref name="template"/> in <paramref name="style"/>.</summary>
+    public static SceneObject Add(Transform template, IReadOnlyList<Polyline> lines, Style style)
+    {
+        var outline = LevelBuilder.AddLine(template, OUTLINE_NAME, lines, style.Colour, style.Width, style.Solid);
+        if (style.BorderWidth > 0f)
+        {
+            // The border lies just under the line and is drawn before it, so the line always shows on top.
+            var border = LevelBuilder.AddLine(outline.Transform, "Border", lines, style.BorderColour, style.BorderWidth, style.Solid);
+            border.Transform.LocalPosition = new Vector3(0f, -0.004f, 0f);
+            border.GetComponent<MeshRenderer>()!.SortingOrder = outline.GetComponent<MeshRenderer>()!.SortingOrder - 1;
+        }
+
+        return outline;
+    }
+
+    /// <summary>Draws the loaded level's outline again in the current style (after the high-contrast setting changed).</summary>
+    public static void Restyle()
+    {
+        var level = GameManager.Instance?.CurrentLevel();
+        var definition = level?.GetComponent<LevelInfo>()?.Definition;
+        var template = level?.m_template;
+        if (level == null || definition == null || template == null)
+        {
+            return;
+        }
+
+        // The old line goes at the end of the frame; renamed now, so a second restyle in the same frame finds only the new one.
+        if (template.Transform.Find(OUTLINE_NAME)?.SceneObject is { } old)
+        {
+            old.Name = OUTLINE_NAME + " (replaced)";
+            SceneObject.Destroy(old);
+        }
+
+        var outline = Add(template.Transform, LevelBuilder.JudgedLines(definition), For(level.m_difficulty));
+        outline.Transform.SetSiblingIndex(0);
+    }
+}
