@@ -251,7 +251,8 @@ public static class ScreenTemplates
             var x = (i - 1) * 250f;
             var y = i == 1 ? 0f : -36f;
             var size = i == 1 ? 230f : 190f;
-            var slot = Decor(UIFactory.CreateImage(panel.SceneObject, "Slot" + (i + 1), StarSlot, 0f, art.Star));
+            // An empty slot is the star's outline, so a star not earned differs in shape, not only in colour.
+            var slot = Decor(UIFactory.CreateImage(panel.SceneObject, "Slot" + (i + 1), StarArt.MissingColour, 0f, StarArt.Outline));
             slot.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y));
             var star = Decor(UIFactory.CreateImage(panel.SceneObject, "Star" + (i + 1), Gold, 0f, art.Star));
             star.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y));

@@ -136,7 +136,7 @@ namespace QZUserInterface
 
             for (var i = 0; i < m_detailStars.Length; i++)
             {
-                m_detailStars[i].Color = i < m_shown.Stars ? Crumbwick.Game.Content.ScreenTemplates.Gold : Crumbwick.Game.Content.ScreenTemplates.StarSlot;
+                Crumbwick.Game.Content.StarArt.Show(m_detailStars[i], i < m_shown.Stars);
             }
 
             m_playButton?.SceneObject.SetActive(ReplayPathOf(m_shown) != null && ReplayLauncher != null);

@@ -78,7 +78,7 @@ public static class AlbumContent
         var stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            stars[i] = UIFactory.CreateImage(detail.SceneObject, "Star" + (i + 1), ScreenTemplates.StarSlot, 0f, StarSprite());
+            stars[i] = UIFactory.CreateImage(detail.SceneObject, "Star" + (i + 1), StarArt.MissingColour, 0f, StarArt.Outline);
             stars[i].RaycastTarget = false;
             stars[i].RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2((i - 1) * 140f, -1150f));
         }
@@ -110,7 +110,7 @@ public static class AlbumContent
         var stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            stars[i] = UIFactory.CreateImage(card.SceneObject, "Star" + (i + 1), ScreenTemplates.StarSlot, 0f, StarSprite());
+            stars[i] = UIFactory.CreateImage(card.SceneObject, "Star" + (i + 1), StarArt.MissingColour, 0f, StarArt.Outline);
             stars[i].RaycastTarget = false;
             stars[i].RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(42f, 42f), new Vector2((i - 1) * 48f, 86f));
         }
@@ -129,7 +129,6 @@ public static class AlbumContent
         text.ResizeTextMinSize = minSize;
     }
 
-    private static Sprite StarSprite() => ContentUI.CachedSprite("album-star", () => ShapeSprites.Star(128, 5, 0.5f, Color.White));
 }
 
 /// <summary>A card of the album grid; the grid moves cards between entries as it scrolls.</summary>
@@ -160,7 +159,7 @@ public sealed class AlbumCard(Button button, Image photo, Image[] stars, Text le
         SetPhoto(null);
         for (var i = 0; i < stars.Length; i++)
         {
-            stars[i].Color = entry != null && i < entry.Stars ? ScreenTemplates.Gold : ScreenTemplates.StarSlot;
+            StarArt.Show(stars[i], entry != null && i < entry.Stars);
         }
 
         Level.Value = entry != null ? StarCardCaption.WithDifficulty("Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.Mode) : string.Empty;
