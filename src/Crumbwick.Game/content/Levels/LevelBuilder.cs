@@ -40,7 +40,7 @@ public static class LevelBuilder
         var judged = definition.JudgedPaths.Select(p => p.Name).ToHashSet();
         var faint = definition.Paths.Where(p => !judged.Contains(p.Name) && definition.Stages.Any(s => !s.IsSprinkles && s.Paths.Contains(p.Name)))
             .Select(PathGeometry.Flatten).ToArray();
-        OutlineLook.Add(template.Transform, JudgedLines(definition), OutlineLook.For(difficulty));
+        OutlineLook.Apply(tray.Transform, template.Transform, definition, difficulty);
         if (faint.Length > 0)
         {
             AddLine(template.Transform, "Decoration", faint, Palette.Cocoa with { A = 0.28f });
