@@ -48,28 +48,33 @@ public class NotByColourAloneTests : GameTest
     }
 
     [Theory]
-    [InlineData(false, DifficultyMode.Classic, 0.5f, false)]
-    [InlineData(false, DifficultyMode.Relaxed, 0.85f, false)]
-    [InlineData(true, DifficultyMode.Classic, 1f, true)]
-    [InlineData(true, DifficultyMode.Relaxed, 1f, true)]
-    public void TheHighContrastOutlineIsSolidDarkOnALightBorderAndIsRedrawnWhenTurnedOn(bool highContrast, DifficultyMode mode, float alpha, bool border)
+    // high contrast, mode, level number → the outline's opacity, and with high contrast whether the paper is the dark one
+    [InlineData(false, DifficultyMode.Classic, 0, 0.5f, false)]
+    [InlineData(false, DifficultyMode.Relaxed, 0, 0.85f, false)]
+    [InlineData(true, DifficultyMode.Classic, 0, 1f, true)] // pale sugar dough: dark paper, a white line on a dark border
+    [InlineData(true, DifficultyMode.Relaxed, 3, 1f, false)] // chocolate dough: the pale paper, a dark line on a white border
+    public void TheHighContrastOutlineIsSolidOnABorderOfTheOtherLightnessOnThePaperTheDoughStandsOutFrom(bool highContrast, DifficultyMode mode, int levelNumber, float alpha, bool darkPaper)
     {
         Prefs.SetInt(Difficulty.KEY, (int)mode);
+        Prefs.SetInt(GameManager.LEVEL_KEY, levelNumber);
         StartShippedGame();
         Prefs.SetInt(OutlineLook.HIGH_CONTRAST_KEY, highContrast ? 1 : 0);
         OutlineLook.Restyle();
         Host.Step();
-        var template = GameManager.Instance!.CurrentLevel()!.m_template!.Transform;
-        var outlines = template.Children.Where(c => c.SceneObject.Name == OutlineLook.OUTLINE_NAME).ToArray();
-        var outline = Assert.Single(outlines).SceneObject;
-        Assert.Equal(alpha, outline.GetComponent<MeshRenderer>()!.SharedMaterial!.Color.A);
-        var under = outline.Transform.Find("Border")?.SceneObject;
-        Assert.Equal(border, under != null);
-        if (border)
+        var level = GameManager.Instance!.CurrentLevel()!;
+        var outlines = level.m_template!.Transform.Children.Where(c => c.SceneObject.Name == OutlineLook.OUTLINE_NAME).ToArray();
+        var outline = Assert.Single(outlines).SceneObject.GetComponent<MeshRenderer>()!;
+        var paper = level.m_tray!.Transform.Find(OutlineLook.PAPER_NAME)!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+        Assert.Equal(alpha, outline.SharedMaterial!.Color.A);
+        Assert.Equal(darkPaper ? OutlineLook.DarkPaper : OutlineLook.PalePaper, paper);
+        var border = outline.Transform.Find("Border")?.SceneObject.GetComponent<MeshRenderer>();
+        Assert.Equal(highContrast, border != null);
+        if (border != null)
         {
-            Assert.Equal(OutlineLook.HighContrastDark, outline.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
-            Assert.Equal(OutlineLook.HighContrastLight, under!.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
-            Assert.True(under.GetComponent<MeshRenderer>()!.SortingOrder < outline.GetComponent<MeshRenderer>()!.SortingOrder);
+            var (core, edge) = darkPaper ? (OutlineLook.HighContrastLight, OutlineLook.HighContrastDark) : (OutlineLook.HighContrastDark, OutlineLook.HighContrastLight);
+            Assert.Equal((core, edge), (outline.SharedMaterial.Color, border.SharedMaterial!.Color));
+            Assert.True(border.SortingOrder < outline.SortingOrder);
+            Assert.True(QZUserInterface.GameScreen.ContrastRatio(core, paper) >= 3f);
         }
     }
 }
