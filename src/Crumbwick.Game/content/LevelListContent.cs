@@ -107,5 +107,4 @@ public static class LevelListContent
         ContentUI.AddShadow(button.SceneObject, 5f, 12f);
         return button;
     }
-
 }

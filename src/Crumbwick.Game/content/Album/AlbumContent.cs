@@ -128,7 +128,6 @@ public static class AlbumContent
         text.ResizeTextMaxSize = text.FontSize;
         text.ResizeTextMinSize = minSize;
     }
-
 }
 
 /// <summary>A card of the album grid; the grid moves cards between entries as it scrolls.</summary>
