@@ -106,6 +106,16 @@ public class DifficultyTests : GameFixture
         Assert.Equal(3, BitConverter.ToUInt16(relaxedBytes, 8));
         Assert.Equal(DifficultyMode.Relaxed, ReplayFile.TryRead(relaxedBytes, out var error)?.Difficulty);
 
+        // The fields are the same; a Relaxed payload only has the difficulty after them (so a Classic one is as before).
+        static byte[] Payload(byte[] file)
+        {
+            byte[] payload = [];
+            ReplayBytes.WithPayload(file, p => payload = p);
+            return payload;
+        }
+
+        Assert.Equal([.. Payload(classicBytes), (byte)DifficultyMode.Relaxed], Payload(relaxedBytes));
+
         // The difficulty is the last byte of a format-3 payload: a value the game does not know is damage.
         var unknown = ReplayBytes.WithPayload(relaxedBytes, p => [.. p[..^1], 7]);
         Assert.Null(ReplayFile.TryRead(unknown, out error));

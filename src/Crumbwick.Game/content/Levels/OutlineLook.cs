@@ -110,7 +110,7 @@ public static class OutlineLook
     /// <summary>Draws the loaded level's outline and paper again for the current settings (after the high-contrast setting changed).</summary>
     public static void Restyle()
     {
-        var level = GameManager.Instance?.CurrentLevel();
+        var level = Difficulty.Manager?.CurrentLevel();
         if (level?.GetComponent<LevelInfo>()?.Definition is { } definition && level.m_template != null && level.m_tray != null)
         {
             Apply(level.m_tray.Transform, level.m_template.Transform, definition, level.m_difficulty);

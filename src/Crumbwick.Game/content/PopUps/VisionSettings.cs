@@ -29,7 +29,7 @@ public static class VisionSettings
     {
         var mode = choice == (int)DifficultyMode.Relaxed ? DifficultyMode.Relaxed : DifficultyMode.Classic;
         Preferences.SetInt(Difficulty.KEY, (int)mode);
-        if (GameManager.Instance is { } manager && manager.CurrentLevel() is { } level && level.m_difficulty != mode)
+        if (Difficulty.Manager is { } manager && manager.CurrentLevel() is { } level && level.m_difficulty != mode)
         {
             manager.PlayLevel(manager.PlayedLevelNumber());
         }

@@ -34,7 +34,10 @@ public static class Difficulty
     public static DifficultyMode Chosen => Preferences.GetInt(KEY, 0) == (int)DifficultyMode.Relaxed ? DifficultyMode.Relaxed : DifficultyMode.Classic;
 
     /// <summary>The mode the loaded level is played in (Classic with no level).</summary>
-    public static DifficultyMode OfCurrentLevel => GameManager.Instance?.CurrentLevel()?.m_difficulty ?? DifficultyMode.Classic;
+    public static DifficultyMode OfCurrentLevel => Manager?.CurrentLevel()?.m_difficulty ?? DifficultyMode.Classic;
+
+    /// <summary>The game manager when the game runs (never made on demand: the settings also open beside the editor and the showcase).</summary>
+    public static GameManager? Manager => World.Current.FindObjectOfType<GameManager>();
 
     /// <summary>The name shown with a result: "Classic" or "Relaxed".</summary>
     public static string Name(DifficultyMode mode) => mode == DifficultyMode.Relaxed ? "Relaxed" : "Classic";
