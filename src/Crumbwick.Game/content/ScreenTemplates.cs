@@ -73,7 +73,10 @@ public static class ScreenTemplates
         var tap = UIFactory.CreateText(pill.SceneObject, "TapToStart", "Tap to start", 64, Palette.Strawberry);
         tap.FontStyle = FontStyle.Bold;
         var breathe = new AnimationClip("Idle", 1.6f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.8f, 1.06f, 1.6f, 1f));
-        pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
+        var pillAnimator = pill.SceneObject.AddComponent<Animator>();
+        pillAnimator.AddState("Idle", breathe);
+        pillAnimator.AddState("Idle" + ReducedMotion.STILL_SUFFIX, new AnimationClip("Idle" + ReducedMotion.STILL_SUFFIX, 1f, loop: true).Scale(ClipKit.Hold(1f, 1f)));
+        pill.SceneObject.AddComponent<HoldStillWhileMotionReduced>();
         (screen.m_title, screen.m_subtitle, screen.m_tapPill) = (title.RectTransform, subtitle.RectTransform, pill.RectTransform);
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
@@ -128,6 +131,7 @@ public static class ScreenTemplates
         var vignetteAnimator = vignette.SceneObject.AddComponent<Animator>();
         vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE, VignetteClip());
         vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Vignette());
+        vignette.SceneObject.AddComponent<HoldStillWhileMotionReduced>();
         vignette.SceneObject.SetActive(false);
         screen.m_bakingVignette = vignetteAnimator;
 
@@ -198,6 +202,7 @@ public static class ScreenTemplates
         var messageAnimator = message.SceneObject.AddComponent<Animator>();
         messageAnimator.AddState(ReducedMotion.MESSAGE_PULSE_STATE, bob);
         messageAnimator.AddState(ReducedMotion.MESSAGE_PULSE_STATE + ReducedMotion.STILL_SUFFIX, StillClips.MessagePulse());
+        message.SceneObject.AddComponent<HoldStillWhileMotionReduced>();
         message.SceneObject.SetActive(false);
         screen.m_outOfDoughMessage = message.SceneObject;
         screen.m_outOfDoughText = messageText;
@@ -333,6 +338,7 @@ public static class ScreenTemplates
         leave.GroupAlpha(ClipKit.Smooth(0f, 1f, 0.3f, 0f)).Scale(ClipKit.Smooth(0f, 1f, 0.3f, 0.9f)).OffsetY(ClipKit.Smooth(0f, 0f, 0.3f, -260f)).ImageAlpha(ClipKit.Hold(0.3f, 0f), "Flash");
         animator.AddState(GameScreen.BUTTON_OUT_STATE, leave);
         StillClips.AddButtonStates(animator);
+        button.AddComponent<HoldStillWhileMotionReduced>();
         return animator;
     }
 

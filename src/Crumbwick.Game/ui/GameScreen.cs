@@ -221,10 +221,6 @@ namespace QZUserInterface
             }
 
             m_outOfDoughMessage?.SetActive(true);
-            if (ReducedMotion.On)
-            {
-                Play(m_outOfDoughMessage?.GetComponent<Animator>(), ReducedMotion.MESSAGE_PULSE_STATE);
-            }
         }
 
         /// <summary>

@@ -51,6 +51,10 @@ public class ReducedMotionTests : PlayFixture
     {
         Prefs.SetInt(ReducedMotion.KEY, reduce ? 1 : 0);
         StartPlay(LevelPlan.Of(Stage(1.2f), Stage()));
+
+        // The start screen's "Tap to start" breathes only with motion.
+        var pill = CurrentScreen!.Transform.Find("TapPill")!;
+        var tapToStart = Range(Sample(100, () => pill.LocalScale.X));
         var screen = OpenGameScreen();
         var button = screen.m_continueButton!;
         var flash = button.Transform.Find("Flash")!.SceneObject.GetComponent<Image>()!;
@@ -84,6 +88,7 @@ public class ReducedMotionTests : PlayFixture
 
         if (reduce)
         {
+            Still(tapToStart, 1f);
             Still(ready, 1f);
             Still(outScale, 1f);
             Still(glow, StillClips.OUT_OF_DOUGH_GLOW);
@@ -92,12 +97,27 @@ public class ReducedMotionTests : PlayFixture
         }
         else
         {
+            Assert.True(tapToStart.Max - tapToStart.Min > 0.02f, $"tap to start {tapToStart}");
             Assert.True(ready.Max - ready.Min > 0.02f, $"ready {ready}");
             Assert.True(outScale.Max - outScale.Min > 0.05f, $"out of dough {outScale}");
             Assert.True(glow.Max - glow.Min > 0.3f, $"flash {glow}");
             Assert.True(swell.Max - swell.Min > 0.02f, $"message {swell}");
             Assert.True(oven.Max - oven.Min > 0.1f, $"vignette alpha {oven}");
         }
+    }
+
+    [Fact]
+    public void TurningReduceMotionOnWhileTheButtonBreathesStillsItAtOnce()
+    {
+        StartPlay(LevelPlan.Of(Stage(1.2f), Stage()));
+        var button = OpenGameScreen().m_continueButton!;
+        GameplayEvents.SendShowContinueEvent();
+        Host.Step(40);
+        Assert.True(Range(Sample(90, () => button.Transform.LocalScale.X)) is var moving && moving.Max - moving.Min > 0.02f);
+
+        Prefs.SetInt(ReducedMotion.KEY, 1);
+        Host.Step(2);
+        Still(Range(Sample(90, () => button.Transform.LocalScale.X)), 1f);
     }
 
     [Theory]

@@ -22,3 +22,33 @@ public static class ReducedMotion
     public static string StateFor(Animator animator, string state) =>
         On && animator.HasState(state + STILL_SUFFIX) ? state + STILL_SUFFIX : state;
 }
+
+/// <summary>
+/// Keeps an animator on the still form of whatever it plays while motion is reduced: for states nobody
+/// plays by name (an animator's first state, which starts by itself, or one a state moves on to), so
+/// they are held still too. The still form starts where the moving one was.
+/// </summary>
+public sealed class HoldStillWhileMotionReduced : Behaviour
+{
+    private Animator? m_animator;
+
+    protected override void Awake() => m_animator = GetComponent<Animator>();
+
+    protected override void Update()
+    {
+        if (m_animator == null || !ReducedMotion.On)
+        {
+            return;
+        }
+
+        var playing = m_animator.GetCurrentStateInfo(0);
+        foreach (var state in m_animator.States)
+        {
+            if (playing.IsName(state.Name) && m_animator.HasState(state.Name + ReducedMotion.STILL_SUFFIX))
+            {
+                m_animator.Play(state.Name + ReducedMotion.STILL_SUFFIX, 0, playing.NormalizedTime % 1f);
+                return;
+            }
+        }
+    }
+}
