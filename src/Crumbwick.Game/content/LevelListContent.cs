@@ -39,12 +39,10 @@ public static class LevelListContent
         var row = UIFactory.CreateElement(parent, name);
         row.Place(anchor, new Vector2((size * 3f) + (gap * 2f), size), position, new Vector2(0.5f, 0.5f));
         var stars = row.SceneObject.AddComponent<StarRow>();
-        stars.m_earnedColour = ScreenTemplates.Gold;
-        stars.m_slotColour = ScreenTemplates.StarSlot;
         stars.m_stars = new Image[LevelProgress.MAX_STARS];
         for (var i = 0; i < stars.m_stars.Length; i++)
         {
-            var star = UIFactory.CreateImage(row.SceneObject, "Star" + (i + 1), ScreenTemplates.StarSlot, 0f, StarSprite());
+            var star = UIFactory.CreateImage(row.SceneObject, "Star" + (i + 1), StarArt.MissingColour, 0f, StarArt.Outline);
             star.RaycastTarget = false;
             star.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2((i - 1) * (size + gap), 0f));
             stars.m_stars[i] = star;
@@ -105,6 +103,4 @@ public static class LevelListContent
         ContentUI.AddShadow(button.SceneObject, 5f, 12f);
         return button;
     }
-
-    private static Sprite StarSprite() => ContentUI.CachedSprite("level-star", () => ShapeSprites.Star(128, 5, 0.5f, Color.White));
 }

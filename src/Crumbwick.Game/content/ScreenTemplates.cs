@@ -73,7 +73,10 @@ public static class ScreenTemplates
         var tap = UIFactory.CreateText(pill.SceneObject, "TapToStart", "Tap to start", 64, Palette.Strawberry);
         tap.FontStyle = FontStyle.Bold;
         var breathe = new AnimationClip("Idle", 1.6f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.8f, 1.06f, 1.6f, 1f));
-        pill.SceneObject.AddComponent<Animator>().AddState("Idle", breathe);
+        var pillAnimator = pill.SceneObject.AddComponent<Animator>();
+        pillAnimator.AddState("Idle", breathe);
+        pillAnimator.AddState("Idle" + ReducedMotion.STILL_SUFFIX, new AnimationClip("Idle" + ReducedMotion.STILL_SUFFIX, 1f, loop: true).Scale(ClipKit.Hold(1f, 1f)));
+        pill.SceneObject.AddComponent<HoldStillWhileMotionReduced>();
         (screen.m_title, screen.m_subtitle, screen.m_tapPill) = (title.RectTransform, subtitle.RectTransform, pill.RectTransform);
         AddSettingsButton(root);
         Album.AlbumContent.AddAlbumButton(root);
@@ -130,6 +133,8 @@ public static class ScreenTemplates
         AddShadow(baking.SceneObject, new Color(0.45f, 0.2f, 0.05f, 0.6f), new Vector2(0f, -5f));
         var vignetteAnimator = vignette.SceneObject.AddComponent<Animator>();
         vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE, VignetteClip());
+        vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Vignette());
+        vignette.SceneObject.AddComponent<HoldStillWhileMotionReduced>();
         vignette.SceneObject.SetActive(false);
         screen.m_bakingVignette = vignetteAnimator;
 
@@ -196,8 +201,11 @@ public static class ScreenTemplates
         AddShadow(message.SceneObject, Palette.Shadow, new Vector2(0f, -6f), 14f);
         var messageText = UIFactory.CreateText(message.SceneObject, "Text", GameScreen.OUT_OF_DOUGH, 58, Color.White);
         messageText.FontStyle = FontStyle.Bold;
-        var bob = new AnimationClip("Pulse", 1.2f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.6f, 1.05f, 1.2f, 1f));
-        message.SceneObject.AddComponent<Animator>().AddState("Pulse", bob);
+        var bob = new AnimationClip(ReducedMotion.MESSAGE_PULSE_STATE, 1.2f, loop: true).Scale(ClipKit.Smooth(0f, 1f, 0.6f, 1.05f, 1.2f, 1f));
+        var messageAnimator = message.SceneObject.AddComponent<Animator>();
+        messageAnimator.AddState(ReducedMotion.MESSAGE_PULSE_STATE, bob);
+        messageAnimator.AddState(ReducedMotion.MESSAGE_PULSE_STATE + ReducedMotion.STILL_SUFFIX, StillClips.MessagePulse());
+        message.SceneObject.AddComponent<HoldStillWhileMotionReduced>();
         message.SceneObject.SetActive(false);
         screen.m_outOfDoughMessage = message.SceneObject;
         screen.m_outOfDoughText = messageText;
@@ -251,7 +259,8 @@ public static class ScreenTemplates
             var x = (i - 1) * 250f;
             var y = i == 1 ? 0f : -36f;
             var size = i == 1 ? 230f : 190f;
-            var slot = Decor(UIFactory.CreateImage(panel.SceneObject, "Slot" + (i + 1), StarSlot, 0f, art.Star));
+            // An empty slot is the star's outline, so a star not earned differs in shape, not only in colour.
+            var slot = Decor(UIFactory.CreateImage(panel.SceneObject, "Slot" + (i + 1), StarArt.MissingColour, 0f, StarArt.Outline));
             slot.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y));
             var star = Decor(UIFactory.CreateImage(panel.SceneObject, "Star" + (i + 1), Gold, 0f, art.Star));
             star.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y));
@@ -268,6 +277,9 @@ public static class ScreenTemplates
         animator.AddState(GameScreen.ONE_STAR_STATE, StarsClip(GameScreen.ONE_STAR_STATE, 1));
         animator.AddState(GameScreen.TWO_STARS_STATE, StarsClip(GameScreen.TWO_STARS_STATE, 2));
         animator.AddState(GameScreen.THREE_STARS_STATE, StarsClip(GameScreen.THREE_STARS_STATE, 3));
+        animator.AddState(GameScreen.ONE_STAR_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Stars(GameScreen.ONE_STAR_STATE, 1));
+        animator.AddState(GameScreen.TWO_STARS_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Stars(GameScreen.TWO_STARS_STATE, 2));
+        animator.AddState(GameScreen.THREE_STARS_STATE + ReducedMotion.STILL_SUFFIX, StillClips.Stars(GameScreen.THREE_STARS_STATE, 3));
         seq.SetActive(false);
         return animator;
     }
@@ -329,6 +341,8 @@ public static class ScreenTemplates
         var leave = new AnimationClip(GameScreen.BUTTON_OUT_STATE, 0.3f);
         leave.GroupAlpha(ClipKit.Smooth(0f, 1f, 0.3f, 0f)).Scale(ClipKit.Smooth(0f, 1f, 0.3f, 0.9f)).OffsetY(ClipKit.Smooth(0f, 0f, 0.3f, -260f)).ImageAlpha(ClipKit.Hold(0.3f, 0f), "Flash");
         animator.AddState(GameScreen.BUTTON_OUT_STATE, leave);
+        StillClips.AddButtonStates(animator);
+        button.AddComponent<HoldStillWhileMotionReduced>();
         return animator;
     }
 

@@ -39,6 +39,12 @@ public sealed partial class GameManager
         while (!m_endSequenceFinished)
         {
             yield return null;
+            if (ReducedMotion.On)
+            {
+                // A still view of the cake instead of the turning tray.
+                continue;
+            }
+
             var e = tray.LocalEulerAngles;
             tray.LocalEulerAngles = e with { Y = e.Y + (Time.DeltaTime * END_SEQUENCE_TURN_SPEED) };
         }
@@ -76,13 +82,23 @@ public sealed partial class GameManager
             Preferences.SetInt(LEVEL_KEY, next);
         }
 
-        var firstTime = LevelProgress.BestStars(m_levelNum) == 0;
-        if (LevelProgress.Record(m_levelNum, JudgingSystemManager.Instance!.NumStars()) && firstTime)
+        // Best stars and their total are Classic results; a Relaxed result opens the next level all the
+        // same, and pays coins and experience as a Classic one does (only what improves on the best paid).
+        // A level finished for the first time in either mode counts towards a prize key.
+        var stars = JudgingSystemManager.Instance!.NumStars();
+        var rewardKey = Crumbwick.Game.Rewards.LevelRewards.KeyOfPlayedLevel();
+        var firstTime = LevelProgress.BestStars(m_levelNum) == 0 && (rewardKey == null || Crumbwick.Game.Rewards.LevelRewards.Best(rewardKey).Stars == 0);
+        if (Difficulty.OfCurrentLevel == DifficultyMode.Classic)
+        {
+            LevelProgress.Record(m_levelNum, stars);
+        }
+
+        Crumbwick.Game.Rewards.LevelRewards.EarnForPlayedLevel();
+        if (firstTime && stars > 0)
         {
             Crumbwick.Game.Content.Cosmetics.PrizeKeys.CountFirstCompletion();
         }
 
-        Crumbwick.Game.Rewards.LevelRewards.EarnForPlayedLevel();
         m_levelNumberBeforeFinish = stored;
         m_finishedLevelStored = true;
         Preferences.Save();

@@ -208,25 +208,13 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
         return MathF.Max(0f, ((m_countGoodCollisions / (float)m_numGoodColliders) + 1f - bad) * 0.5f);
     }
 
-    /// <summary>Three stars for every good volume and no bad one; two within the level's allowance of bad contacts; else one.</summary>
-    public int NumStars()
-    {
-        if (m_countGoodCollisions != m_numGoodColliders)
-        {
-            return 1;
-        }
-
-        if (m_countBadCollisions == 0)
-        {
-            return 3;
-        }
-
-        return m_countBadCollisions <= GameManager.Instance!.NumBadsAllowedFor2Stars() ? 2 : 1;
-    }
+    /// <summary>Three stars for every good volume and no bad one; two within the level's allowance of bad contacts; else one (Relaxed forgives a missed spot, see <see cref="Difficulty"/>).</summary>
+    public int NumStars() =>
+        Difficulty.Stars(Difficulty.OfCurrentLevel, m_numGoodColliders, m_countGoodCollisions, m_countBadCollisions, GameManager.Instance!.NumBadsAllowedFor2Stars());
 
     /// <summary>What the next star needed, for the star card ("2 spots missed"); empty at three stars.</summary>
     public string NextStarNeeds() =>
-        StarVerdict.NextStarNeeds(m_numGoodColliders - m_countGoodCollisions, m_countBadCollisions, GameManager.Instance!.NumBadsAllowedFor2Stars());
+        Difficulty.NextStarNeeds(Difficulty.OfCurrentLevel, m_numGoodColliders, m_countGoodCollisions, m_countBadCollisions, GameManager.Instance!.NumBadsAllowedFor2Stars());
 
     // Dough that has not been taken off the tray (nor is about to be, at the end of this frame).
     private static bool OnTray(Collider? dough)

@@ -13,6 +13,9 @@ public sealed class Level : Behaviour
     public Stage[] m_stages = Array.Empty<Stage>();
     public int m_stageNumber;
 
+    /// <summary>The difficulty the level was built for; it judges and times the whole level.</summary>
+    public DifficultyMode m_difficulty;
+
     /// <summary>One stage of a level, authored with it.</summary>
     [Serializable]
     public sealed class Stage

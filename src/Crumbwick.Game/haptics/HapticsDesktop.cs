@@ -72,7 +72,8 @@ namespace QZHaptics
         /// <summary>Starts a nudge whose peak displacement is <paramref name="strength"/> times the height the camera sees.</summary>
         public void Nudge(float strength)
         {
-            if (!(strength > 0f) || !float.IsFinite(strength))
+            // Reduced motion: no shake (what a pulse marks is shown on screen as well).
+            if (!(strength > 0f) || !float.IsFinite(strength) || ReducedMotion.On)
             {
                 return;
             }

@@ -191,7 +191,8 @@ namespace QZUserInterface
             }
         }
 
-        private static void Play(Animator? animator, string state) => animator?.Play(state, 0, 0f);
+        // While motion is reduced a state with a still form plays that form.
+        private static void Play(Animator? animator, string state) => animator?.Play(ReducedMotion.StateFor(animator, state), 0, 0f);
 
         private void GameplayEvent_GameStarted()
         {

@@ -132,7 +132,7 @@ namespace QZUserInterface
             m_loader?.Request(LARGE_KEY, m_shown, LARGE_SIDE, kept: false);
             if (m_detailTitle != null)
             {
-                m_detailTitle.Value = $"Level {m_shown.Level} · {m_shown.Scenario}";
+                m_detailTitle.Value = StarCardCaption.WithDifficulty($"Level {m_shown.Level} · {m_shown.Scenario}", m_shown.Mode);
             }
 
             if (m_detailInfo != null)
@@ -142,7 +142,7 @@ namespace QZUserInterface
 
             for (var i = 0; i < m_detailStars.Length; i++)
             {
-                m_detailStars[i].Color = i < m_shown.Stars ? Crumbwick.Game.Content.ScreenTemplates.Gold : Crumbwick.Game.Content.ScreenTemplates.StarSlot;
+                Crumbwick.Game.Content.StarArt.Show(m_detailStars[i], i < m_shown.Stars);
             }
 
             m_playButton?.SceneObject.SetActive(ReplayPathOf(m_shown) != null && ReplayLauncher != null);

@@ -181,6 +181,12 @@ public sealed partial class EditorView
             dot.RaycastTarget = false;
             dot.RectTransform!.OffsetMin = new Vector2(7f, 7f);
             dot.RectTransform!.OffsetMax = new Vector2(-7f, -7f);
+            if (chosen)
+            {
+                // The chosen colour carries a check as well as its dark ring, light or dark against the colour.
+                var mark = QZUserInterface.GameScreen.ContrastRatio(c, Palette.Cocoa) >= QZUserInterface.GameScreen.ContrastRatio(c, Color.White) ? Palette.Cocoa : Color.White;
+                Label(dot.SceneObject, "Chosen", "✓", 34, mark, TextAnchor.MiddleCenter).GetComponent<RectTransform>()!.Stretch();
+            }
         }
 
         // Which outlines the stage pipes.

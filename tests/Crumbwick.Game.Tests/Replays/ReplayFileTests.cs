@@ -65,7 +65,7 @@ public class ReplayFileTests : IDisposable
     [Theory]
     [InlineData("empty", "not a Crumbwick replay")]
     [InlineData("other file", "not a Crumbwick replay")]
-    [InlineData("newer format", "replay format 3, newer than this game reads (2)")]
+    [InlineData("newer format", "replay format 4, newer than this game reads (3)")]
     [InlineData("cut short", "damaged")]
     [InlineData("one byte changed", "damaged")]
     public void DamagedOrNewerFilesAreRefusedInOneLine(string damage, string reason)

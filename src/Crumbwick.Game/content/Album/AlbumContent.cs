@@ -74,10 +74,11 @@ public static class AlbumContent
         popUp.m_detailPhoto = photo;
         AlbumSpotOverlay.Create(photo);
         popUp.m_detailTitle = ContentUI.Label(detail.SceneObject, "Title", "", 64, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(800f, 100f), new Vector2(0f, -100f), bold: true);
+        FitToBox(popUp.m_detailTitle, 36);
         var stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            stars[i] = UIFactory.CreateImage(detail.SceneObject, "Star" + (i + 1), ScreenTemplates.StarSlot, 0f, StarSprite());
+            stars[i] = UIFactory.CreateImage(detail.SceneObject, "Star" + (i + 1), StarArt.MissingColour, 0f, StarArt.Outline);
             stars[i].RaycastTarget = false;
             stars[i].RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2((i - 1) * 140f, -1150f));
         }
@@ -115,17 +116,24 @@ public static class AlbumContent
         var stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            stars[i] = UIFactory.CreateImage(card.SceneObject, "Star" + (i + 1), ScreenTemplates.StarSlot, 0f, StarSprite());
+            stars[i] = UIFactory.CreateImage(card.SceneObject, "Star" + (i + 1), StarArt.MissingColour, 0f, StarArt.Outline);
             stars[i].RaycastTarget = false;
             stars[i].RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(42f, 42f), new Vector2((i - 1) * 48f, 86f));
         }
 
         var level = ContentUI.Label(card.SceneObject, "Level", string.Empty, 30, Palette.Cocoa, new Vector2(0.5f, 0f), new Vector2(260f, 44f), new Vector2(0f, 36f), bold: true);
+        FitToBox(level, 18);
         level.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return new AlbumCard(button, picture, stars, level);
     }
 
-    private static Sprite StarSprite() => ContentUI.CachedSprite("album-star", () => ShapeSprites.Star(128, 5, 0.5f, Color.White));
+    /// <summary>A label that shrinks down to <paramref name="minSize"/> to fit a longer line ("Relaxed · Level 12").</summary>
+    private static void FitToBox(Text text, int minSize)
+    {
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMaxSize = text.FontSize;
+        text.ResizeTextMinSize = minSize;
+    }
 }
 
 /// <summary>A card of the album grid; the grid moves cards between entries as it scrolls.</summary>
@@ -156,10 +164,10 @@ public sealed class AlbumCard(Button button, Image photo, Image[] stars, Text le
         SetPhoto(null);
         for (var i = 0; i < stars.Length; i++)
         {
-            stars[i].Color = entry != null && i < entry.Stars ? ScreenTemplates.Gold : ScreenTemplates.StarSlot;
+            StarArt.Show(stars[i], entry != null && i < entry.Stars);
         }
 
-        Level.Value = entry != null ? "Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+        Level.Value = entry != null ? StarCardCaption.WithDifficulty("Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.Mode) : string.Empty;
     }
 
     public void SetPhoto(Texture2D? texture)

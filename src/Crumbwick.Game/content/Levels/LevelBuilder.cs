@@ -23,6 +23,7 @@ public static class LevelBuilder
     /// <summary>Builds the scene's objects; returns the level component.</summary>
     public static Level Build(LevelDefinition definition)
     {
+        var difficulty = Difficulty.Chosen;
         var table = new SceneObject("Table");
         var tray = BakerySet.Build(table.Transform, definition.Picture.Stages[0], StableSeed(definition.Name));
 
@@ -38,10 +39,9 @@ public static class LevelBuilder
         template.Transform.SetParent(tray.Transform, false);
         template.Transform.LocalPosition = new Vector3(0f, trayTop + BakerySet.TEMPLATE_HEIGHT, 0f);
         var judged = definition.JudgedPaths.Select(p => p.Name).ToHashSet();
-        var strong = definition.Paths.Where(p => judged.Contains(p.Name)).Select(PathGeometry.Flatten).ToArray();
         var faint = definition.Paths.Where(p => !judged.Contains(p.Name) && definition.Stages.Any(s => !s.IsSprinkles && s.Paths.Contains(p.Name)))
             .Select(PathGeometry.Flatten).ToArray();
-        AddLine(template.Transform, "Outline", strong, Palette.Cocoa with { A = 0.5f });
+        OutlineLook.Apply(tray.Transform, template.Transform, definition, difficulty);
         if (faint.Length > 0)
         {
             AddLine(template.Transform, "Decoration", faint, Palette.Cocoa with { A = 0.28f });
@@ -51,7 +51,7 @@ public static class LevelBuilder
         volumes.Transform.SetParent(tray.Transform, false);
         volumes.Transform.LocalPosition = new Vector3(0f, trayTop, 0f);
         var layer = JudgeLayer();
-        foreach (var v in JudgeVolumeLayout.Compute(definition))
+        foreach (var v in JudgeVolumeLayout.Compute(OutlineLook.JudgedAs(definition, difficulty)))
         {
             var o = new SceneObject(v.Good ? "Good" : "Bad") { Layer = layer };
             o.Transform.SetParent(volumes.Transform, false);
@@ -68,7 +68,16 @@ public static class LevelBuilder
         level.m_template = template;
         level.m_referencePicture = ReferencePictureRenderer.Render(definition);
         level.m_numBadsAllowedFor2Stars = definition.NumBadsAllowedFor2Stars;
+        level.m_difficulty = difficulty;
         level.m_stages = definition.Stages.Select((s, i) => ToStage(definition, s, i)).ToArray();
+        if (difficulty == DifficultyMode.Relaxed)
+        {
+            foreach (var stage in level.m_stages)
+            {
+                stage.drawingTimeLimit *= Difficulty.RELAXED_TIME_FACTOR;
+            }
+        }
+
         levelObject.AddComponent<LevelInfo>().Definition = definition;
         return level;
     }
@@ -124,14 +133,21 @@ public static class LevelBuilder
         return layer;
     }
 
-    /// <summary>A dashed ribbon lying flat along the outlines, drawn see-through over the paper.</summary>
-    private static void AddLine(Transform parent, string name, IReadOnlyList<Polyline> lines, Color colour)
+    /// <summary>The judged outlines, flattened: the ones the template draws strongly.</summary>
+    public static Polyline[] JudgedLines(LevelDefinition definition)
+    {
+        var judged = definition.JudgedPaths.Select(p => p.Name).ToHashSet();
+        return definition.Paths.Where(p => judged.Contains(p.Name)).Select(PathGeometry.Flatten).ToArray();
+    }
+
+    /// <summary>A ribbon lying flat along the outlines, drawn see-through over the paper: dashed, or solid with <paramref name="solid"/>.</summary>
+    internal static SceneObject AddLine(Transform parent, string name, IReadOnlyList<Polyline> lines, Color colour, float width = LINE_WIDTH, bool solid = false)
     {
         var b = new MeshBuilder();
-        var half = LINE_WIDTH * 0.5f;
+        var half = width * 0.5f;
         foreach (var line in lines)
         {
-            var period = DASH_LENGTH + DASH_GAP;
+            var period = solid ? DASH_LENGTH : DASH_LENGTH + DASH_GAP;
             var count = Math.Max(1, (int)MathF.Round(line.Length / period));
             var scale = line.Length / (count * period);
             for (var i = 0; i < count + (line.Closed ? 0 : 1); i++)
@@ -162,6 +178,7 @@ public static class LevelBuilder
         o.AddComponent<MeshFilter>().Mesh = b.ToMesh(name);
         var material = new Material(Material.UnlitTransparent) { Name = "Template " + name, Color = colour, Cull = CullMode.Off };
         o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
 
         static Vector3 At(Vector2 p) => new(p.X, 0f, p.Y);
     }

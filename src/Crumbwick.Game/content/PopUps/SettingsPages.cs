@@ -20,6 +20,7 @@ public static class SettingsPages
     [
         SoundSettingsPage.Entry,
         ControlsSettingsPage.Entry,
+        AccessibilitySettingsPage.Entry,
     ];
 
     internal static void Register(World world)
@@ -61,8 +62,7 @@ public sealed class SettingsPageBuilder
     public const int VALUE_SIZE = 40;
     private const float BOTTOM_MARGIN = 40f;
 
-    // The stepper's buttons (80 wide, right-aligned at −266 and −36 from the row's right) leave 150 between
-    // them, centred here: the value and its bar sit in that gap and never under a button.
+    /// <summary>Centre of a row's value (and a slider's bar), halfway between its two step buttons (right edges at −266 and −36, 80 wide).</summary>
     private const float VALUE_CENTRE = -191f;
 
     private static readonly Color RowColor = Color.FromHex("#FBE8CE");
@@ -141,7 +141,7 @@ public sealed class SettingsPageBuilder
         Image bar = null!;
         var track = UIFactory.CreateImage(row, "Track", StepColor, 6f);
         track.RaycastTarget = false;
-        track.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(150f, 12f), new Vector2(VALUE_CENTRE, -38f), new Vector2(0.5f, 0.5f));
+        track.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(140f, 12f), new Vector2(VALUE_CENTRE, -38f), new Vector2(0.5f, 0.5f));
         bar = UIFactory.CreateImage(track.SceneObject, "Bar", BarColor, 6f);
         bar.RaycastTarget = false;
         bar.Type = ImageType.Filled;
@@ -213,8 +213,12 @@ public sealed class SettingsPageBuilder
     {
         StepButton(row, "Down", downLabel, -266f, down);
         StepButton(row, "Up", upLabel, -36f, up);
-        var value = Label(row, "Value", string.Empty, VALUE_SIZE, Palette.Cocoa, new Vector2(1f, 0.5f), new Vector2(150f, 70f), new Vector2(VALUE_CENTRE, 6f), bold: true);
+        var value = Label(row, "Value", string.Empty, VALUE_SIZE, Palette.Cocoa, new Vector2(1f, 0.5f), new Vector2(140f, 70f), new Vector2(VALUE_CENTRE, 6f), bold: true);
         value.Alignment = TextAnchor.MiddleCenter;
+        // A longer value ("Classic", "Relaxed") shrinks to fit between the buttons.
+        value.ResizeTextForBestFit = true;
+        value.ResizeTextMaxSize = VALUE_SIZE;
+        value.ResizeTextMinSize = 24;
         return value;
     }
 

@@ -164,6 +164,7 @@ public sealed class AlbumPhotographer : Behaviour
             GoodTotal = replay.GoodTotal,
             Bad = replay.Bad,
             Date = replay.RecordedAt,
+            Difficulty = replay.Difficulty == DifficultyMode.Relaxed ? AlbumEntry.RELAXED : null,
             Replay = Path.GetDirectoryName(path) is { } dir && Path.GetFileName(dir) == ReplayLibrary.FOLDER_NAME ? Path.GetFileName(path) : null,
         };
     }

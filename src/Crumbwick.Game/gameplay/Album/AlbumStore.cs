@@ -43,6 +43,17 @@ public sealed class AlbumEntry
     [JsonPropertyName("date")]
     public DateTimeOffset Date { get; set; }
 
+    /// <summary>"relaxed" for a cake made in the Relaxed difficulty; absent (none) for Classic, as in sidecars written before the choice existed.</summary>
+    [JsonPropertyName("difficulty")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Difficulty { get; set; }
+
+    /// <summary>The difficulty of the cake: Relaxed when the sidecar says "relaxed", otherwise Classic.</summary>
+    [JsonIgnore]
+    public DifficultyMode Mode => Difficulty == RELAXED ? DifficultyMode.Relaxed : DifficultyMode.Classic;
+
+    public const string RELAXED = "relaxed";
+
     /// <summary>The replay's file name in the replays folder; it may have been pruned since.</summary>
     [JsonPropertyName("replay")]
     public string? Replay { get; set; }

@@ -18,9 +18,13 @@ public sealed class StarCardCaption : Behaviour
         }
 
         var needs = JudgingSystemManager.Instance.NextStarNeeds();
-        m_caption.Value = needs.Length == 0 ? COMPLETE : needs;
+        m_caption.Value = WithDifficulty(needs.Length == 0 ? COMPLETE : needs, Difficulty.OfCurrentLevel);
         m_caption.ResizeTextForBestFit = true;
         m_caption.ResizeTextMaxSize = m_caption.FontSize;
         m_caption.ResizeTextMinSize = Math.Min(m_caption.FontSize, 30);
     }
+
+    /// <summary>A Relaxed result says so ("Relaxed · Level complete"), so it is never taken for a Classic one; a Classic caption is the line itself.</summary>
+    public static string WithDifficulty(string line, DifficultyMode mode) =>
+        mode == DifficultyMode.Classic ? line : Difficulty.Name(mode) + " · " + line;
 }

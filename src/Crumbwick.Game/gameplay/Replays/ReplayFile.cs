@@ -27,10 +27,14 @@ public readonly record struct ReplayFrame(float DeltaTime, InputFrame Input);
 public sealed class ReplayFile
 {
     /// <summary>
-    /// The format written; files of a higher number are refused. Format 2 has format 1's fields; its
-    /// pointer drags were piped measured against the drawn tray, format 1's against the screen's width.
+    /// The newest format, read and written; files of a higher number are refused. Format 2 has format 1's
+    /// fields; its pointer drags were piped measured against the drawn tray, format 1's against the
+    /// screen's width. Format 3 adds the difficulty after the screen changes and is written for Relaxed runs.
     /// </summary>
-    public const ushort FORMAT_VERSION = 2;
+    public const ushort FORMAT_VERSION = 3;
+
+    /// <summary>The format of a Classic run: version 3 only adds the difficulty, so a Classic replay is written exactly as before it (and older games still play it).</summary>
+    public const ushort CLASSIC_FORMAT_VERSION = 2;
 
     /// <summary>The format the file was written in (<see cref="FORMAT_VERSION"/> for one made by this game).</summary>
     public ushort Format { get; init; } = FORMAT_VERSION;
@@ -116,6 +120,12 @@ public sealed class ReplayFile
     /// <summary>(frame index, width, height): the screen from that frame on, when the window was resized during the level.</summary>
     public List<(int Frame, int Width, int Height)> ScreenChanges { get; } = new();
 
+    /// <summary>The difficulty the level was played in; Classic for files of format 2 and older.</summary>
+    public DifficultyMode Difficulty { get; set; }
+
+    /// <summary>The format this replay is written in: 3 for a Relaxed run (it carries the difficulty), else 2.</summary>
+    public ushort WrittenFormat => Difficulty == DifficultyMode.Classic ? CLASSIC_FORMAT_VERSION : FORMAT_VERSION;
+
     /// <summary>The screen size in a frame of the recording.</summary>
     public (int Width, int Height) ScreenAt(int frame)
     {
@@ -195,13 +205,18 @@ public sealed class ReplayFile
                 w.Write(width);
                 w.Write(height);
             }
+
+            if (WrittenFormat >= 3)
+            {
+                w.Write((byte)Difficulty);
+            }
         }
 
         var body = payload.ToArray();
         using var file = new MemoryStream();
         file.Write(Magic);
         using var header = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
-        header.Write(FORMAT_VERSION);
+        header.Write(WrittenFormat);
         header.Write(body.Length);
         header.Write(body);
         header.Write(SHA256.HashData(body));
@@ -324,6 +339,18 @@ public sealed class ReplayFile
                 }
 
                 file.ScreenChanges.Add((frame, width, height));
+            }
+
+            if (version >= 3)
+            {
+                var difficulty = (DifficultyMode)r.ReadByte();
+                if (!Enum.IsDefined(difficulty))
+                {
+                    error = "it is damaged (its difficulty is not valid)";
+                    return null;
+                }
+
+                file.Difficulty = difficulty;
             }
 
             error = string.Empty;

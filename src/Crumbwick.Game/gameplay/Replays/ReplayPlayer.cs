@@ -76,6 +76,8 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         }
 
         world.Preferences.SetInt(GameManager.LEVEL_KEY, replay.LevelNumber);
+        // The level is built for the difficulty it was played in, so it plays back to the same result.
+        world.Preferences.SetInt(Difficulty.KEY, (int)replay.Difficulty);
         var sources = levelFile == null ? null : new LevelSources { LevelFile = levelFile };
         var levels = GameContent.Install(world, SceneOptionsFor(replay), sources);
         if (!CheckLevel(replay, levels, out error))

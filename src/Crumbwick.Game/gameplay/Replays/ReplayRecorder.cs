@@ -120,6 +120,7 @@ public sealed class ReplayRecorder : IDisposable
             ScreenDpi = m_world.Screen.Dpi,
             StartFrame = m_lastFrame,
             HeldBeforeStart = m_heldBeforeLast,
+            Difficulty = level!.m_difficulty,
         };
     }
 

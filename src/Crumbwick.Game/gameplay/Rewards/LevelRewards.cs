@@ -92,9 +92,21 @@ public static class LevelRewards
             return null;
         }
 
-        var definition = manager.CurrentLevel()?.GetComponent<LevelInfo>()?.Definition;
         var result = new LevelOutcome(judge.NumStars(), judge.CountGoodCollisions, judge.NumGoodColliders, judge.CountBadCollisions);
-        return Earn(key ?? KeyFor(manager.PlayedLevelNumber(), definition), result);
+        return Earn(key ?? KeyOfPlayedLevel()!, result);
+    }
+
+    /// <summary>The <see cref="KeyFor"/> key of the level the game is playing; none without a game.</summary>
+    public static string? KeyOfPlayedLevel()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null)
+        {
+            return null;
+        }
+
+        var definition = manager.CurrentLevel()?.GetComponent<LevelInfo>()?.Definition;
+        return KeyFor(manager.PlayedLevelNumber(), definition);
     }
 
     /// <summary>
