@@ -210,11 +210,15 @@ public sealed class JudgingSystemManager : QZCore.MonoSingleton<JudgingSystemMan
 
     /// <summary>Three stars for every good volume and no bad one; two within the level's allowance of bad contacts; else one (Relaxed forgives a missed spot, see <see cref="Difficulty"/>).</summary>
     public int NumStars() =>
-        Difficulty.Stars(Difficulty.OfCurrentLevel, m_numGoodColliders, m_countGoodCollisions, m_countBadCollisions, GameManager.Instance!.NumBadsAllowedFor2Stars());
+        Difficulty.Stars(Difficulty.OfCurrentLevel, m_numGoodColliders, m_countGoodCollisions, m_countBadCollisions, BadsAllowedFor2Stars());
 
     /// <summary>What the next star needed, for the star card ("2 spots missed"); empty at three stars.</summary>
     public string NextStarNeeds() =>
-        Difficulty.NextStarNeeds(Difficulty.OfCurrentLevel, m_numGoodColliders, m_countGoodCollisions, m_countBadCollisions, GameManager.Instance!.NumBadsAllowedFor2Stars());
+        Difficulty.NextStarNeeds(Difficulty.OfCurrentLevel, m_numGoodColliders, m_countGoodCollisions, m_countBadCollisions, BadsAllowedFor2Stars());
+
+    // The level's allowance matters only once a bad spot was touched; asked for only then, so judging
+    // with none touched needs no game manager (and never makes one).
+    private int BadsAllowedFor2Stars() => m_countBadCollisions == 0 ? 0 : GameManager.Instance!.NumBadsAllowedFor2Stars();
 
     // Dough that has not been taken off the tray (nor is about to be, at the end of this frame).
     private static bool OnTray(Collider? dough)
