@@ -12,7 +12,8 @@ namespace Crumbwick.Engine.Input;
 /// already up again. <see cref="PointerHovers"/>: the pointer has a position while it is up (a desktop
 /// mouse), not only while it presses (a finger, a scripted pointer).
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false);
+/// <see cref="Gamepad"/>: the first gamepad's sticks and buttons (not connected when the source has none).
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false, GamepadState Gamepad = default);
 
 /// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
 public enum Key
@@ -28,6 +29,28 @@ public enum Key
     LeftShift,
     RightShift,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Up,
+    Down,
+    Left,
+    Right,
+    LeftAlt,
+    RightAlt,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    Minus,
+    Equal,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    Insert,
 }
 
 /// <summary>The game's keyboard shortcuts, as flags of the keys pressed in a frame (a press is reported once, in the frame it happens).</summary>
@@ -97,6 +120,20 @@ public sealed class InputState
 
     private IReadOnlySet<Key> _tapped = s_noKeys;
 
+    private GamepadButtons _previousButtons;
+
+    /// <summary>The first gamepad this frame (not connected when the source reports none).</summary>
+    public GamepadState Gamepad { get; private set; }
+
+    /// <summary>Which keys and gamepad buttons stand for the game's actions; the shortcut flags of <see cref="KeysPressed"/> include the actions pressed through them.</summary>
+    public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>The gamepad button is held this frame.</summary>
+    public bool GetButton(GamepadButtons button) => (Gamepad.Held & button) != 0;
+
+    /// <summary>The gamepad button went down this frame (also one already up again).</summary>
+    public bool GetButtonDown(GamepadButtons button) => ((Gamepad.Held & ~_previousButtons) & button) != 0 || (Gamepad.Tapped & button) != 0;
+
     /// <summary>Pointer states reported but not shown yet (one is shown per frame), oldest first.</summary>
     private readonly Queue<bool> _pointerQueue = new();
 
@@ -129,6 +166,9 @@ public sealed class InputState
         _previousKeys = _keys;
         _tapped = frame.KeysTapped ?? s_noKeys;
         _keys = _tapped.Count == 0 ? frame.KeysHeld ?? s_noKeys : new HashSet<Key>(_tapped.Union(frame.KeysHeld ?? s_noKeys));
+        _previousButtons = Gamepad.Held;
+        Gamepad = frame.Gamepad.Connected ? frame.Gamepad : default;
+        KeysPressed |= Bindings.Shortcuts(this);
     }
 }
 
@@ -177,6 +217,22 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    /// <summary>The first gamepad this frame.</summary>
+    public static GamepadState Gamepad => State.Gamepad;
+
+    public static bool GetButton(GamepadButtons button) => State.GetButton(button);
+
+    public static bool GetButtonDown(GamepadButtons button) => State.GetButtonDown(button);
+
+    /// <summary>A key or gamepad button bound to the action is held this frame.</summary>
+    public static bool ActionHeld(InputAction action) => State.Bindings.Held(State, action);
+
+    /// <summary>A key or gamepad button bound to the action went down this frame.</summary>
+    public static bool ActionPressed(InputAction action) => State.Bindings.Pressed(State, action);
+
+    /// <summary>Where the bound movement keys, the d-pad and the left stick point (see <see cref="InputBindings.Direction"/>).</summary>
+    public static Vector2 Direction => State.Bindings.Direction(State);
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -205,7 +261,14 @@ public sealed class ScriptedInput : IInputSource
     public int Pending => _frames.Count;
 
     /// <summary>The frame queued last (or read last), without the changes that happened between frames.</summary>
-    private InputFrame LastQueued => (_frames.Count > 0 ? _frames.Last() : _last) with { PointerTaps = 0, KeysTapped = null };
+    private InputFrame LastQueued
+    {
+        get
+        {
+            var last = _frames.Count > 0 ? _frames.Last() : _last;
+            return last with { PointerTaps = 0, KeysTapped = null, Gamepad = last.Gamepad with { Tapped = GamepadButtons.None } };
+        }
+    }
 
     public InputFrame Read()
     {
@@ -215,7 +278,7 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null };
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null, Gamepad = _last.Gamepad with { Tapped = GamepadButtons.None } };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -311,6 +374,39 @@ public sealed class ScriptedInput : IInputSource
         _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = keys.ToHashSet() });
         _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         return this;
+    }
+
+    /// <summary>Frames with <paramref name="keys"/> held (none: all keys up), the pointer and the gamepad as they were.</summary>
+    public ScriptedInput HoldKeys(IReadOnlyCollection<Key> keys, int frames = 1)
+    {
+        var last = LastQueued;
+        var held = keys.Count > 0 ? keys.ToHashSet() : null;
+        for (var i = 0; i < frames; i++)
+        {
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = held });
+        }
+
+        return this;
+    }
+
+    /// <summary>Frames with the gamepad in <paramref name="pad"/> (connected), the pointer as it was and no keys.</summary>
+    public ScriptedInput Pad(GamepadState pad, int frames = 1)
+    {
+        var last = LastQueued;
+        for (var i = 0; i < frames; i++)
+        {
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, Gamepad = pad with { Connected = true } });
+        }
+
+        return this;
+    }
+
+    /// <summary>A gamepad button pressed for one frame and released in the next, sticks as they were.</summary>
+    public ScriptedInput PadPress(GamepadButtons buttons)
+    {
+        var pad = LastQueued.Gamepad;
+        Pad(pad with { Held = pad.Held | buttons });
+        return Pad(pad with { Held = pad.Held & ~buttons });
     }
 
     /// <summary>Frames with no change.</summary>
