@@ -31,7 +31,7 @@ public sealed class FocusNavigation : EngineSystem
     private readonly List<RectTransform> _bands = new();
     private int _handledFrame = -1;
 
-    public override int Order => SystemOrder.PointerRouting + 10;
+    public override int Order => SystemOrder.FocusNavigation;
 
     /// <summary>The current engine's navigation (created when first asked for).</summary>
     public static FocusNavigation? Current => World.HasCurrent ? World.Current.GetSystem<FocusNavigation>() : null;
@@ -55,6 +55,9 @@ public sealed class FocusNavigation : EngineSystem
 
     /// <summary>The game has acted on this frame's keys already (a shortcut): the navigation leaves them alone this frame.</summary>
     public void KeysHandled() => _handledFrame = World.Time.FrameCount;
+
+    /// <summary>Something has acted on this frame's keys already (<see cref="KeysHandled"/>).</summary>
+    public bool KeysHandledThisFrame => _handledFrame == World.Time.FrameCount;
 
     /// <summary>Puts the ring on <paramref name="selectable"/> (none: hides it).</summary>
     public void Focus(Selectable? selectable)

@@ -41,6 +41,12 @@ namespace QZUserInterface
 
         protected override void Update()
         {
+            // The bindings page is waiting for a key: it is not a shortcut.
+            if (Crumbwick.Game.Content.BindingCapture.Active || (FocusNavigation.Current?.KeysHandledThisFrame ?? false))
+            {
+                return;
+            }
+
             if (Input.KeyPressed(InputKeys.Menu))
             {
                 var top = TopPopUp();
