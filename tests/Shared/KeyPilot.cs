@@ -7,9 +7,10 @@ namespace Crumbwick.Tests.Shared;
 /// Decides, frame by frame, which way to steer the nozzle and whether to hold pipe so that it traces a
 /// stage's outlines, from where the nozzle is: to each outline's start without piping, pipe held still
 /// until the dough flows, then after a point running a little ahead along the outline (past the start
-/// again when it is closed), and let go. It only chooses the input; the game moves the nozzle.
+/// again when it is closed), and let go. <c>reach</c>: how near a point counts as reached (more where
+/// the keys arrive late, as in a window). It only chooses the input; the game moves the nozzle.
 /// </summary>
-internal sealed class KeyPilot(IReadOnlyList<Polyline> lines)
+internal sealed class KeyPilot(IReadOnlyList<Polyline> lines, float reach = 0.06f)
 {
     /// <summary>How far ahead on the outline the chased point runs (world units).</summary>
     public const float LOOKAHEAD = 0.2f;
@@ -42,7 +43,7 @@ internal sealed class KeyPilot(IReadOnlyList<Polyline> lines)
         switch (_phase)
         {
             case Phase.Travel:
-                if (Vector2.Distance(nozzle, line.Start) > 0.06f)
+                if (Vector2.Distance(nozzle, line.Start) > reach)
                 {
                     return (line.Start - nozzle, false);
                 }
@@ -59,7 +60,7 @@ internal sealed class KeyPilot(IReadOnlyList<Polyline> lines)
                 _carrot = LOOKAHEAD;
                 goto case Phase.Trace;
             case Phase.Trace:
-                if (_carrot >= end && Vector2.Distance(nozzle, At(end)) < 0.08f)
+                if (_carrot >= end && Vector2.Distance(nozzle, At(end)) < reach + 0.02f)
                 {
                     _phase = Phase.Release;
                     return (Vector2.Zero, false);
