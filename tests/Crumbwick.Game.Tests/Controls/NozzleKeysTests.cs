@@ -104,4 +104,28 @@ public class NozzleKeysTests : GameTest
         Host.Step(40);
         Assert.True(Nozzle.IsDrawing);
     }
+
+    [Fact]
+    public void On_the_game_screen_the_arrows_steer_and_tab_reaches_the_buttons_whose_press_then_takes_enter_from_continue()
+    {
+        StartWithKeys();
+        var focus = Crumbwick.Engine.UI.FocusNavigation.Current!;
+        Host.Input.Press(Key.Down);
+        Host.Step(3);
+        Assert.Null(focus.Focused);
+        Host.Input.Press(Key.Enter);
+        Host.Step(3);
+        Assert.Equal(0, QZCore.PopUpBase.NumPopupsActive());
+
+        for (var i = 0; i < 12 && focus.Focused?.GetComponent<SettingsButton>() == null; i++)
+        {
+            Host.Input.Press(Key.Tab);
+            Host.Step(3);
+        }
+
+        Assert.NotNull(focus.Focused?.GetComponent<SettingsButton>());
+        Host.Input.Press(Key.Enter);
+        Host.StepSeconds(0.5f);
+        Assert.IsType<PopUpSettings>(KeyboardShortcuts.TopPopUp());
+    }
 }
