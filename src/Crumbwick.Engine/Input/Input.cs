@@ -11,9 +11,17 @@ namespace Crumbwick.Engine.Input;
 /// held), and <see cref="KeysTapped"/> holds the keys that went down since the last frame, also those
 /// already up again. <see cref="PointerHovers"/>: the pointer has a position while it is up (a desktop
 /// mouse), not only while it presses (a finger, a scripted pointer).
-/// </summary>
 /// <see cref="Gamepad"/>: the first gamepad's sticks and buttons (not connected when the source has none).
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false, GamepadState Gamepad = default);
+/// <see cref="Actions"/>: the nozzle's actions already resolved (a replay gives them as recorded); when
+/// given, the bindings are not asked for the direction and the pipe action.
+/// </summary>
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false, GamepadState Gamepad = default, NozzleActions? Actions = null);
+
+/// <summary>
+/// What the keys and the gamepad ask of the nozzle in one frame, as the bindings resolve them: the
+/// direction (x right, y up, no longer than 1), the pipe action held and pressed.
+/// </summary>
+public readonly record struct NozzleActions(Vector2 Direction, bool PipeHeld, bool PipePressed);
 
 /// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
 public enum Key
@@ -125,6 +133,9 @@ public sealed class InputState
     /// <summary>The first gamepad this frame (not connected when the source reports none).</summary>
     public GamepadState Gamepad { get; private set; }
 
+    /// <summary>The nozzle's direction and pipe action this frame: from the bindings, or as the source gave them.</summary>
+    public NozzleActions Actions { get; private set; }
+
     /// <summary>Which keys and gamepad buttons stand for the game's actions; the shortcut flags of <see cref="KeysPressed"/> include the actions pressed through them.</summary>
     public InputBindings Bindings { get; set; } = new();
 
@@ -169,6 +180,7 @@ public sealed class InputState
         _previousButtons = Gamepad.Held;
         Gamepad = frame.Gamepad.Connected ? frame.Gamepad : default;
         KeysPressed |= Bindings.Shortcuts(this);
+        Actions = frame.Actions ?? new NozzleActions(Bindings.Direction(this), Bindings.Held(this, InputAction.Pipe), Bindings.Pressed(this, InputAction.Pipe));
     }
 }
 
@@ -232,7 +244,13 @@ public static class Input
     public static bool ActionPressed(InputAction action) => State.Bindings.Pressed(State, action);
 
     /// <summary>Where the bound movement keys, the d-pad and the left stick point (see <see cref="InputBindings.Direction"/>).</summary>
-    public static Vector2 Direction => State.Bindings.Direction(State);
+    public static Vector2 Direction => State.Actions.Direction;
+
+    /// <summary>The pipe action is held this frame (a bound key or button, or as a replay gives it).</summary>
+    public static bool PipeHeld => State.Actions.PipeHeld;
+
+    /// <summary>The pipe action went down this frame.</summary>
+    public static bool PipePressed => State.Actions.PipePressed;
 }
 
 /// <summary>Static access to the current engine's screen.</summary>

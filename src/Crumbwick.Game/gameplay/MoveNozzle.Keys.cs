@@ -46,7 +46,7 @@ public sealed partial class MoveNozzle
     private bool DriveWithKeys(float dt)
     {
         var inPlay = m_canPipe && KeyboardShortcuts.GameplayOwnsKeys();
-        m_pipeKeyArmed |= inPlay && !Input.ActionHeld(InputAction.Pipe);
+        m_pipeKeyArmed |= inPlay && !Input.PipeHeld;
         var pipe = inPlay && m_pipeKeyArmed && PipeWanted();
         var direction = inPlay ? Input.Direction : Vector2.Zero;
         if (!inPlay)
@@ -95,10 +95,10 @@ public sealed partial class MoveNozzle
         if (!ControlSettings.PipeToggles)
         {
             m_keyPipeOn = false;
-            return Input.ActionHeld(InputAction.Pipe);
+            return Input.PipeHeld;
         }
 
-        if (Input.ActionPressed(InputAction.Pipe))
+        if (Input.PipePressed)
         {
             m_keyPipeOn = !m_keyPipeOn;
         }

@@ -68,7 +68,7 @@ namespace QZUserInterface
 
             var focused = FocusNavigation.Current?.Focused != null;
             if (!PopUpBase.IsTherePopupActive() && !focused && ScreenManager.Instance?.GetCurrentScreen() is StartScreen start && start.IsActiveAndEnabled
-                && (Input.KeyPressed(InputKeys.Confirm) || Input.ActionPressed(InputAction.Pipe)))
+                && (Input.KeyPressed(InputKeys.Confirm) || Input.PipePressed))
             {
                 start.TouchAreaEvent(QZGameplay.TouchArea.PressType.DOWN);
                 FocusNavigation.Current?.KeysHandled();
