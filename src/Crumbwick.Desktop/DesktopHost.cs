@@ -607,7 +607,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
             return typed?.ToString();
         }
 
-        private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = Enum.GetValues<Key>().Select(k => (k, ToRaylib(k))).ToArray();
+        // The keypad's Enter is Enter too.
+        private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = [.. Enum.GetValues<Key>().Select(k => (k, ToRaylib(k))), (Key.Enter, KeyboardKey.KpEnter)];
 
         private static HashSet<Key>? KeysHeld()
         {

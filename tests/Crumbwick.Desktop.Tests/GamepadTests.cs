@@ -1,10 +1,11 @@
 using System.Numerics;
+using Crumbwick.Engine.Hosting;
 using Crumbwick.Engine.Input;
 using Raylib_cs;
 
 namespace Crumbwick.Desktop.Tests;
 
-/// <summary>The window library's gamepad in the engine's terms: buttons by position, sticks with y up, nothing without a pad.</summary>
+/// <summary>The window library's gamepad and keys in the engine's terms: buttons by position, sticks with y up, nothing without a pad; the arrows and the keypad's Enter.</summary>
 public class GamepadTests
 {
     [Fact]
@@ -16,5 +17,48 @@ public class GamepadTests
 
         Assert.Equal(new GamepadState(true, new Vector2(0.5f, 1f), new Vector2(0f, -1f), GamepadButtons.A | GamepadButtons.DPadUp | GamepadButtons.Start, GamepadButtons.B), pad);
         Assert.Equal(default, DesktopGamepad.Read(false, _ => true, _ => true, _ => 1f));
+    }
+
+    [DisplayFact]
+    public void In_the_window_the_arrow_keys_steer_and_the_keypad_enter_continues_as_enter_does()
+    {
+        Assert.True(WindowDriver.HasXdotool(), "xdotool is needed for this test (apt-get install xdotool).");
+        var demo = new DemoScene();
+        Assert.True(DesktopHost.TryCreate(new DesktopHostOptions { Audio = false }, out var host, out var error), error);
+        var script = """
+            WID=$(xdotool search --sync --onlyvisible --pid $PPID | head -1)
+            xdotool windowfocus --sync "$WID"
+            await drawing
+            xdotool keydown Left keydown Up
+            await steered
+            xdotool keyup Left keyup Up keydown KP_Enter sleep 0.1 keyup KP_Enter
+            """;
+        using var driver = new WindowDriver();
+        driver.Start(script);
+        var steered = false;
+        var confirms = 0;
+        GameLoop.Run(demo.World, host!, maxFrames: 900, afterFrame: (world, frame) =>
+        {
+            if (frame == 3)
+            {
+                driver.Tell("drawing");
+            }
+
+            var direction = world.Input.Bindings.Direction(world.Input);
+            if (!steered && direction.X < -0.5f && direction.Y > 0.5f)
+            {
+                steered = true;
+                driver.Tell("steered");
+            }
+
+            confirms += world.Input.KeysPressed.HasFlag(InputKeys.Confirm) ? 1 : 0;
+            if (confirms > 0 || driver.Ended)
+            {
+                world.App.RequestQuit();
+            }
+        });
+        driver.WaitForExit(5000);
+        Assert.True(steered, "the arrow keys never reached the bindings");
+        Assert.Equal(1, confirms);
     }
 }
