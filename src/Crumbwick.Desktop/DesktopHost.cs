@@ -584,7 +584,7 @@ public sealed partial class DesktopHost : IHost, IDisposable
             var keys = Keys;
             Keys = default;
             // The mouse has a position while its button is up (the window library reports touches as the mouse).
-            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(KeysPressed), KeysHeld(), taps, KeysTapped(KeysPressed), PointerHovers: true, DroppedFiles: DroppedFiles());
+            return new InputFrame(held, pixel, keys.Back, keys.Keys, TypedCharacters(KeysPressed), KeysHeld(), taps, KeysTapped(KeysPressed), PointerHovers: true, DroppedFiles: DroppedFiles(), Gamepad: DesktopGamepad.ReadWindow());
         }
 
         /// <summary>The paths of the files dropped on the window since the last frame (the window library keeps them until asked).</summary>
@@ -629,7 +629,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
             return typed?.ToString();
         }
 
-        private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = Enum.GetValues<Key>().Select(k => (k, ToRaylib(k))).ToArray();
+        // The keypad's Enter is Enter too.
+        private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = [.. Enum.GetValues<Key>().Select(k => (k, ToRaylib(k))), (Key.Enter, KeyboardKey.KpEnter)];
 
         private static HashSet<Key>? KeysHeld()
         {
@@ -662,6 +663,28 @@ public sealed partial class DesktopHost : IHost, IDisposable
 
         private static KeyboardKey ToRaylib(Key key) => key switch
         {
+            Key.Up => KeyboardKey.Up,
+            Key.Down => KeyboardKey.Down,
+            Key.Left => KeyboardKey.Left,
+            Key.Right => KeyboardKey.Right,
+            Key.LeftAlt => KeyboardKey.LeftAlt,
+            Key.RightAlt => KeyboardKey.RightAlt,
+            >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+            Key.Comma => KeyboardKey.Comma,
+            Key.Period => KeyboardKey.Period,
+            Key.Slash => KeyboardKey.Slash,
+            Key.Semicolon => KeyboardKey.Semicolon,
+            Key.Apostrophe => KeyboardKey.Apostrophe,
+            Key.Minus => KeyboardKey.Minus,
+            Key.Equal => KeyboardKey.Equal,
+            Key.LeftBracket => KeyboardKey.LeftBracket,
+            Key.RightBracket => KeyboardKey.RightBracket,
+            Key.Backslash => KeyboardKey.Backslash,
+            Key.Home => KeyboardKey.Home,
+            Key.End => KeyboardKey.End,
+            Key.PageUp => KeyboardKey.PageUp,
+            Key.PageDown => KeyboardKey.PageDown,
+            Key.Insert => KeyboardKey.Insert,
             Key.Escape => KeyboardKey.Escape,
             Key.Enter => KeyboardKey.Enter,
             Key.Backspace => KeyboardKey.Backspace,
@@ -672,7 +695,8 @@ public sealed partial class DesktopHost : IHost, IDisposable
             Key.RightControl => KeyboardKey.RightControl,
             Key.LeftShift => KeyboardKey.LeftShift,
             Key.RightShift => KeyboardKey.RightShift,
-            _ => KeyboardKey.A + (key - Key.A),
+            >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+            _ => throw new ArgumentOutOfRangeException(nameof(key), key, "no window key"),
         };
     }
 }

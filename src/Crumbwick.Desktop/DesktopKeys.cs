@@ -3,39 +3,22 @@ using Raylib_cs;
 
 namespace Crumbwick.Desktop;
 
-/// <summary>What the keyboard did in one frame, as the host and the game use it.</summary>
+/// <summary>What the keyboard did in one frame that the host itself handles: the back key and fullscreen.</summary>
 public readonly record struct KeyFrame(InputKeys Keys, bool Back, bool ToggleFullscreen);
 
 /// <summary>
-/// The desktop's keys: Escape is the menu key and, with Backspace, the back key; Ctrl+Z is undo;
-/// Space and Enter confirm; F11 and Alt+Enter toggle fullscreen (Alt+Enter does not also confirm).
+/// The desktop's fixed keys: Backspace is the back key (a phone's), F11 and Alt+Enter toggle fullscreen.
+/// The game's own keys (the menu, undo, continue, the nozzle's) are not read here: the engine's input
+/// resolves them from the keys held through the player's bindings (<see cref="InputBindings"/>).
 /// </summary>
 public static class DesktopKeys
 {
     public static KeyFrame Read(Func<KeyboardKey, bool> isDown, Func<KeyboardKey, bool> wasPressed)
     {
-        var ctrl = isDown(KeyboardKey.LeftControl) || isDown(KeyboardKey.RightControl);
         var alt = isDown(KeyboardKey.LeftAlt) || isDown(KeyboardKey.RightAlt);
         var enter = wasPressed(KeyboardKey.Enter) || wasPressed(KeyboardKey.KpEnter);
-        var escape = wasPressed(KeyboardKey.Escape);
-        var keys = InputKeys.None;
-        if (escape)
-        {
-            keys |= InputKeys.Menu;
-        }
-
-        if (ctrl && wasPressed(KeyboardKey.Z))
-        {
-            keys |= InputKeys.Undo;
-        }
-
-        if (!alt && !ctrl && (wasPressed(KeyboardKey.Space) || enter))
-        {
-            keys |= InputKeys.Confirm;
-        }
-
         var fullscreen = wasPressed(KeyboardKey.F11) || (alt && enter);
-        return new KeyFrame(keys, escape || wasPressed(KeyboardKey.Backspace), fullscreen);
+        return new KeyFrame(InputKeys.None, wasPressed(KeyboardKey.Backspace), fullscreen);
     }
 
     /// <summary>

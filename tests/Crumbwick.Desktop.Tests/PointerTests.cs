@@ -108,7 +108,7 @@ public sealed class PointerTests
     }
 
     [DisplayFact]
-    public void Escape_and_backspace_are_the_back_key_and_do_not_close_the_window()
+    public void Escape_is_the_menu_key_and_backspace_the_back_key_and_neither_closes_the_window()
     {
         Assert.True(WindowDriver.HasXdotool(), "xdotool is needed for this test (apt-get install xdotool).");
         var demo = new DemoScene();
@@ -130,7 +130,8 @@ public sealed class PointerTests
                 driver.Tell("drawing");
             }
 
-            backs += world.Input.BackPressed ? 1 : 0;
+            // Escape reaches the game as its menu key (through the bindings), Backspace as the back key.
+            backs += world.Input.BackPressed || world.Input.KeysPressed.HasFlag(Crumbwick.Engine.Input.InputKeys.Menu) ? 1 : 0;
             if (backs == 1)
             {
                 driver.Tell("first");

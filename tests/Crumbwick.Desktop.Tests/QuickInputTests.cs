@@ -49,18 +49,19 @@ public sealed class QuickInputTests
                 driver.Tell($"click{demo.Clicks}");
             }
 
-            if (backs > 0)
+            if (menus > 0)
             {
-                driver.Tell($"key{backs}");
+                driver.Tell($"key{menus}");
             }
 
-            if ((demo.Clicks == 8 && backs == 8) || driver.Ended)
+            if ((demo.Clicks == 8 && menus == 8) || driver.Ended)
             {
                 world.App.RequestQuit();
             }
         });
 
         Assert.Equal((8, 8, 8), (demo.Clicks, presses, releases));
-        Assert.Equal((8, 8), (backs, menus));
+        // Escape is the game's menu key (through the bindings), not the phone's back key (Backspace).
+        Assert.Equal((0, 8), (backs, menus));
     }
 }

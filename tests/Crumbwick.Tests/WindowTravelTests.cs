@@ -188,6 +188,6 @@ public sealed class WindowTravelTests
         private static extern int setenv(string name, string value, int overwrite);
     }
 
-    private static bool Exists(string program) =>
+    internal static bool Exists(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => File.Exists(Path.Combine(d, program)));
 }

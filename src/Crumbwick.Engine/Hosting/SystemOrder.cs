@@ -20,6 +20,9 @@ public static class SystemOrder
     /// <summary>Pointer routing to the UI (animate): button handlers run first in the animate step, right after the routines.</summary>
     public const int PointerRouting = 400;
 
+    /// <summary>Key and gamepad focus moves and presses (animate), after the pointer's, before the tints and animations show them.</summary>
+    public const int FocusNavigation = 410;
+
     /// <summary>State machines advance, write their tracks and fire their events (animate).</summary>
     public const int Animation = 500;
 

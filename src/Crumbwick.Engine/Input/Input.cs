@@ -12,8 +12,17 @@ namespace Crumbwick.Engine.Input;
 /// already up again. <see cref="PointerHovers"/>: the pointer has a position while it is up (a desktop
 /// mouse), not only while it presses (a finger, a scripted pointer). <see cref="DroppedFiles"/>: the paths
 /// of files dropped on the window since the last frame (a desktop window), in order.
+/// <see cref="Gamepad"/>: the first gamepad's sticks and buttons (not connected when the source has none).
+/// <see cref="Actions"/>: the nozzle's actions already resolved (a replay gives them as recorded); when
+/// given, the bindings are not asked for the direction and the pipe action.
 /// </summary>
-public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false, IReadOnlyList<string>? DroppedFiles = null);
+public readonly record struct InputFrame(bool PointerHeld, Vector2 PointerPosition, bool BackPressed = false, InputKeys KeysPressed = InputKeys.None, string? TypedCharacters = null, IReadOnlySet<Key>? KeysHeld = null, int PointerTaps = 0, IReadOnlySet<Key>? KeysTapped = null, bool PointerHovers = false, IReadOnlyList<string>? DroppedFiles = null, GamepadState Gamepad = default, NozzleActions? Actions = null);
+
+/// <summary>
+/// What the keys and the gamepad ask of the nozzle in one frame, as the bindings resolve them: the
+/// direction (x right, y up, no longer than 1), the pipe action held and pressed.
+/// </summary>
+public readonly record struct NozzleActions(Vector2 Direction, bool PipeHeld, bool PipePressed);
 
 /// <summary>Keyboard keys reported one by one while held (a desktop keyboard; phones have none), for editing.</summary>
 public enum Key
@@ -29,6 +38,28 @@ public enum Key
     LeftShift,
     RightShift,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Up,
+    Down,
+    Left,
+    Right,
+    LeftAlt,
+    RightAlt,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    Minus,
+    Equal,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    Insert,
 }
 
 /// <summary>The game's keyboard shortcuts, as flags of the keys pressed in a frame (a press is reported once, in the frame it happens).</summary>
@@ -101,6 +132,23 @@ public sealed class InputState
 
     private IReadOnlySet<Key> _tapped = s_noKeys;
 
+    private GamepadButtons _previousButtons;
+
+    /// <summary>The first gamepad this frame (not connected when the source reports none).</summary>
+    public GamepadState Gamepad { get; private set; }
+
+    /// <summary>The nozzle's direction and pipe action this frame: from the bindings, or as the source gave them.</summary>
+    public NozzleActions Actions { get; private set; }
+
+    /// <summary>Which keys and gamepad buttons stand for the game's actions; the shortcut flags of <see cref="KeysPressed"/> include the actions pressed through them.</summary>
+    public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>The gamepad button is held this frame.</summary>
+    public bool GetButton(GamepadButtons button) => (Gamepad.Held & button) != 0;
+
+    /// <summary>The gamepad button went down this frame (also one already up again).</summary>
+    public bool GetButtonDown(GamepadButtons button) => ((Gamepad.Held & ~_previousButtons) & button) != 0 || (Gamepad.Tapped & button) != 0;
+
     /// <summary>Pointer states reported but not shown yet (one is shown per frame), oldest first.</summary>
     private readonly Queue<bool> _pointerQueue = new();
 
@@ -134,6 +182,10 @@ public sealed class InputState
         _previousKeys = _keys;
         _tapped = frame.KeysTapped ?? s_noKeys;
         _keys = _tapped.Count == 0 ? frame.KeysHeld ?? s_noKeys : new HashSet<Key>(_tapped.Union(frame.KeysHeld ?? s_noKeys));
+        _previousButtons = Gamepad.Held;
+        Gamepad = frame.Gamepad.Connected ? frame.Gamepad : default;
+        KeysPressed |= Bindings.Shortcuts(this);
+        Actions = frame.Actions ?? new NozzleActions(Bindings.Direction(this), Bindings.Held(this, InputAction.Pipe), Bindings.Pressed(this, InputAction.Pipe));
     }
 }
 
@@ -185,6 +237,28 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    /// <summary>The first gamepad this frame.</summary>
+    public static GamepadState Gamepad => State.Gamepad;
+
+    public static bool GetButton(GamepadButtons button) => State.GetButton(button);
+
+    public static bool GetButtonDown(GamepadButtons button) => State.GetButtonDown(button);
+
+    /// <summary>A key or gamepad button bound to the action is held this frame.</summary>
+    public static bool ActionHeld(InputAction action) => State.Bindings.Held(State, action);
+
+    /// <summary>A key or gamepad button bound to the action went down this frame.</summary>
+    public static bool ActionPressed(InputAction action) => State.Bindings.Pressed(State, action);
+
+    /// <summary>Where the bound movement keys, the d-pad and the left stick point (see <see cref="InputBindings.Direction"/>).</summary>
+    public static Vector2 Direction => State.Actions.Direction;
+
+    /// <summary>The pipe action is held this frame (a bound key or button, or as a replay gives it).</summary>
+    public static bool PipeHeld => State.Actions.PipeHeld;
+
+    /// <summary>The pipe action went down this frame.</summary>
+    public static bool PipePressed => State.Actions.PipePressed;
 }
 
 /// <summary>Static access to the current engine's screen.</summary>
@@ -213,7 +287,14 @@ public sealed class ScriptedInput : IInputSource
     public int Pending => _frames.Count;
 
     /// <summary>The frame queued last (or read last), without the changes that happened between frames.</summary>
-    private InputFrame LastQueued => (_frames.Count > 0 ? _frames.Last() : _last) with { PointerTaps = 0, KeysTapped = null, DroppedFiles = null };
+    private InputFrame LastQueued
+    {
+        get
+        {
+            var last = _frames.Count > 0 ? _frames.Last() : _last;
+            return last with { PointerTaps = 0, KeysTapped = null, DroppedFiles = null, Gamepad = last.Gamepad with { Tapped = GamepadButtons.None } };
+        }
+    }
 
     public InputFrame Read()
     {
@@ -223,8 +304,8 @@ public sealed class ScriptedInput : IInputSource
             return _last;
         }
 
-        // Presses, typing and drops happen once: the repeated frame keeps only the pointer.
-        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null, DroppedFiles = null };
+        // Presses, typing, drops and button taps happen once: the repeated frame keeps the pointer and the gamepad's sticks and held buttons.
+        return _last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, PointerTaps = 0, KeysTapped = null, DroppedFiles = null, Gamepad = _last.Gamepad with { Tapped = GamepadButtons.None } };
     }
 
     public ScriptedInput Enqueue(InputFrame frame)
@@ -320,6 +401,39 @@ public sealed class ScriptedInput : IInputSource
         _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = keys.ToHashSet() });
         _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null });
         return this;
+    }
+
+    /// <summary>Frames with <paramref name="keys"/> held (none: all keys up), the pointer and the gamepad as they were.</summary>
+    public ScriptedInput HoldKeys(IReadOnlyCollection<Key> keys, int frames = 1)
+    {
+        var last = LastQueued;
+        var held = keys.Count > 0 ? keys.ToHashSet() : null;
+        for (var i = 0; i < frames; i++)
+        {
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = held });
+        }
+
+        return this;
+    }
+
+    /// <summary>Frames with the gamepad in <paramref name="pad"/> (connected), the pointer as it was and no keys.</summary>
+    public ScriptedInput Pad(GamepadState pad, int frames = 1)
+    {
+        var last = LastQueued;
+        for (var i = 0; i < frames; i++)
+        {
+            _frames.Enqueue(last with { BackPressed = false, KeysPressed = InputKeys.None, TypedCharacters = null, KeysHeld = null, Gamepad = pad with { Connected = true } });
+        }
+
+        return this;
+    }
+
+    /// <summary>A gamepad button pressed for one frame and released in the next, sticks as they were.</summary>
+    public ScriptedInput PadPress(GamepadButtons buttons)
+    {
+        var pad = LastQueued.Gamepad;
+        Pad(pad with { Held = pad.Held | buttons });
+        return Pad(pad with { Held = pad.Held & ~buttons });
     }
 
     /// <summary>Frames with no change.</summary>

@@ -26,6 +26,9 @@ public sealed class EventSystem : EngineSystem
     private SceneObject? _selected;
     private PointerEventData? _pressData;
 
+    /// <summary>Buttons that the pointer can press can be reached with the keys and a gamepad too.</summary>
+    protected internal override void Initialize() => World.GetSystem<FocusNavigation>();
+
     /// <summary>The current engine's event system (created when first asked for).</summary>
     public static EventSystem? Current => World.HasCurrent ? World.Current.GetSystem<EventSystem>() : null;
 
@@ -56,6 +59,9 @@ public sealed class EventSystem : EngineSystem
     public bool IsPointerOverUI(Vector2 screenPoint) => World.GetSystem<UISystem>().RaycastTop(screenPoint) != null;
 
     public void SetSelected(SceneObject? obj) => _selected = obj;
+
+    /// <summary>The selectables that are switched on now (in no particular order).</summary>
+    internal IReadOnlyList<Selectable> LiveSelectables => _selectables;
 
     internal void SetLive(Selectable selectable, bool live)
     {

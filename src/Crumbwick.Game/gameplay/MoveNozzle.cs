@@ -162,7 +162,7 @@ public sealed partial class MoveNozzle : Behaviour
         }
 
         // A desktop mouse (with the scheme on) aims: the nozzle heads for the tray under the pointer, button up or down.
-        var aim = AimsAtPointer() ? AimPointUnderPointer() : (Vector3?)null;
+        var aim = AimsAtPointer() && !KeysHoldNozzle() ? AimPointUnderPointer() : (Vector3?)null;
         m_aimPoint = aim;
         if (Input.PointerHeld && m_canPipe && !m_touchOnControl)
         {
@@ -173,23 +173,7 @@ public sealed partial class MoveNozzle : Behaviour
                 m_touchTimer = 0f;
             }
 
-            if (m_drawingTimer >= GameManager.Instance!.DrawingTimeLimit() && !m_infiniteDough)
-            {
-                // Out of dough: the stroke stops (announced once); the nozzle still follows the finger.
-                if (m_drawing)
-                {
-                    StopDrawing();
-                    GameplayEvents.SendOutOfDoughEvent();
-                }
-
-                m_drawing = false;
-                m_reticuleSize = 0f;
-            }
-            else
-            {
-                HoldAndMeter(dt, aim);
-            }
-
+            HoldOrRunOut(dt, aim, m_delayBeforeDraw);
             if (aim is { } heading)
             {
                 Aim(heading, dt);
@@ -200,7 +184,7 @@ public sealed partial class MoveNozzle : Behaviour
                 Move(pointer, dt);
             }
         }
-        else
+        else if (!DriveWithKeys(dt))
         {
             StopDrawing();
             m_touching = false;
@@ -236,6 +220,7 @@ public sealed partial class MoveNozzle : Behaviour
     {
         m_nozzleMode = mode;
         m_drawingTimer = 0f;
+        m_keyPipeOn = false;
         m_hasShownContinueButton = false;
         var cherries = false;
         if (mode == NozzleMode.SPRINKLES)
@@ -329,13 +314,36 @@ public sealed partial class MoveNozzle : Behaviour
     }
 
     /// <summary>
+    /// A frame of a hold (finger, mouse button or pipe key): out of dough, the stroke stops, announced
+    /// once, while the nozzle still follows; otherwise <see cref="HoldAndMeter"/> with the hold's delay.
+    /// </summary>
+    private void HoldOrRunOut(float dt, Vector3? aim, float delay)
+    {
+        if (m_drawingTimer >= GameManager.Instance!.DrawingTimeLimit() && !m_infiniteDough)
+        {
+            if (m_drawing)
+            {
+                StopDrawing();
+                GameplayEvents.SendOutOfDoughEvent();
+            }
+
+            m_drawing = false;
+            m_reticuleSize = 0f;
+        }
+        else
+        {
+            HoldAndMeter(dt, aim, delay);
+        }
+    }
+
+    /// <summary>
     /// Hold to start, the sprinkle boost and the drawing time, for a frame in which dough is left. A
-    /// finger pipes once it has been held longer than the hold delay; an aiming mouse pipes as soon as
+    /// finger (or pipe key) pipes once it has been held longer than <paramref name="delay"/>; an aiming mouse pipes as soon as
     /// the nozzle is over the point under the pointer (<paramref name="aim"/>): at once when it was there
     /// already, as it is when the nozzle has followed the mouse, and never with the nozzle still on its
     /// way, which would leave a trail to the point.
     /// </summary>
-    private void HoldAndMeter(float dt, Vector3? aim)
+    private void HoldAndMeter(float dt, Vector3? aim, float delay)
     {
         if (!m_drawing)
         {
@@ -348,8 +356,8 @@ public sealed partial class MoveNozzle : Behaviour
             }
             else
             {
-                start = m_touchTimer > m_delayBeforeDraw;
-                m_reticuleSize = m_delayBeforeDraw > 0f ? m_touchTimer / m_delayBeforeDraw : (m_touchTimer > 0f ? 1f : 0f);
+                start = m_touchTimer > delay;
+                m_reticuleSize = delay > 0f ? m_touchTimer / delay : (m_touchTimer > 0f ? 1f : 0f);
             }
 
             if (start)

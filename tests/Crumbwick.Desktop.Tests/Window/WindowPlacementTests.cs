@@ -74,23 +74,21 @@ public sealed class WindowPlacementTests
         Assert.Null(WindowPlacement.Load(prefs));
     }
 
+    // The game's keys (Esc, Ctrl+Z, Space, Enter) are not the host's: the engine resolves them through the bindings.
     public static TheoryData<KeyboardKey[], KeyboardKey[], KeyFrame> Keys => new()
     {
-        { [], [KeyboardKey.Escape], new KeyFrame(Engine.Input.InputKeys.Menu, true, false) },
+        { [], [KeyboardKey.Escape], default },
         { [], [KeyboardKey.Backspace], new KeyFrame(Engine.Input.InputKeys.None, true, false) },
-        { [KeyboardKey.LeftControl], [KeyboardKey.Z], new KeyFrame(Engine.Input.InputKeys.Undo, false, false) },
-        { [KeyboardKey.RightControl], [KeyboardKey.Z], new KeyFrame(Engine.Input.InputKeys.Undo, false, false) },
-        { [], [KeyboardKey.Z], default },
-        { [], [KeyboardKey.Space], new KeyFrame(Engine.Input.InputKeys.Confirm, false, false) },
-        { [], [KeyboardKey.Enter], new KeyFrame(Engine.Input.InputKeys.Confirm, false, false) },
-        { [], [KeyboardKey.KpEnter], new KeyFrame(Engine.Input.InputKeys.Confirm, false, false) },
+        { [KeyboardKey.LeftControl], [KeyboardKey.Z], default },
+        { [], [KeyboardKey.Enter], default },
         { [KeyboardKey.LeftAlt], [KeyboardKey.Enter], new KeyFrame(Engine.Input.InputKeys.None, false, true) },
+        { [KeyboardKey.RightAlt], [KeyboardKey.KpEnter], new KeyFrame(Engine.Input.InputKeys.None, false, true) },
         { [], [KeyboardKey.F11], new KeyFrame(Engine.Input.InputKeys.None, false, true) },
     };
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void Keys_map_to_the_game_shortcuts(KeyboardKey[] held, KeyboardKey[] pressed, KeyFrame expected)
+    public void The_host_reads_only_the_back_key_and_fullscreen(KeyboardKey[] held, KeyboardKey[] pressed, KeyFrame expected)
     {
         var frame = DesktopKeys.Read(k => held.Contains(k) || pressed.Contains(k), pressed.Contains);
         Assert.Equal(expected, frame);

@@ -26,7 +26,7 @@ public sealed class SystemOrderTests : EngineTest
         World.GetSystem<PhysicsWorld>();
 
         Assert.Equal(
-            new[] { typeof(PhysicsWorld), typeof(RenderingSystem), typeof(UISystem), typeof(EventSystem), typeof(AnimationSystem), typeof(ExtrusionSystem), typeof(AudioSystem) },
+            new[] { typeof(PhysicsWorld), typeof(RenderingSystem), typeof(UISystem), typeof(EventSystem), typeof(FocusNavigation), typeof(AnimationSystem), typeof(ExtrusionSystem), typeof(AudioSystem) },
             World.Systems.Select(s => s.GetType()));
     }
 

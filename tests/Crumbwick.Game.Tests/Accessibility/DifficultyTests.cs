@@ -93,20 +93,20 @@ public class DifficultyTests : GameFixture
     }
 
     [Fact]
-    public void AReplayKeepsItsDifficultyAndClassicReplaysAreWrittenAsBefore()
+    public void AReplayKeepsItsDifficulty()
     {
         var classic = ReplayFileTests.Sample();
         var classicBytes = classic.ToBytes();
-        Assert.Equal(ReplayFile.CLASSIC_FORMAT_VERSION, BitConverter.ToUInt16(classicBytes, 8));
+        Assert.Equal(ReplayFile.FORMAT_VERSION, BitConverter.ToUInt16(classicBytes, 8));
         Assert.Equal(DifficultyMode.Classic, ReplayFile.TryRead(classicBytes, out _)!.Difficulty);
 
         var relaxed = ReplayFileTests.Sample();
         relaxed.Difficulty = DifficultyMode.Relaxed;
         var relaxedBytes = relaxed.ToBytes();
-        Assert.Equal(3, BitConverter.ToUInt16(relaxedBytes, 8));
+        Assert.Equal(ReplayFile.FORMAT_VERSION, BitConverter.ToUInt16(relaxedBytes, 8));
         Assert.Equal(DifficultyMode.Relaxed, ReplayFile.TryRead(relaxedBytes, out var error)?.Difficulty);
 
-        // The fields are the same; a Relaxed payload only has the difficulty after them (so a Classic one is as before).
+        // The fields are the same; only the last byte, the difficulty, differs.
         static byte[] Payload(byte[] file)
         {
             byte[] payload = [];
@@ -114,7 +114,7 @@ public class DifficultyTests : GameFixture
             return payload;
         }
 
-        Assert.Equal([.. Payload(classicBytes), (byte)DifficultyMode.Relaxed], Payload(relaxedBytes));
+        Assert.Equal([.. Payload(classicBytes)[..^1], (byte)DifficultyMode.Relaxed], Payload(relaxedBytes));
 
         // The difficulty is the last byte of a format-3 payload: a value the game does not know is damage.
         var unknown = ReplayBytes.WithPayload(relaxedBytes, p => [.. p[..^1], 7]);

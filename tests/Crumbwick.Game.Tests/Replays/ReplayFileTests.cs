@@ -35,10 +35,14 @@ public class ReplayFileTests : IDisposable
             Good = good,
             GoodTotal = 12,
             Bad = bad,
+            KeySpeedPercent = 150,
+            HoldDelayPercent = 0,
+            PipeToggles = true,
         };
         for (var i = 0; i < 50; i++)
         {
-            replay.Frames.Add(new ReplayFrame(0.016f + (i * 1e-4f), new InputFrame(i % 3 != 0, new Vector2(i * 1.5f, 900f - i), i == 7, (InputKeys)(i % 8), PointerHovers: i % 5 == 0)));
+            var nozzle = i % 4 == 1 ? new NozzleActions(new Vector2(0.6f, -0.8f), i % 8 == 1, i == 5) : (NozzleActions?)null;
+            replay.Frames.Add(new ReplayFrame(0.016f + (i * 1e-4f), new InputFrame(i % 3 != 0, new Vector2(i * 1.5f, 900f - i), i == 7, (InputKeys)(i % 8), PointerHovers: i % 5 == 0, Actions: nozzle)));
         }
 
         replay.Actions.Add((20, ReplayAction.Continue));
@@ -56,6 +60,7 @@ public class ReplayFileTests : IDisposable
             (replay.GameVersion, replay.LevelSource, replay.LevelHash, replay.Scenario, replay.LevelNumber, replay.Seed, replay.FixedStepPhase, replay.StartFrame, replay.RecordedAt, replay.ResultLine),
             (back!.GameVersion, back.LevelSource, back.LevelHash, back.Scenario, back.LevelNumber, back.Seed, back.FixedStepPhase, back.StartFrame, back.RecordedAt, back.ResultLine));
         Assert.Equal(replay.Frames, back.Frames);
+        Assert.Equal((150, 0, true), (back.KeySpeedPercent, back.HoldDelayPercent, back.PipeToggles));
         Assert.Equal(replay.Actions, back.Actions);
         Assert.Equal(replay.ScreenChanges, back.ScreenChanges);
         Assert.Equal([(540, 960), (540, 960), (600, 1000)], new[] { 0, 29, 30 }.Select(back.ScreenAt));

@@ -41,15 +41,15 @@ public sealed class ReplayLimitsTests : IDisposable
     [Fact]
     public void AClaimedCountOrLengthTheFileDoesNotHoldCostsNothing()
     {
-        // The frame count follows the texts and 70 bytes of header; claim ten million frames of zeros
+        // The frame count follows the texts and 79 bytes of header; claim ten million frames of zeros
         // (a small file once compressed), and a text of two gigabytes.
         var sample = ReplayFileTests.Sample();
         var texts = new[] { sample.GameVersion, sample.LevelSource, sample.LevelHash, sample.Scenario }.Sum(t => 1 + System.Text.Encoding.UTF8.GetByteCount(t));
         var frames = ReplayBytes.WithPayload(ReplayFileTests.Sample().ToBytes(), p =>
         {
-            var longer = new byte[texts + 74 + (1 << 20)];
-            p.AsSpan(0, texts + 70).CopyTo(longer);
-            BinaryPrimitives.WriteInt32LittleEndian(longer.AsSpan(texts + 70), 10_000_000);
+            var longer = new byte[texts + 83 + (1 << 20)];
+            p.AsSpan(0, texts + 79).CopyTo(longer);
+            BinaryPrimitives.WriteInt32LittleEndian(longer.AsSpan(texts + 79), 10_000_000);
             return longer;
         });
         var text = ReplayBytes.WithPayload(ReplayFileTests.Sample().ToBytes(), p => [0xFF, 0xFF, 0xFF, 0xFF, 0x07, .. p]);

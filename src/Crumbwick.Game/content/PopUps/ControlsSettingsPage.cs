@@ -5,21 +5,33 @@ using static Crumbwick.Game.Content.ContentUI;
 
 namespace Crumbwick.Game.Content;
 
-/// <summary>The controls page of the settings: how the mouse moves the bag and the keyboard's shortcuts.</summary>
+/// <summary>
+/// The controls page of the settings: how the mouse moves the bag, whether the pipe key holds or
+/// toggles, the nozzle's speed under keys and stick, the delay before a held pipe key pipes, a page to
+/// change the keys and buttons, and the default keys.
+/// </summary>
 public static class ControlsSettingsPage
 {
     public const string TEMPLATE_PATH = "Prefabs/Popups/PopUpSettingsControls";
 
     public static readonly SettingsPageEntry Entry = new(TEMPLATE_PATH, "Controls", Build);
 
-    /// <summary>The keyboard's shortcuts, in two columns of key and action.</summary>
+    /// <summary>The default keys, in two columns of key and action (the keys page shows the ones in effect).</summary>
     public static readonly (string Key, string Action)[] KeysHelp =
     [
-        ("Esc", "settings / close"),
+        ("Arrows, WASD", "move the nozzle"),
+        ("Space", "pipe"),
+        ("Enter", "continue / press"),
         ("Ctrl+Z", "undo"),
-        ("Space, Enter", "continue"),
+        ("Esc", "settings / close"),
+        ("Tab, Shift+Tab", "move the focus"),
         ("F11, Alt+Enter", "fullscreen"),
     ];
+
+    /// <summary>The labels of the pipe key's two ways.</summary>
+    public static readonly string[] PipeModes = ["Hold", "Toggle"];
+
+    private const float KEY_LINE = 40f;
 
     private static readonly Color Muted = Palette.Cocoa with { A = 0.6f };
 
@@ -29,19 +41,26 @@ public static class ControlsSettingsPage
 
         // Aiming (on): the bag goes where the mouse points; off: it follows the mouse's drags as a finger's.
         page.AddToggle("MouseAimRow", "Mouse aims", () => global::MoveNozzle.MouseAimOn, on => Preferences.SetInt(global::MoveNozzle.MOUSE_AIM_KEY, on ? 1 : 0));
-        AddKeysHelp(page.AddBlock("Keys", 70f + (KeysHelp.Length * 56f)));
+        page.AddChoice("PipeModeRow", "Pipe key", PipeModes, () => ControlSettings.PipeToggles ? 1 : 0, v => ControlSettings.PipeToggles = v == 1);
+        page.AddSlider("SpeedRow", "Key speed", ControlSettings.MIN_SPEED, ControlSettings.MAX_SPEED, 10f, () => ControlSettings.SpeedPercent, v => ControlSettings.SpeedPercent = (int)MathF.Round(v), Percent);
+        var delays = ControlSettings.HoldDelayChoices;
+        page.AddChoice("HoldDelayRow", "Hold delay", delays.Select(d => d == 0 ? "none" : Percent(d)).ToArray(), () => Math.Max(0, Array.IndexOf(delays, ControlSettings.HoldDelayPercent)), i => ControlSettings.HoldDelayPercent = delays[i]);
+        page.AddPageButton("BindingsButton", "Keys and buttons", ControlBindingsPage.TEMPLATE_PATH, TEMPLATE_PATH);
+        AddKeysHelp(page.AddBlock("Keys", 52f + (KeysHelp.Length * KEY_LINE)));
         return page.Root;
     }
 
+    private static string Percent(float v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MathF.Round(v)} %");
+
     private static void AddKeysHelp(SceneObject box)
     {
-        Label(box, "Title", "Keys", 44, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 56f), new Vector2(0f, -28f), bold: true);
+        Label(box, "Title", "Keys", 40, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 48f), new Vector2(0f, -24f), bold: true);
         for (var i = 0; i < KeysHelp.Length; i++)
         {
-            var y = -90f - (i * 56f);
-            var key = Label(box, "Key" + i, KeysHelp[i].Key, 38, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(380f, 52f), new Vector2(200f, y), bold: true);
+            var y = -70f - (i * KEY_LINE);
+            var key = Label(box, "Key" + i, KeysHelp[i].Key, 32, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(380f, KEY_LINE), new Vector2(200f, y), bold: true);
             key.Alignment = TextAnchor.MiddleRight;
-            var action = Label(box, "Action" + i, KeysHelp[i].Action, 38, Muted, new Vector2(0f, 1f), new Vector2(380f, 52f), new Vector2(610f, y));
+            var action = Label(box, "Action" + i, KeysHelp[i].Action, 32, Muted, new Vector2(0f, 1f), new Vector2(380f, KEY_LINE), new Vector2(610f, y));
             action.Alignment = TextAnchor.MiddleLeft;
         }
     }

@@ -23,9 +23,15 @@ public static class SettingsPages
         AccessibilitySettingsPage.Entry,
     ];
 
+    /// <summary>Pages opened from another page rather than from the settings pop-up.</summary>
+    public static readonly SettingsPageEntry[] SubPages =
+    [
+        ControlBindingsPage.Entry,
+    ];
+
     internal static void Register(World world)
     {
-        foreach (var page in Pages)
+        foreach (var page in Pages.Concat(SubPages))
         {
             world.Templates.Register(page.TemplatePath, page.Build);
         }

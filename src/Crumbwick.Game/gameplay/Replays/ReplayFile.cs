@@ -27,14 +27,20 @@ public readonly record struct ReplayFrame(float DeltaTime, InputFrame Input);
 public sealed class ReplayFile
 {
     /// <summary>
-    /// The newest format, read and written; files of a higher number are refused. Format 2 has format 1's
-    /// fields; its pointer drags were piped measured against the drawn tray, format 1's against the
-    /// screen's width. Format 3 adds the difficulty after the screen changes and is written for Relaxed runs.
+    /// The format written; files of a higher number are refused. Format 2 has format 1's fields; its
+    /// pointer drags were piped measured against the drawn tray, format 1's against the screen's width.
+    /// Format 3 adds the nozzle's key settings to the header, the keys' and gamepad's direction and pipe
+    /// action to the frames that have them, and the difficulty after the screen changes.
     /// </summary>
     public const ushort FORMAT_VERSION = 3;
+    /// <summary>The key speed setting (percent) the level was played with; 100 before format 3.</summary>
+    public int KeySpeedPercent { get; set; } = 100;
 
-    /// <summary>The format of a Classic run: version 3 only adds the difficulty, so a Classic replay is written exactly as before it (and older games still play it).</summary>
-    public const ushort CLASSIC_FORMAT_VERSION = 2;
+    /// <summary>The key hold delay setting (percent) the level was played with; 100 before format 3.</summary>
+    public int HoldDelayPercent { get; set; } = 100;
+
+    /// <summary>The pipe key toggled (rather than held) when the level was played; false before format 3.</summary>
+    public bool PipeToggles { get; set; }
 
     /// <summary>The format the file was written in (<see cref="FORMAT_VERSION"/> for one made by this game).</summary>
     public ushort Format { get; init; } = FORMAT_VERSION;
@@ -123,8 +129,6 @@ public sealed class ReplayFile
     /// <summary>The difficulty the level was played in; Classic for files of format 2 and older.</summary>
     public DifficultyMode Difficulty { get; set; }
 
-    /// <summary>The format this replay is written in: 3 for a Relaxed run (it carries the difficulty), else 2.</summary>
-    public ushort WrittenFormat => Difficulty == DifficultyMode.Classic ? CLASSIC_FORMAT_VERSION : FORMAT_VERSION;
 
     /// <summary>The screen size in a frame of the recording.</summary>
     public (int Width, int Height) ScreenAt(int frame)
@@ -178,6 +182,9 @@ public sealed class ReplayFile
             w.Write(ScreenWidth);
             w.Write(ScreenHeight);
             w.Write(ScreenDpi);
+            w.Write(KeySpeedPercent);
+            w.Write(HoldDelayPercent);
+            w.Write(PipeToggles);
             WriteFrame(w, StartFrame);
             w.Write(HeldBeforeStart);
             w.Write(RecordedAt.ToUnixTimeMilliseconds());
@@ -206,17 +213,14 @@ public sealed class ReplayFile
                 w.Write(height);
             }
 
-            if (WrittenFormat >= 3)
-            {
-                w.Write((byte)Difficulty);
-            }
+            w.Write((byte)Difficulty);
         }
 
         var body = payload.ToArray();
         using var file = new MemoryStream();
         file.Write(Magic);
         using var header = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
-        header.Write(WrittenFormat);
+        header.Write(FORMAT_VERSION);
         header.Write(body.Length);
         header.Write(body);
         header.Write(SHA256.HashData(body));
@@ -273,7 +277,10 @@ public sealed class ReplayFile
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
                 ScreenDpi = r.ReadSingle(),
-                StartFrame = ReadFrame(r),
+                KeySpeedPercent = version >= 3 ? r.ReadInt32() : 100,
+                HoldDelayPercent = version >= 3 ? r.ReadInt32() : 100,
+                PipeToggles = version >= 3 && r.ReadBoolean(),
+                StartFrame = ReadFrame(r, version),
                 HeldBeforeStart = r.ReadBoolean(),
                 RecordedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.ReadInt64()),
                 Stars = r.ReadInt32(),
@@ -297,7 +304,7 @@ public sealed class ReplayFile
             // The list grows as frames are read, so a count the payload does not hold costs nothing.
             for (var i = 0; i < frames; i++)
             {
-                file.Frames.Add(ReadFrame(r));
+                file.Frames.Add(ReadFrame(r, version));
             }
 
             var actions = r.ReadInt32();
@@ -381,6 +388,11 @@ public sealed class ReplayFile
             return "its screen density is not from 1 to 10000 dpi";
         }
 
+        if (file.KeySpeedPercent is < ControlSettings.MIN_SPEED or > ControlSettings.MAX_SPEED || file.HoldDelayPercent is < 0 or > ControlSettings.MAX_HOLD_DELAY)
+        {
+            return "its key settings are out of their bounds";
+        }
+
         if (!float.IsFinite(file.TimeScale) || file.TimeScale <= 0f || file.TimeScale > MAX_TIME_SCALE)
         {
             return $"its time scale is not above 0 and at most {MAX_TIME_SCALE}";
@@ -458,26 +470,50 @@ public sealed class ReplayFile
     /// <summary>Frame flag: the pointer hovered and aimed the nozzle (a desktop mouse with aiming on).</summary>
     private const int AIMS_FLAG = 32;
 
+    /// <summary>Frame flag (format 3): the keys or gamepad asked the nozzle for something; the direction and the pipe action follow.</summary>
+    private const int NOZZLE_FLAG = 64;
+
     private static void WriteFrame(BinaryWriter w, ReplayFrame frame)
     {
+        var actions = frame.Input.Actions is { } a && a != default ? a : (NozzleActions?)null;
         w.Write(frame.DeltaTime);
-        w.Write((byte)((frame.Input.PointerHeld ? 1 : 0) | (frame.Input.BackPressed ? 2 : 0) | ((int)frame.Input.KeysPressed << 2) | (frame.Input.PointerHovers ? AIMS_FLAG : 0)));
+        w.Write((byte)((frame.Input.PointerHeld ? 1 : 0) | (frame.Input.BackPressed ? 2 : 0) | ((int)frame.Input.KeysPressed << 2) | (frame.Input.PointerHovers ? AIMS_FLAG : 0) | (actions != null ? NOZZLE_FLAG : 0)));
         w.Write(frame.Input.PointerPosition.X);
         w.Write(frame.Input.PointerPosition.Y);
+        if (actions is { } nozzle)
+        {
+            w.Write(nozzle.Direction.X);
+            w.Write(nozzle.Direction.Y);
+            w.Write((byte)((nozzle.PipeHeld ? 1 : 0) | (nozzle.PipePressed ? 2 : 0)));
+        }
     }
 
-    private static ReplayFrame ReadFrame(BinaryReader r)
+    private static ReplayFrame ReadFrame(BinaryReader r, int version)
     {
         var dt = r.ReadSingle();
         var flags = r.ReadByte();
         var x = r.ReadSingle();
         var y = r.ReadSingle();
-        if (flags >= AIMS_FLAG * 2 || !float.IsFinite(dt) || dt < 0f || dt > MAX_FRAME_SECONDS || !float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > 1e6f || MathF.Abs(y) > 1e6f)
+        var limit = version >= 3 ? NOZZLE_FLAG * 2 : AIMS_FLAG * 2;
+        if (flags >= limit || !float.IsFinite(dt) || dt < 0f || dt > MAX_FRAME_SECONDS || !float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > 1e6f || MathF.Abs(y) > 1e6f)
         {
             throw new InvalidDataException();
         }
 
-        return new ReplayFrame(dt, new InputFrame((flags & 1) != 0, new Vector2(x, y), (flags & 2) != 0, (InputKeys)((flags & (AIMS_FLAG - 1)) >> 2), PointerHovers: (flags & AIMS_FLAG) != 0));
+        NozzleActions? actions = null;
+        if ((flags & NOZZLE_FLAG) != 0)
+        {
+            var direction = new Vector2(r.ReadSingle(), r.ReadSingle());
+            var pipe = r.ReadByte();
+            if (!float.IsFinite(direction.X) || !float.IsFinite(direction.Y) || direction.Length() > 1.001f || pipe > 3)
+            {
+                throw new InvalidDataException();
+            }
+
+            actions = new NozzleActions(direction, (pipe & 1) != 0, (pipe & 2) != 0);
+        }
+
+        return new ReplayFrame(dt, new InputFrame((flags & 1) != 0, new Vector2(x, y), (flags & 2) != 0, (InputKeys)((flags & (AIMS_FLAG - 1)) >> 2), PointerHovers: (flags & AIMS_FLAG) != 0, Actions: actions));
     }
 }
 

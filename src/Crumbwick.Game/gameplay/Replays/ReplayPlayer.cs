@@ -49,8 +49,11 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
         player.m_watchPresentation = watchPresentation;
         world.Input.Source = player;
 
-        // A replay is piped by the rules it was recorded with.
+        // A replay is piped by the rules it was recorded with, the keys' settings included.
         MoveNozzle.PipesAsFirstReplayFormat = replay.Format < 2;
+        world.Preferences.SetInt(ControlSettings.SPEED_KEY, replay.KeySpeedPercent);
+        world.Preferences.SetInt(ControlSettings.HOLD_DELAY_KEY, replay.HoldDelayPercent);
+        world.Preferences.SetInt(ControlSettings.PIPE_TOGGLE_KEY, replay.PipeToggles ? 1 : 0);
         return player;
     }
 

@@ -79,7 +79,9 @@ public sealed class ReplayRecorder : IDisposable
         m_heldBeforeLast = m_lastFrame.Input.PointerHeld;
         // A hovering pointer is kept only while it aims the nozzle, so that playback (with the default settings) steers as the player did.
         var aims = input.PointerHovers && MoveNozzle.MouseAimOn;
-        m_lastFrame = new ReplayFrame(world.Time.UnscaledDeltaTime, new InputFrame(input.PointerHeld, input.PointerPosition, input.BackPressed, input.KeysPressed, PointerHovers: aims));
+        // The keys' and gamepad's asks of the nozzle are kept as the bindings resolved them, so playback needs no keys.
+        var actions = input.Actions == default ? (NozzleActions?)null : input.Actions;
+        m_lastFrame = new ReplayFrame(world.Time.UnscaledDeltaTime, new InputFrame(input.PointerHeld, input.PointerPosition, input.BackPressed, input.KeysPressed, PointerHovers: aims, Actions: actions));
         if (m_current == null)
         {
             return;
@@ -118,6 +120,9 @@ public sealed class ReplayRecorder : IDisposable
             ScreenWidth = m_world.Screen.Width,
             ScreenHeight = m_world.Screen.Height,
             ScreenDpi = m_world.Screen.Dpi,
+            KeySpeedPercent = ControlSettings.SpeedPercent,
+            HoldDelayPercent = ControlSettings.HoldDelayPercent,
+            PipeToggles = ControlSettings.PipeToggles,
             StartFrame = m_lastFrame,
             HeldBeforeStart = m_heldBeforeLast,
             Difficulty = level!.m_difficulty,
