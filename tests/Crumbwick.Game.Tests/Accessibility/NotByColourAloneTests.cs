@@ -77,4 +77,30 @@ public class NotByColourAloneTests : GameTest
             Assert.True(QZUserInterface.GameScreen.ContrastRatio(core, paper) >= 3f);
         }
     }
+
+    [Fact]
+    public void TheHighContrastPaperGoesBeforeTheWornPlateAndThePlateComesBackWithoutIt()
+    {
+        StartShippedGame();
+        QZGameplay.CosmeticManager.Instance!.UnlockItemWithClientID("plate_blue", true);
+        Host.Step();
+        Color Paper() => GameManager.Instance!.CurrentLevel()!.m_tray!.Transform.Find(OutlineLook.PAPER_NAME)!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+        var blue = Crumbwick.Game.Content.Cosmetics.CosmeticCatalogue.Find("plate_blue")!.Colour!.Value;
+        Assert.Equal(blue, Paper());
+
+        Prefs.SetInt(OutlineLook.HIGH_CONTRAST_KEY, 1);
+        OutlineLook.Restyle();
+        Host.Step();
+        Assert.Equal(OutlineLook.DarkPaper, Paper());
+
+        // Another plate put on meanwhile does not cover the high-contrast paper.
+        QZGameplay.CosmeticManager.Instance.UnlockItemWithClientID("plate_mint", true);
+        Host.Step();
+        Assert.Equal(OutlineLook.DarkPaper, Paper());
+
+        Prefs.SetInt(OutlineLook.HIGH_CONTRAST_KEY, 0);
+        OutlineLook.Restyle();
+        Host.Step();
+        Assert.Equal(Crumbwick.Game.Content.Cosmetics.CosmeticCatalogue.Find("plate_mint")!.Colour!.Value, Paper());
+    }
 }

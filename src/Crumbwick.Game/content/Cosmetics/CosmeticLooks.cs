@@ -92,18 +92,21 @@ public sealed class PlateDressing : Behaviour
 {
     public MeshRenderer? m_paper;
 
+    /// <summary>The level's first dough, which the high-contrast paper is chosen against.</summary>
+    public Color m_dough = Color.White;
+
     protected override void Awake() => UnlockManager.CosmeticEquipped += OnEquipped;
 
     protected override void OnDestroy() => UnlockManager.CosmeticEquipped -= OnEquipped;
 
     protected override void Start() => Dress();
 
-    /// <summary>Paints the paper in the worn plate's colour.</summary>
+    /// <summary>Paints the paper in the worn plate's colour (or, with the high-contrast outline on, the paper that goes with it).</summary>
     public void Dress()
     {
         if (m_paper?.SharedMaterial is { } material)
         {
-            material.Color = CosmeticLooks.PlateColour();
+            material.Color = Crumbwick.Game.Content.Levels.OutlineLook.PaperFor(m_dough);
         }
     }
 

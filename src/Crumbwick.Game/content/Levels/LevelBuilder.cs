@@ -32,7 +32,9 @@ public static class LevelBuilder
         heat.m_heatedRenderers.AddRange(new[] { "Rim", "BakingPaper" }
             .Select(n => tray.Transform.Find(n)?.SceneObject.GetComponent<MeshRenderer>())
             .OfType<MeshRenderer>());
-        tray.AddComponent<Cosmetics.PlateDressing>().m_paper = tray.Transform.Find("BakingPaper")?.SceneObject.GetComponent<MeshRenderer>();
+        var plate = tray.AddComponent<Cosmetics.PlateDressing>();
+        plate.m_paper = tray.Transform.Find("BakingPaper")?.SceneObject.GetComponent<MeshRenderer>();
+        plate.m_dough = OutlineLook.FirstDough(definition);
         var trayTop = BakerySet.TRAY_DEPTH * 0.5f;
 
         var template = new SceneObject("Template");

@@ -47,11 +47,19 @@ public static class OutlineLook
         HighContrastOn ? (paper == DarkPaper ? HighContrastOnDark : HighContrast) : mode == DifficultyMode.Relaxed ? Bold : Faint;
 
     /// <summary>
-    /// The paper under a level whose first dough is <paramref name="dough"/>: the game's pale one, or with
-    /// high contrast the one of the two the dough stands out from more.
+    /// The paper under a level whose first dough is <paramref name="dough"/>: the worn plate (the game's
+    /// pale paper unless the player put on another), or with high contrast — which goes before the plate —
+    /// the one of the pale and the dark paper the dough stands out from more.
     /// </summary>
-    public static Color PaperFor(Color dough) =>
-        !HighContrastOn || QZUserInterface.GameScreen.ContrastRatio(dough, PalePaper) >= QZUserInterface.GameScreen.ContrastRatio(dough, DarkPaper) ? PalePaper : DarkPaper;
+    public static Color PaperFor(Color dough)
+    {
+        if (!HighContrastOn)
+        {
+            return Cosmetics.CosmeticLooks.PlateColour();
+        }
+
+        return QZUserInterface.GameScreen.ContrastRatio(dough, PalePaper) >= QZUserInterface.GameScreen.ContrastRatio(dough, DarkPaper) ? PalePaper : DarkPaper;
+    }
 
     /// <summary>The raw colour of a level's first dough.</summary>
     public static Color FirstDough(LevelDefinition level) => DoughMaterials.RawColour(level.Stages[0].DoughMaterial);
