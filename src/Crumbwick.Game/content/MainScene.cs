@@ -40,6 +40,10 @@ public static class MainScene
         SceneRig.Sun();
 
         var canvas = UIFactory.CreateCanvas("Canvas");
+
+        // The screens are laid out 1080 units wide (tall windows) and need 720 units of height (wide ones):
+        // the interface size enlarges them as far as the window keeps that much.
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.MinimumCanvasSize = new Vector2(1080f, 720f);
         PresentationRig.AddToMainScene(camera, canvas);
 
         var systems = new SceneObject("Systems");

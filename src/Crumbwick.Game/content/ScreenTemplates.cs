@@ -413,6 +413,10 @@ public static class ScreenTemplates
         AddShadow(card.SceneObject, new Color(0f, 0f, 0f, 0.3f), new Vector2(0f, -14f), 30f);
         var heading = UIFactory.CreateText(card.SceneObject, "Title", title, 96, Palette.Strawberry);
         heading.FontStyle = FontStyle.Bold;
+        // A title too long for one line at full size ("Level complete!") is set smaller, not cut to its first word.
+        heading.ResizeTextForBestFit = true;
+        heading.ResizeTextMaxSize = 96;
+        heading.ResizeTextMinSize = 60;
         heading.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(860f, 160f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         return card.SceneObject;
     }

@@ -20,6 +20,7 @@ public static class SettingsPages
     [
         SoundSettingsPage.Entry,
         ControlsSettingsPage.Entry,
+        AccessibilitySettingsPage.Entry,
     ];
 
     internal static void Register(World world)

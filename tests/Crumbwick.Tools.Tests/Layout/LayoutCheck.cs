@@ -1,0 +1,239 @@
+using System.Numerics;
+using System.Text;
+using Crumbwick.Engine;
+using Crumbwick.Engine.Hosting;
+using Crumbwick.Engine.Scenes;
+using Crumbwick.Engine.UI;
+
+namespace Crumbwick.Tools.Tests.Layout;
+
+/// <summary>
+/// Lays out what is on the screen at several window sizes and interface scales and lists every fault: a
+/// label whose text (laid out with the font's real metrics) is cut, broken inside a word or runs out of
+/// its box, a label's letters outside the graphic it sits on or outside the window, a control outside
+/// the window, and two controls of one screen or pop-up over each other.
+/// </summary>
+public sealed class LayoutCheck
+{
+    public static readonly (int Width, int Height)[] WindowSizes = [(351, 624), (540, 960), (1366, 768), (1920, 1080)];
+
+    public static readonly float[] InterfaceScales = [1f, 1.5f, 2f];
+
+    /// <summary>Half a pixel of rounding either way is not a fault.</summary>
+    private const float TOLERANCE = 0.5f;
+
+    private readonly World m_world;
+    private readonly HeadlessHost m_host;
+
+    public LayoutCheck(World world, HeadlessHost host)
+    {
+        m_world = world;
+        m_host = host;
+    }
+
+    /// <summary>
+    /// Rewrites every label's text before it is laid out (a longer or translated text, say); the label gets
+    /// its own text back after the check. None: the texts as they are.
+    /// </summary>
+    public Func<string, string>? TextTransform { get; init; }
+
+    /// <summary>The faults found so far, one line each.</summary>
+    public List<string> Faults { get; } = new();
+
+    /// <summary>
+    /// Checks the objects <paramref name="roots"/> gives (each a screen, a pop-up or another surface of its
+    /// own) at every window size and scale; <paramref name="settle"/> frames run after each change, so
+    /// layouts that follow the window have caught up.
+    /// </summary>
+    public void CheckEverySize(string surface, Func<IEnumerable<SceneObject>> roots, int settle = 3)
+    {
+        var ui = m_world.GetSystem<UISystem>();
+        var (oldWidth, oldHeight, oldScale) = (m_world.Screen.Width, m_world.Screen.Height, ui.InterfaceScale);
+        try
+        {
+            foreach (var scale in InterfaceScales)
+            {
+                foreach (var (width, height) in WindowSizes)
+                {
+                    m_world.Screen.Width = width;
+                    m_world.Screen.Height = height;
+                    ui.InterfaceScale = scale;
+                    m_host.Step(settle);
+                    Check($"{surface} at {scale * 100f:0} % in {width}×{height}", roots().Where(r => r.IsAlive() && !r.IsDestroyed).ToList());
+                }
+            }
+        }
+        finally
+        {
+            m_world.Screen.Width = oldWidth;
+            m_world.Screen.Height = oldHeight;
+            ui.InterfaceScale = oldScale;
+        }
+    }
+
+    /// <summary>Fails with every fault found, a line each (the first 60).</summary>
+    public void AssertNoFaults()
+    {
+        if (Faults.Count == 0)
+        {
+            return;
+        }
+
+        var message = new StringBuilder($"{Faults.Count} layout faults:\n");
+        foreach (var fault in Faults.Take(60))
+        {
+            message.Append("  ").Append(fault).Append('\n');
+        }
+
+        Assert.Fail(message.ToString());
+    }
+
+    /// <summary>Checks the current layout of the roots' graphics and controls.</summary>
+    public void Check(string where, IReadOnlyList<SceneObject> roots)
+    {
+        var ui = m_world.GetSystem<UISystem>();
+        var items = new List<UIDrawItem>();
+        ui.CollectGraphics(items);
+        var window = new Rect(0, 0, m_world.Screen.Width, m_world.Screen.Height);
+        var metrics = ui.FontMetrics;
+        foreach (var root in roots)
+        {
+            var mine = items.Where(i => i.Graphic.SceneObject == root || i.Graphic.SceneObject.Transform.IsChildOf(root.Transform)).ToList();
+            var placed = mine.ToDictionary(i => i.Graphic, i => i.Placement);
+            foreach (var item in mine)
+            {
+                if (item.Graphic is Text text && text.Value.Length > 0)
+                {
+                    CheckText(where, text, item.Placement, placed, window, metrics);
+                }
+            }
+
+            CheckControls(where, root, window);
+        }
+    }
+
+    private void CheckText(string where, Text text, UIPlacement placement, Dictionary<Graphic, UIPlacement> placed, Rect window, IFontMetrics metrics)
+    {
+        var original = text.Value;
+        if (TextTransform != null)
+        {
+            text.Value = TextTransform(original);
+        }
+
+        try
+        {
+            var rect = placement.Rect;
+            var layout = text.GetLayout(rect.Size, metrics);
+            var label = $"{where}: \"{Shorten(text.Value)}\" ({PathOf(text.SceneObject)})";
+            if (layout.BrokeWord)
+            {
+                Faults.Add($"{label} is cut inside a word: {string.Join(" | ", layout.Lines)}");
+            }
+
+            if (!layout.Fits)
+            {
+                Faults.Add($"{label} does not fit its {rect.Width:0}×{rect.Height:0} box at size {layout.FontSize}: needs {layout.Width:0}×{layout.Height:0}, shows {string.Join(" | ", layout.Lines)}");
+                return;
+            }
+
+            // The box the letters take, aligned in the label's rectangle as the layout places them.
+            var lineHeight = layout.FontSize * metrics.LineHeight * text.LineSpacing;
+            var blockHeight = layout.Lines.Count * lineHeight;
+            var x = rect.XMin + ((rect.Width - layout.Width) * text.Alignment.Horizontal());
+            var top = rect.YMax - ((rect.Height - blockHeight) * (1f - text.Alignment.Vertical()));
+            var ink = UILayout.Bounds(new Rect(x, top - blockHeight, layout.Width, blockHeight), placement.LocalToScreen);
+            if (!Inside(ink, window))
+            {
+                Faults.Add($"{label} leaves the window: its letters take {Describe(ink)}");
+            }
+
+            var holder = VisibleParent(text, placed);
+            if (holder != null)
+            {
+                var area = UILayout.Bounds(placed[holder].Rect, placed[holder].LocalToScreen);
+                if (!Inside(ink, area))
+                {
+                    Faults.Add($"{label} runs out of {PathOf(holder.SceneObject)}: letters {Describe(ink)}, the graphic {Describe(area)}");
+                }
+            }
+        }
+        finally
+        {
+            text.Value = original;
+        }
+    }
+
+    private void CheckControls(string where, SceneObject root, Rect window)
+    {
+        var controls = root.GetComponentsInChildren<Selectable>()
+            .Where(s => s.IsActiveAndEnabled && s.RectTransform() is not null)
+            .Select(s => (Control: s, Rect: s.RectTransform()!.ScreenRect))
+            .Where(c => c.Rect.Width * c.Rect.Height < 0.8f * window.Width * window.Height)
+            .ToList();
+        for (var i = 0; i < controls.Count; i++)
+        {
+            var (a, ra) = controls[i];
+            if (!Inside(ra, window))
+            {
+                Faults.Add($"{where}: the control {PathOf(a.SceneObject)} leaves the window: {Describe(ra)}");
+            }
+
+            for (var j = i + 1; j < controls.Count; j++)
+            {
+                var (b, rb) = controls[j];
+                if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform))
+                {
+                    continue;
+                }
+
+                if (MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.X, rb.X) > TOLERANCE && MathF.Min(ra.YMax, rb.YMax) - MathF.Max(ra.Y, rb.Y) > TOLERANCE)
+                {
+                    Faults.Add($"{where}: the controls {PathOf(a.SceneObject)} {Describe(ra)} and {PathOf(b.SceneObject)} {Describe(rb)} overlap");
+                }
+            }
+        }
+    }
+
+    /// <summary>The nearest graphic above the label that is drawn: the panel, row or button it sits on.</summary>
+    private static Graphic? VisibleParent(Text text, Dictionary<Graphic, UIPlacement> placed)
+    {
+        for (var t = text.Transform.Parent; t != null; t = t.Parent)
+        {
+            var image = t.SceneObject.GetComponent<Image>();
+            if (image != null && placed.ContainsKey(image) && image.Color.A > 0.05f)
+            {
+                return image;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - TOLERANCE && inner.Y >= outer.Y - TOLERANCE && inner.XMax <= outer.XMax + TOLERANCE && inner.YMax <= outer.YMax + TOLERANCE;
+
+    private static string Describe(Rect r) => FormattableString.Invariant($"x {r.X:0}…{r.XMax:0}, y {r.Y:0}…{r.YMax:0}");
+
+    private static string Shorten(string text)
+    {
+        var line = text.ReplaceLineEndings(" / ");
+        return line.Length <= 48 ? line : line[..45] + "…";
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t != null && names.Count < 4; t = t.Parent)
+        {
+            names.Add(t.SceneObject.Name);
+        }
+
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}
+
+internal static class SelectableExtensions
+{
+    public static RectTransform? RectTransform(this Selectable selectable) => selectable.SceneObject.GetComponent<RectTransform>();
+}
