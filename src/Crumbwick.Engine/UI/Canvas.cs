@@ -176,6 +176,17 @@ public sealed class CanvasGroup : Component
     public bool IgnoreParentGroups { get; set; }
 }
 
+/// <summary>
+/// Makes a fixed-size element smaller, evenly and about its pivot, when its rectangle (with
+/// <see cref="Margin"/> round it) is larger than its parent's: a panel or a title laid out for a large
+/// canvas stays whole in a small one (a narrow window, a large interface size). It never enlarges.
+/// </summary>
+public sealed class ShrinkToParent : Component
+{
+    /// <summary>Canvas units kept free on each side.</summary>
+    public float Margin { get; set; }
+}
+
 /// <summary>Spacing around the content of a layout group, in canvas units.</summary>
 public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
 {

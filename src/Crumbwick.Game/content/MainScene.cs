@@ -41,9 +41,9 @@ public static class MainScene
 
         var canvas = UIFactory.CreateCanvas("Canvas");
 
-        // The screens are laid out 1080 units wide (tall windows) and need 720 units of height (wide ones):
-        // the interface size enlarges them as far as the window keeps that much.
-        canvas.SceneObject.GetComponent<CanvasScaler>()!.MinimumCanvasSize = new Vector2(1080f, 720f);
+        // The screens hold down to a 540 × 540 canvas (their cards and titles shrink to fit, the buttons' row
+        // too): the interface size enlarges them as far as the window keeps that much.
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.MinimumCanvasSize = new Vector2(540f, 720f);
         PresentationRig.AddToMainScene(camera, canvas);
 
         var systems = new SceneObject("Systems");

@@ -63,9 +63,11 @@ public static class ScreenTemplates
         var title = UIFactory.CreateText(root, "Title", "Crumbwick", 150, Palette.Cocoa);
         title.FontStyle = FontStyle.Bold;
         title.RectTransform!.Place(new Vector2(0.5f, 0.315f), new Vector2(1000f, 200f));
+        title.SceneObject.AddComponent<ShrinkToParent>().Margin = 10f;
         AddShadow(title.SceneObject, new Color(1f, 1f, 1f, 0.55f), new Vector2(0f, -6f));
         var subtitle = UIFactory.CreateText(root, "Subtitle", "Pipe it. Bake it. Love it.", 52, Palette.Cocoa with { A = 0.8f });
         subtitle.RectTransform!.Place(new Vector2(0.5f, 0.255f), new Vector2(1000f, 90f));
+        subtitle.SceneObject.AddComponent<ShrinkToParent>().Margin = 10f;
 
         var pill = Decor(UIFactory.CreateImage(root, "TapPill", Palette.Cream with { A = 0.95f }, 64f));
         pill.RectTransform!.Place(new Vector2(0.5f, 0.13f), new Vector2(600f, 128f));
@@ -410,6 +412,7 @@ public static class ScreenTemplates
         var dim = UIFactory.CreateImage(root, "Dim", new Color(0.2f, 0.1f, 0.05f, 0.4f));
         var card = UIFactory.CreateImage(dim.SceneObject, "Card", Palette.Cream, 70f);
         card.RectTransform!.Place(new Vector2(0.5f, 0.55f), new Vector2(900f, 700f));
+        card.SceneObject.AddComponent<ShrinkToParent>().Margin = 20f;
         AddShadow(card.SceneObject, new Color(0f, 0f, 0f, 0.3f), new Vector2(0f, -14f), 30f);
         var heading = UIFactory.CreateText(card.SceneObject, "Title", title, 96, Palette.Strawberry);
         heading.FontStyle = FontStyle.Bold;

@@ -66,14 +66,15 @@ namespace QZUserInterface
         {
             m_camera = Camera.Main;
             m_uprightFieldOfView = m_camera?.FieldOfView ?? 38f;
-            m_screenSize = new Vector2(World.Screen.Width, World.Screen.Height);
+            m_screenSize = SceneObject.GetComponentInParent<Canvas>()?.Size ?? new Vector2(World.Screen.Width, World.Screen.Height);
             Apply(Now());
         }
 
         protected override void LateUpdate()
         {
             var wide = Now();
-            var size = new Vector2(World.Screen.Width, World.Screen.Height);
+            // The canvas's size, not only the window's: the interface size changes it too.
+            var size = SceneObject.GetComponentInParent<Canvas>()?.Size ?? new Vector2(World.Screen.Width, World.Screen.Height);
             if (wide != m_wide || size != m_screenSize)
             {
                 m_screenSize = size;
@@ -123,6 +124,18 @@ namespace QZUserInterface
 
             m_wideFieldOfView = m_uprightFieldOfView;
             var canvas = SceneObject.GetComponentInParent<Canvas>();
+            // A canvas narrower than the bars (a large interface size in a tall window): the bars shrink to
+            // the canvas's width, so undo and reset stay on the screen beside the continue button and the
+            // level label clear of the settings gear.
+            foreach (var bar in new[] { m_topBar, m_bottomBar })
+            {
+                if (!wide && canvas != null && bar != null && canvas.Size.X < bar.SizeDelta.X)
+                {
+                    var fit = canvas.Size.X / bar.SizeDelta.X;
+                    bar.Transform.LocalScale = new Vector3(fit, fit, 1f);
+                }
+            }
+
             if (!wide || canvas == null)
             {
                 return;

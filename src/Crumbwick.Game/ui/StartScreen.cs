@@ -21,6 +21,7 @@ namespace QZUserInterface
 
         private bool m_gameStarted;
         private bool? m_wide;
+        private Vector2 m_arrangedSize;
         private RectPlacement[] m_upright = Array.Empty<RectPlacement>();
 
         public bool HasStarted => m_gameStarted;
@@ -33,9 +34,11 @@ namespace QZUserInterface
         {
             var canvas = SceneObject.GetComponentInParent<Canvas>();
             var wide = canvas != null && HudLayout.IsWideCanvas(canvas.Size);
-            if (wide != m_wide)
+            var size = canvas?.Size ?? Vector2.Zero;
+            if (wide != m_wide || size != m_arrangedSize)
             {
-                Arrange(wide);
+                m_arrangedSize = size;
+                Arrange(wide, size);
             }
 
             FitTitle(canvas, wide);
@@ -50,9 +53,10 @@ namespace QZUserInterface
         /// Upright the title block sits on the cloth under the tray; a wide window has no room there, so
         /// the title and subtitle go above the tray and the level line and the pill below it.
         /// </summary>
-        private void Arrange(bool wide)
+        private void Arrange(bool wide, Vector2 canvasSize)
         {
             RectTransform?[] parts = [m_title, m_subtitle, m_levelText?.RectTransform, m_tapPill];
+            var (canvasWidth, canvasHeight) = (canvasSize.X, canvasSize.Y);
             if (m_wide == null)
             {
                 m_upright = parts.Select(p => p is null ? default : RectPlacement.Of(p)).ToArray();
@@ -68,13 +72,38 @@ namespace QZUserInterface
                 }
 
                 m_upright[i].ApplyTo(part);
-                if (wide)
+                var height = wide ? wideHeights[i] : part.AnchorMin.Y;
+                if (!wide && canvasHeight > 0f)
                 {
-                    part.AnchorMin = part.AnchorMin with { Y = wideHeights[i] };
-                    part.AnchorMax = part.AnchorMax with { Y = wideHeights[i] };
+                    // A short canvas (a large interface size): each part keeps its height above the bottom
+                    // buttons and the parts under it, instead of its share of the window, so none covers another.
+                    height = MathF.Max(height, UPRIGHT_LOWEST_CENTRES[i] / canvasHeight);
+                }
+
+                part.AnchorMin = part.AnchorMin with { Y = height };
+                part.AnchorMax = part.AnchorMax with { Y = height };
+                if (wide && i >= 2 && m_tapPill != null)
+                {
+                    // The level line and the pill, low in a wide window, move left of the bottom-right buttons
+                    // when a narrow canvas (a large interface size) would put the pill under them.
+                    var right = (canvasWidth / 2f) + (m_tapPill.SizeDelta.X / 2f);
+                    var limit = canvasWidth - WIDE_BUTTONS_ROOM;
+                    if (right > limit)
+                    {
+                        part.AnchoredPosition = part.AnchoredPosition with { X = part.AnchoredPosition.X - (right - limit) };
+                    }
                 }
             }
         }
+
+        /// <summary>Canvas units the Levels and Album buttons take from a wide window's right edge, with a gap.</summary>
+        public const float WIDE_BUTTONS_ROOM = 540f;
+
+        /// <summary>
+        /// Upright, the lowest centre in canvas units of the title, the subtitle, the level line and the pill:
+        /// the pill clear of the bottom buttons (150 units high), each part clear of the one under it.
+        /// </summary>
+        private static readonly float[] UPRIGHT_LOWEST_CENTRES = [580f, 440f, 350f, 236f];
 
         /// <summary>Canvas units kept free at each side of a wide window's title: the corner buttons (settings and "Make a cake" on the left, the goal card on the right).</summary>
         public const float WIDE_TITLE_CORNER_ROOM = 520f;

@@ -12,15 +12,20 @@ namespace Crumbwick.Tools.Tests.Layout;
 /// tall and wide: no text is cut, broken inside a word or out of its box, no control leaves the window
 /// and no two controls of one surface overlap. The surfaces are found from what is registered (every
 /// screen template, every pop-up template, the settings pages among them), so new ones are checked too.
+/// A class derived from this one runs every check again over other texts (<see cref="TextTransform"/>).
 /// </summary>
-public sealed class InterfaceLayoutTests : GameTest, IDisposable
+public class InterfaceLayoutTests : GameTest, IDisposable
 {
     private readonly string m_data = Directory.CreateTempSubdirectory("crumbwick-layout-").FullName;
 
-    public void Dispose() => Directory.Delete(m_data, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(m_data, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
-    /// <summary>Rewrites every label before it is laid out; none checks the texts as they are.</summary>
-    private Func<string, string>? TextTransform { get; init; }
+    /// <summary>Rewrites every label before it is laid out (set by a derived class's constructor); none checks the texts as they are.</summary>
+    protected Func<string, string>? TextTransform { get; init; }
 
     private LayoutCheck NewCheck() => new(World, Host) { TextTransform = TextTransform };
 

@@ -10,14 +10,19 @@ namespace Crumbwick.Tools.Tests.Layout;
 /// <summary>
 /// Lays out what is on the screen at several window sizes and interface scales and lists every fault: a
 /// label whose text (laid out with the font's real metrics) is cut, broken inside a word or runs out of
-/// its box, a label's letters outside the graphic it sits on or outside the window, a control outside
-/// the window, and two controls of one screen or pop-up over each other.
+/// its box, a label's letters outside the graphic it sits on or outside the window, two labels written
+/// over each other, a picture or a control outside the window, and a control over another or over a
+/// label not its own, within one screen or pop-up.
 /// </summary>
 public sealed class LayoutCheck
 {
     public static readonly (int Width, int Height)[] WindowSizes = [(351, 624), (540, 960), (1366, 768), (1920, 1080)];
 
     public static readonly float[] InterfaceScales = [1f, 1.5f, 2f];
+
+    /// <summary>Depth of the descenders and height of the capitals, per unit of font size (about the UI font's).</summary>
+    private const float DESCENDER = 0.22f;
+    private const float CAP_HEIGHT = 0.73f;
 
     /// <summary>Half a pixel of rounding either way is not a fault.</summary>
     private const float TOLERANCE = 0.5f;
@@ -100,19 +105,52 @@ public sealed class LayoutCheck
         {
             var mine = items.Where(i => i.Graphic.SceneObject == root || i.Graphic.SceneObject.Transform.IsChildOf(root.Transform)).ToList();
             var placed = mine.ToDictionary(i => i.Graphic, i => i.Placement);
+            var inks = new List<(Text Text, Rect Ink)>();
             foreach (var item in mine)
             {
                 if (item.Graphic is Text text && text.Value.Length > 0)
                 {
-                    CheckText(where, text, item.Placement, placed, window, metrics);
+                    var ink = CheckText(where, text, item.Placement, placed, window, metrics);
+                    if (ink is { } box && item.Color.A > 0.01f)
+                    {
+                        inks.Add((text, box));
+                    }
+                }
+                else if (item.Graphic is Image image && item.Color.A > 0.05f)
+                {
+                    var box = UILayout.Bounds(item.Placement.Rect, item.Placement.LocalToScreen);
+                    if (box.Width < window.Width && box.Height < window.Height && !Inside(box, window))
+                    {
+                        Faults.Add($"{where}: the picture {PathOf(image.SceneObject)} leaves the window: {Describe(box)}");
+                    }
                 }
             }
 
-            CheckControls(where, root, window);
+            CheckOverlaps(where, inks);
+            CheckControls(where, root, window, inks);
         }
     }
 
-    private void CheckText(string where, Text text, UIPlacement placement, Dictionary<Graphic, UIPlacement> placed, Rect window, IFontMetrics metrics)
+    /// <summary>Two texts that are shown over each other.</summary>
+    private void CheckOverlaps(string where, List<(Text Text, Rect Ink)> inks)
+    {
+        for (var i = 0; i < inks.Count; i++)
+        {
+            for (var j = i + 1; j < inks.Count; j++)
+            {
+                if (Overlap(inks[i].Ink, inks[j].Ink))
+                {
+                    Faults.Add($"{where}: \"{Shorten(inks[i].Text.Value)}\" ({PathOf(inks[i].Text.SceneObject)}) and \"{Shorten(inks[j].Text.Value)}\" ({PathOf(inks[j].Text.SceneObject)}) are written over each other");
+                }
+            }
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > TOLERANCE && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > TOLERANCE;
+
+    /// <summary>Checks one label; returns the box its letters take on the screen, capitals to descenders (none when it does not fit at all).</summary>
+    private Rect? CheckText(string where, Text text, UIPlacement placement, Dictionary<Graphic, UIPlacement> placed, Rect window, IFontMetrics metrics)
     {
         var original = text.Value;
         if (TextTransform != null)
@@ -133,7 +171,7 @@ public sealed class LayoutCheck
             if (!layout.Fits)
             {
                 Faults.Add($"{label} does not fit its {rect.Width:0}×{rect.Height:0} box at size {layout.FontSize}: needs {layout.Width:0}×{layout.Height:0}, shows {string.Join(" | ", layout.Lines)}");
-                return;
+                return null;
             }
 
             // The box the letters take, aligned in the label's rectangle as the layout places them.
@@ -142,6 +180,13 @@ public sealed class LayoutCheck
             var x = rect.XMin + ((rect.Width - layout.Width) * text.Alignment.Horizontal());
             var top = rect.YMax - ((rect.Height - blockHeight) * (1f - text.Alignment.Vertical()));
             var ink = UILayout.Bounds(new Rect(x, top - blockHeight, layout.Width, blockHeight), placement.LocalToScreen);
+
+            // For overlaps only the letters count, not the spacing of their lines: from the last line's
+            // descenders to the first line's capitals.
+            var firstBaseline = top - ((lineHeight - (layout.FontSize * metrics.LineHeight)) / 2f) - (layout.FontSize * metrics.Ascent);
+            var lastBaseline = firstBaseline - ((layout.Lines.Count - 1) * lineHeight);
+            var letters = new Rect(x, lastBaseline - (DESCENDER * layout.FontSize), layout.Width, firstBaseline - lastBaseline + ((DESCENDER + CAP_HEIGHT) * layout.FontSize));
+            letters = UILayout.Bounds(letters, placement.LocalToScreen);
             if (!Inside(ink, window))
             {
                 Faults.Add($"{label} leaves the window: its letters take {Describe(ink)}");
@@ -156,6 +201,8 @@ public sealed class LayoutCheck
                     Faults.Add($"{label} runs out of {PathOf(holder.SceneObject)}: letters {Describe(ink)}, the graphic {Describe(area)}");
                 }
             }
+
+            return letters;
         }
         finally
         {
@@ -163,7 +210,7 @@ public sealed class LayoutCheck
         }
     }
 
-    private void CheckControls(string where, SceneObject root, Rect window)
+    private void CheckControls(string where, SceneObject root, Rect window, List<(Text Text, Rect Ink)> inks)
     {
         var controls = root.GetComponentsInChildren<Selectable>()
             .Where(s => s.IsActiveAndEnabled && s.RectTransform() is not null)
@@ -178,6 +225,14 @@ public sealed class LayoutCheck
                 Faults.Add($"{where}: the control {PathOf(a.SceneObject)} leaves the window: {Describe(ra)}");
             }
 
+            foreach (var (text, ink) in inks)
+            {
+                if (!text.Transform.IsChildOf(a.Transform) && Overlap(ra, ink))
+                {
+                    Faults.Add($"{where}: the control {PathOf(a.SceneObject)} {Describe(ra)} covers \"{Shorten(text.Value)}\" ({PathOf(text.SceneObject)}) {Describe(ink)}");
+                }
+            }
+
             for (var j = i + 1; j < controls.Count; j++)
             {
                 var (b, rb) = controls[j];
@@ -186,7 +241,7 @@ public sealed class LayoutCheck
                     continue;
                 }
 
-                if (MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.X, rb.X) > TOLERANCE && MathF.Min(ra.YMax, rb.YMax) - MathF.Max(ra.Y, rb.Y) > TOLERANCE)
+                if (Overlap(ra, rb))
                 {
                     Faults.Add($"{where}: the controls {PathOf(a.SceneObject)} {Describe(ra)} and {PathOf(b.SceneObject)} {Describe(rb)} overlap");
                 }
