@@ -71,6 +71,8 @@ public static class ScreenTemplates
 
         var pill = Decor(UIFactory.CreateImage(root, "TapPill", Palette.Cream with { A = 0.95f }, 64f));
         pill.RectTransform!.Place(new Vector2(0.5f, 0.13f), new Vector2(600f, 128f));
+        // Room for its breathing too.
+        pill.SceneObject.AddComponent<ShrinkToParent>().Margin = 30f;
         AddShadow(pill.SceneObject, Palette.Shadow, new Vector2(0f, -8f), 18f);
         var tap = UIFactory.CreateText(pill.SceneObject, "TapToStart", "Tap to start", 64, Palette.Strawberry);
         tap.FontStyle = FontStyle.Bold;

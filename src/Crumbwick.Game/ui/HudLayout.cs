@@ -27,6 +27,9 @@ namespace QZUserInterface
         public const float COLUMN_SHARE = 0.17f;
         public const float MARGIN = 24f;
 
+        /// <summary>Canvas units the top bar moves down in a canvas narrower than the bars: below the settings gear (which ends 160 units from the top).</summary>
+        public const float NARROW_TOP_BAR_DROP = 150f;
+
         /// <summary>Share of the gap to the new field of view closed per second.</summary>
         public const float FIELD_OF_VIEW_EASE = 6f;
 
@@ -127,12 +130,17 @@ namespace QZUserInterface
             // A canvas narrower than the bars (a large interface size in a tall window): the bars shrink to
             // the canvas's width, so undo and reset stay on the screen beside the continue button and the
             // level label clear of the settings gear.
+            // The level label then goes under the gear's row, which no longer leaves room beside it.
             foreach (var bar in new[] { m_topBar, m_bottomBar })
             {
                 if (!wide && canvas != null && bar != null && canvas.Size.X < bar.SizeDelta.X)
                 {
                     var fit = canvas.Size.X / bar.SizeDelta.X;
                     bar.Transform.LocalScale = new Vector3(fit, fit, 1f);
+                    if (bar == m_topBar)
+                    {
+                        bar.AnchoredPosition -= new Vector2(0f, NARROW_TOP_BAR_DROP);
+                    }
                 }
             }
 

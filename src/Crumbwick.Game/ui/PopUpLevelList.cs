@@ -37,6 +37,18 @@ namespace QZUserInterface
             return popUp;
         }
 
+        private Vector2 m_fittedTo;
+
+        /// <summary>The window or the interface size changed while the list is open: it fits the canvas again.</summary>
+        protected override void LateUpdate()
+        {
+            var canvas = SceneObject.GetComponentInParent<Canvas>();
+            if (canvas != null && canvas.Size != m_fittedTo)
+            {
+                FitToCanvas();
+            }
+        }
+
         /// <summary>In a window too short for the panel (a wide one) the panel and all it holds shrink together to fit its height.</summary>
         public void FitToCanvas()
         {
@@ -45,6 +57,8 @@ namespace QZUserInterface
             {
                 return;
             }
+
+            m_fittedTo = canvas.Size;
 
             var full = m_content.SizeDelta;
             var s = full.Y > 0f ? Math.Clamp((canvas.Size.Y - (2f * MARGIN)) / full.Y, 0.2f, 1f) : 1f;

@@ -19,6 +19,11 @@ namespace QZUserInterface
         public RectTransform? m_subtitle;
         public RectTransform? m_tapPill;
 
+        /// <summary>A button placed beside the settings gear (the tools' "Make a cake"), or none.</summary>
+        public RectTransform? m_besideGear;
+
+        private RectPlacement? m_besideGearPlacement;
+
         private bool m_gameStarted;
         private bool? m_wide;
         private Vector2 m_arrangedSize;
@@ -41,6 +46,7 @@ namespace QZUserInterface
                 Arrange(wide, size);
             }
 
+            PlaceBesideGear(canvas, wide);
             FitTitle(canvas, wide);
 
             if (m_levelText != null && GameManager.Instance is { } manager)
@@ -108,6 +114,47 @@ namespace QZUserInterface
         /// <summary>Canvas units kept free at each side of a wide window's title: the corner buttons (settings and "Make a cake" on the left, the goal card on the right).</summary>
         public const float WIDE_TITLE_CORNER_ROOM = 520f;
 
+        /// <summary>Canvas units the goal card takes from the right edge, with a gap.</summary>
+        private const float GOAL_CORNER = 310f;
+
+        /// <summary>
+        /// The button beside the gear goes under it when the canvas (a large interface size) leaves no room
+        /// between the gear and the goal card, or in a wide window none for the title between them.
+        /// </summary>
+        private void PlaceBesideGear(Canvas? canvas, bool wide)
+        {
+            if (m_besideGear == null || canvas == null)
+            {
+                return;
+            }
+
+            if (m_besideGearPlacement == null)
+            {
+                m_besideGearPlacement = RectPlacement.Of(m_besideGear);
+                if (m_besideGear.SceneObject.GetComponentInChildren<Text>() is { } label)
+                {
+                    // Narrowed, the label takes two lines or a smaller size rather than being cut.
+                    label.ResizeTextForBestFit = true;
+                    label.ResizeTextMaxSize = label.FontSize;
+                    label.ResizeTextMinSize = Math.Min(label.FontSize, 20);
+                }
+            }
+
+            var placement = m_besideGearPlacement.Value;
+            placement.ApplyTo(m_besideGear);
+            var right = placement.AnchoredPosition.X + placement.SizeDelta.X;
+            if (!wide && canvas.Size.X < right + GOAL_CORNER)
+            {
+                // Under the gear, as wide as the room left of the goal card allows.
+                m_besideGear.AnchoredPosition = new Vector2(UNDER_GEAR.X, UNDER_GEAR.Y);
+                m_besideGear.SizeDelta = placement.SizeDelta with { X = MathF.Max(UNDER_GEAR_MIN_WIDTH, MathF.Min(placement.SizeDelta.X, canvas.Size.X - UNDER_GEAR.X - GOAL_CORNER)) };
+            }
+        }
+
+        /// <summary>Where the button beside the gear goes in a narrow canvas (from the top-left corner), and its narrowest width.</summary>
+        private static readonly Vector2 UNDER_GEAR = new(40f, -180f);
+        private const float UNDER_GEAR_MIN_WIDTH = 160f;
+
         /// <summary>
         /// In a wide window the title is at the top, between the corner buttons: it shrinks to the room
         /// between them when its letters are wider (a landscape window under about 2 : 1).
@@ -124,11 +171,23 @@ namespace QZUserInterface
             var room = canvas.Size.X - (2f * WIDE_TITLE_CORNER_ROOM);
             if (wide && width > room && width > 0f)
             {
-                scale = MathF.Max(0.4f, room / width);
+                scale = MathF.Max(MIN_TITLE_SCALE, room / width);
             }
 
             m_title.Transform.LocalScale = new Vector3(scale, scale, 1f);
+
+            // The subtitle, under the corner buttons but level with the goal card, keeps clear of the card.
+            if (m_subtitle != null)
+            {
+                var subtitleWidth = m_subtitle.SceneObject.GetComponent<Text>()?.PreferredWidth ?? 0f;
+                var subtitleRoom = canvas.Size.X - (2f * GOAL_CORNER);
+                var subtitleScale = wide && subtitleWidth > subtitleRoom ? MathF.Max(MIN_TITLE_SCALE, subtitleRoom / subtitleWidth) : 1f;
+                m_subtitle.Transform.LocalScale = new Vector3(subtitleScale, subtitleScale, 1f);
+            }
         }
+
+        /// <summary>The smallest the wide title and subtitle are made to fit (a large interface size in a wide window).</summary>
+        private const float MIN_TITLE_SCALE = 0.25f;
 
         /// <summary>"Next: Level N", or "Play again: Level N" for an earlier level.</summary>
         public static string LevelLine(int levelNumber, bool again) =>

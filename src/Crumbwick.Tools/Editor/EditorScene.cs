@@ -78,5 +78,9 @@ public static class EditorScene
 
         var button = UIFactory.CreateButton(root, "EditorButton", "Make a cake", () => launcher.OpenEditor(), Palette.Cream with { A = 0.95f }, Palette.Cocoa, 40, 40f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(300f, 100f), new Vector2(190f, -50f), new Vector2(0f, 1f));
+        if (root.GetComponent<QZUserInterface.StartScreen>() is { } screen)
+        {
+            screen.m_besideGear = button.GetComponent<RectTransform>();
+        }
     }
 }

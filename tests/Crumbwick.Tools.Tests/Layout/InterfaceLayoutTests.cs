@@ -20,6 +20,7 @@ public class InterfaceLayoutTests : GameTest, IDisposable
 
     public void Dispose()
     {
+        GameLauncher.Current = null;
         Directory.Delete(m_data, recursive: true);
         GC.SuppressFinalize(this);
     }
@@ -33,10 +34,15 @@ public class InterfaceLayoutTests : GameTest, IDisposable
     {
         World.Screen.Width = 540;
         World.Screen.Height = 960;
+
+        // A program that can start itself: the start screen offers the editor too.
+        GameLauncher.Current = new GameLauncher("true", [], m_data);
         GameContent.Install(World, null, new LevelSources { DataFolder = m_data }, ToolContent.Register);
         World.Scenes.Load(GameContent.MainSceneName);
         Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
-        Host.Step(5);
+
+        // The goal card has come in over the tray and settled in its corner.
+        Host.StepSeconds(3f);
     }
 
     /// <summary>The registered templates whose root carries a component of the type.</summary>
@@ -56,7 +62,7 @@ public class InterfaceLayoutTests : GameTest, IDisposable
             var screen = ScreenManager.Instance!.PushScreen(path);
             Assert.NotNull(screen);
             Host.Step(30);
-            check.CheckEverySize(path, () => [screen.SceneObject]);
+            check.CheckEverySize(path, () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
             ScreenManager.Instance.PopScreen();
             Host.Step(3);
         }
@@ -69,10 +75,12 @@ public class InterfaceLayoutTests : GameTest, IDisposable
     {
         StartGame();
         Host.Input.Tap(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f));
-        Host.Step(40);
+
+        // The goal card has come in over the tray and settled in its corner.
+        Host.StepSeconds(3f);
         var game = Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
         var check = NewCheck();
-        check.CheckEverySize("the game screen", () => [game.SceneObject]);
+        check.CheckEverySize("the game screen", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
         check.AssertNoFaults();
     }
 

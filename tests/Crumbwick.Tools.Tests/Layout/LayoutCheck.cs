@@ -106,6 +106,7 @@ public sealed class LayoutCheck
             var mine = items.Where(i => i.Graphic.SceneObject == root || i.Graphic.SceneObject.Transform.IsChildOf(root.Transform)).ToList();
             var placed = mine.ToDictionary(i => i.Graphic, i => i.Placement);
             var inks = new List<(Text Text, Rect Ink)>();
+            var pictures = new List<(Image Image, Rect Box)>();
             foreach (var item in mine)
             {
                 if (item.Graphic is Text text && text.Value.Length > 0)
@@ -118,8 +119,15 @@ public sealed class LayoutCheck
                 }
                 else if (item.Graphic is Image image && item.Color.A > 0.05f)
                 {
+                    // A backdrop over the whole window is meant to reach past it.
                     var box = UILayout.Bounds(item.Placement.Rect, item.Placement.LocalToScreen);
-                    if (box.Width < window.Width && box.Height < window.Height && !Inside(box, window))
+                    if (box.Width >= window.Width && box.Height >= window.Height)
+                    {
+                        continue;
+                    }
+
+                    pictures.Add((image, box));
+                    if (!Inside(box, window))
                     {
                         Faults.Add($"{where}: the picture {PathOf(image.SceneObject)} leaves the window: {Describe(box)}");
                     }
@@ -127,7 +135,7 @@ public sealed class LayoutCheck
             }
 
             CheckOverlaps(where, inks);
-            CheckControls(where, root, window, inks);
+            CheckControls(where, root, window, inks, pictures);
         }
     }
 
@@ -210,7 +218,7 @@ public sealed class LayoutCheck
         }
     }
 
-    private void CheckControls(string where, SceneObject root, Rect window, List<(Text Text, Rect Ink)> inks)
+    private void CheckControls(string where, SceneObject root, Rect window, List<(Text Text, Rect Ink)> inks, List<(Image Image, Rect Box)> pictures)
     {
         var controls = root.GetComponentsInChildren<Selectable>()
             .Where(s => s.IsActiveAndEnabled && s.RectTransform() is not null)
@@ -223,6 +231,14 @@ public sealed class LayoutCheck
             if (!Inside(ra, window))
             {
                 Faults.Add($"{where}: the control {PathOf(a.SceneObject)} leaves the window: {Describe(ra)}");
+            }
+
+            foreach (var (image, box) in pictures)
+            {
+                if (!image.Transform.IsChildOf(a.Transform) && !a.Transform.IsChildOf(image.Transform) && Overlap(ra, box))
+                {
+                    Faults.Add($"{where}: the control {PathOf(a.SceneObject)} {Describe(ra)} covers the picture {PathOf(image.SceneObject)} {Describe(box)}");
+                }
             }
 
             foreach (var (text, ink) in inks)
