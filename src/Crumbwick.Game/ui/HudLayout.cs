@@ -27,8 +27,8 @@ namespace QZUserInterface
         public const float COLUMN_SHARE = 0.17f;
         public const float MARGIN = 24f;
 
-        /// <summary>Canvas units the top bar moves down in a canvas narrower than the bars: below the settings gear (which ends 160 units from the top).</summary>
-        public const float NARROW_TOP_BAR_DROP = 150f;
+        /// <summary>Canvas units the top bar moves down in a canvas narrower than the bars: below the settings gear and the goal card (which ends 290 units from the top).</summary>
+        public const float NARROW_TOP_BAR_DROP = 280f;
 
         /// <summary>Share of the gap to the new field of view closed per second.</summary>
         public const float FIELD_OF_VIEW_EASE = 6f;
@@ -130,7 +130,7 @@ namespace QZUserInterface
             // A canvas narrower than the bars (a large interface size in a tall window): the bars shrink to
             // the canvas's width, so undo and reset stay on the screen beside the continue button and the
             // level label clear of the settings gear.
-            // The level label then goes under the gear's row, which no longer leaves room beside it.
+            // The level label and gauge then go under the gear's and the goal card's row, which no longer leaves room between them.
             foreach (var bar in new[] { m_topBar, m_bottomBar })
             {
                 if (!wide && canvas != null && bar != null && canvas.Size.X < bar.SizeDelta.X)

@@ -24,6 +24,9 @@ public sealed class LayoutCheck
     private const float DESCENDER = 0.22f;
     private const float CAP_HEIGHT = 0.73f;
 
+    /// <summary>Letters that reach below the baseline.</summary>
+    private static readonly System.Buffers.SearchValues<char> Descending = System.Buffers.SearchValues.Create("gjpqyQ(),;[]{}|/@");
+
     /// <summary>Half a pixel of rounding either way is not a fault.</summary>
     private const float TOLERANCE = 0.5f;
 
@@ -135,6 +138,7 @@ public sealed class LayoutCheck
             }
 
             CheckOverlaps(where, inks);
+            CheckCovered(where, mine);
             CheckControls(where, root, window, inks, pictures);
         }
     }
@@ -149,6 +153,40 @@ public sealed class LayoutCheck
                 if (Overlap(inks[i].Ink, inks[j].Ink))
                 {
                     Faults.Add($"{where}: \"{Shorten(inks[i].Text.Value)}\" ({PathOf(inks[i].Text.SceneObject)}) and \"{Shorten(inks[j].Text.Value)}\" ({PathOf(inks[j].Text.SceneObject)}) are written over each other");
+                }
+            }
+        }
+    }
+
+    /// <summary>A picture drawn after a label, over its letters (a picture under a label, such as its button or panel, is drawn first).</summary>
+    private void CheckCovered(string where, List<UIDrawItem> drawn)
+    {
+        var window = new Rect(0, 0, m_world.Screen.Width, m_world.Screen.Height);
+        var metrics = m_world.GetSystem<UISystem>().FontMetrics;
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].Graphic is not Text text || text.Value.Length == 0 || drawn[i].Color.A <= 0.01f || LettersOf(text, drawn[i].Placement, metrics) is not { } letters)
+            {
+                continue;
+            }
+
+            for (var j = i + 1; j < drawn.Count; j++)
+            {
+                if (drawn[j].Graphic is not Image image || drawn[j].Color.A <= 0.05f || text.Transform.IsChildOf(image.Transform))
+                {
+                    continue;
+                }
+
+                // A backdrop over the whole window drawn after the label puts it behind (a dimmed screen under a card).
+                var box = UILayout.Bounds(drawn[j].Placement.Rect, drawn[j].Placement.LocalToScreen);
+                if (box.Width >= window.Width && box.Height >= window.Height)
+                {
+                    break;
+                }
+
+                if (Overlap(letters, box))
+                {
+                    Faults.Add($"{where}: \"{Shorten(text.Value)}\" ({PathOf(text.SceneObject)}) {Describe(letters)} is covered by the picture {PathOf(image.SceneObject)} {Describe(box)}");
                 }
             }
         }
@@ -189,12 +227,7 @@ public sealed class LayoutCheck
             var top = rect.YMax - ((rect.Height - blockHeight) * (1f - text.Alignment.Vertical()));
             var ink = UILayout.Bounds(new Rect(x, top - blockHeight, layout.Width, blockHeight), placement.LocalToScreen);
 
-            // For overlaps only the letters count, not the spacing of their lines: from the last line's
-            // descenders to the first line's capitals.
-            var firstBaseline = top - ((lineHeight - (layout.FontSize * metrics.LineHeight)) / 2f) - (layout.FontSize * metrics.Ascent);
-            var lastBaseline = firstBaseline - ((layout.Lines.Count - 1) * lineHeight);
-            var letters = new Rect(x, lastBaseline - (DESCENDER * layout.FontSize), layout.Width, firstBaseline - lastBaseline + ((DESCENDER + CAP_HEIGHT) * layout.FontSize));
-            letters = UILayout.Bounds(letters, placement.LocalToScreen);
+            var letters = LettersOf(text, placement, metrics)!.Value;
             if (!Inside(ink, window))
             {
                 Faults.Add($"{label} leaves the window: its letters take {Describe(ink)}");
@@ -263,6 +296,30 @@ public sealed class LayoutCheck
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The box the label's letters take on the screen, for overlaps: from the last line's descenders to the
+    /// first line's capitals, not the spacing of their lines. None for a label whose text does not fit.
+    /// </summary>
+    private static Rect? LettersOf(Text text, UIPlacement placement, IFontMetrics metrics)
+    {
+        var rect = placement.Rect;
+        var layout = text.GetLayout(rect.Size, metrics);
+        if (!layout.Fits || layout.Lines.Count == 0)
+        {
+            return null;
+        }
+
+        var lineHeight = layout.FontSize * metrics.LineHeight * text.LineSpacing;
+        var blockHeight = layout.Lines.Count * lineHeight;
+        var x = rect.XMin + ((rect.Width - layout.Width) * text.Alignment.Horizontal());
+        var top = rect.YMax - ((rect.Height - blockHeight) * (1f - text.Alignment.Vertical()));
+        var firstBaseline = top - ((lineHeight - (layout.FontSize * metrics.LineHeight)) / 2f) - (layout.FontSize * metrics.Ascent);
+        var lastBaseline = firstBaseline - ((layout.Lines.Count - 1) * lineHeight);
+        var descender = layout.Lines[^1].AsSpan().IndexOfAny(Descending) >= 0 ? DESCENDER : 0f;
+        var letters = new Rect(x, lastBaseline - (descender * layout.FontSize), layout.Width, firstBaseline - lastBaseline + ((descender + CAP_HEIGHT) * layout.FontSize));
+        return UILayout.Bounds(letters, placement.LocalToScreen);
     }
 
     /// <summary>The nearest graphic above the label that is drawn: the panel, row or button it sits on.</summary>
