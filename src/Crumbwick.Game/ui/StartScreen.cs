@@ -143,7 +143,7 @@ namespace QZUserInterface
             var placement = m_besideGearPlacement.Value;
             placement.ApplyTo(m_besideGear);
             var right = placement.AnchoredPosition.X + placement.SizeDelta.X;
-            if (!wide && canvas.Size.X < right + GOAL_CORNER)
+            if ((!wide && canvas.Size.X < right + GOAL_CORNER) || TitleIsCrowded(canvas, wide))
             {
                 // Under the gear, as wide as the room left of the goal card allows.
                 m_besideGear.AnchoredPosition = new Vector2(UNDER_GEAR.X, UNDER_GEAR.Y);
@@ -166,9 +166,13 @@ namespace QZUserInterface
                 return;
             }
 
+            // Crowded, the button beside the gear has gone under it: the title has the room up to the goal
+            // card's corner, and the subtitle, now level with that button, the room clear of it.
+            var crowded = TitleIsCrowded(canvas, wide);
+            var besideRight = m_besideGear != null ? UNDER_GEAR.X + m_besideGear.SizeDelta.X + 20f : 0f;
             var scale = 1f;
             var width = m_title.SceneObject.GetComponent<Text>()?.PreferredWidth ?? 0f;
-            var room = canvas.Size.X - (2f * WIDE_TITLE_CORNER_ROOM);
+            var room = canvas.Size.X - (2f * (crowded ? GOAL_CORNER : WIDE_TITLE_CORNER_ROOM));
             if (wide && width > room && width > 0f)
             {
                 scale = MathF.Max(MIN_TITLE_SCALE, room / width);
@@ -180,11 +184,20 @@ namespace QZUserInterface
             if (m_subtitle != null)
             {
                 var subtitleWidth = m_subtitle.SceneObject.GetComponent<Text>()?.PreferredWidth ?? 0f;
-                var subtitleRoom = canvas.Size.X - (2f * GOAL_CORNER);
+                var subtitleRoom = canvas.Size.X - (2f * MathF.Max(GOAL_CORNER, crowded ? besideRight : 0f));
                 var subtitleScale = wide && subtitleWidth > subtitleRoom ? MathF.Max(MIN_TITLE_SCALE, subtitleRoom / subtitleWidth) : 1f;
                 m_subtitle.Transform.LocalScale = new Vector3(subtitleScale, subtitleScale, 1f);
             }
         }
+
+        /// <summary>A wide canvas (a large interface size) where the title would shrink below <see cref="CROWDED_TITLE_SCALE"/> between the corner buttons.</summary>
+        private bool TitleIsCrowded(Canvas canvas, bool wide)
+        {
+            var width = m_title?.SceneObject.GetComponent<Text>()?.PreferredWidth ?? 0f;
+            return wide && width > 0f && (canvas.Size.X - (2f * WIDE_TITLE_CORNER_ROOM)) / width < CROWDED_TITLE_SCALE;
+        }
+
+        private const float CROWDED_TITLE_SCALE = 0.75f;
 
         /// <summary>The smallest the wide title and subtitle are made to fit (a large interface size in a wide window).</summary>
         private const float MIN_TITLE_SCALE = 0.25f;
