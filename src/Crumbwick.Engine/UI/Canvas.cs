@@ -180,11 +180,15 @@ public sealed class CanvasGroup : Component
 /// Makes a fixed-size element smaller, evenly and about its pivot, when its rectangle (with
 /// <see cref="Margin"/> round it) is larger than its parent's: a panel or a title laid out for a large
 /// canvas stays whole in a small one (a narrow window, a large interface size). It never enlarges.
+/// With <see cref="TopMargin"/> it also moves down, clear of what sits along its parent's top.
 /// </summary>
 public sealed class ShrinkToParent : Component
 {
     /// <summary>Canvas units kept free on each side.</summary>
     public float Margin { get; set; }
+
+    /// <summary>Canvas units kept free above it (a row of corner buttons): an element that would reach higher moves down.</summary>
+    public float TopMargin { get; set; }
 }
 
 /// <summary>Spacing around the content of a layout group, in canvas units.</summary>

@@ -119,6 +119,9 @@ public static class ScreenTemplates
     ///     OutOfDoughMessage / Text
     ///   StarsSequence (LevelCompleteUI, Animator: "Star1", "2Stars", "3Stars")  off until the end of the level
     /// </summary>
+    /// <summary>Canvas units along the top taken by the settings gear and the goal card's row.</summary>
+    private const float CORNER_ROW = 300f;
+
     private static SceneObject BuildGameScreen(ScreenArt art)
     {
         var root = NewScreenRoot("GameScreen");
@@ -128,6 +131,8 @@ public static class ScreenTemplates
         var baking = UIFactory.CreateText(vignette.SceneObject, "Label", "Baking…", 84, Color.White);
         baking.FontStyle = FontStyle.Bold;
         baking.RectTransform!.Place(new Vector2(0.5f, 0.86f), new Vector2(900f, 140f));
+        var bakingFit = baking.SceneObject.AddComponent<ShrinkToParent>();
+        (bakingFit.Margin, bakingFit.TopMargin) = (20f, CORNER_ROW);
         AddShadow(baking.SceneObject, new Color(0.45f, 0.2f, 0.05f, 0.6f), new Vector2(0f, -5f));
         var vignetteAnimator = vignette.SceneObject.AddComponent<Animator>();
         vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE, VignetteClip());
@@ -234,6 +239,9 @@ public static class ScreenTemplates
 
         var panel = Decor(UIFactory.CreateImage(seq, "Panel", Palette.Cream with { A = 0.97f }, 70f));
         panel.RectTransform!.Place(new Vector2(0.5f, 0.7f), new Vector2(900f, 560f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        // In a narrow canvas the card shrinks to it, under the settings gear.
+        var fit = panel.SceneObject.AddComponent<ShrinkToParent>();
+        (fit.Margin, fit.TopMargin) = (20f, CORNER_ROW);
         AddShadow(panel.SceneObject, new Color(0f, 0f, 0f, 0.3f), new Vector2(0f, -14f), 30f);
         panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         panel.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);

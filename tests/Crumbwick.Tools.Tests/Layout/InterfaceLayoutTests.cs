@@ -81,6 +81,17 @@ public class InterfaceLayoutTests : GameTest, IDisposable
         var game = Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
         var check = NewCheck();
         check.CheckEverySize("the game screen", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+
+        // The oven's "Baking…" (the bars have left), then the star card with all its stars.
+        game.m_animator!.Play(GameScreen.OUT_STATE);
+        game.m_bakingVignette!.SceneObject.SetActive(true);
+        Host.StepSeconds(1f);
+        check.CheckEverySize("the game screen baking", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+        game.m_bakingVignette.SceneObject.SetActive(false);
+        game.m_starsSequence!.SetActive(true);
+        game.m_levelCompleteAnimator!.Play(GameScreen.THREE_STARS_STATE);
+        Host.StepSeconds(3f);
+        check.CheckEverySize("the star card", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
         check.AssertNoFaults();
     }
 

@@ -106,7 +106,8 @@ public sealed class LayoutCheck
         var metrics = ui.FontMetrics;
         foreach (var root in roots)
         {
-            var mine = items.Where(i => i.Graphic.SceneObject == root || i.Graphic.SceneObject.Transform.IsChildOf(root.Transform)).ToList();
+            // Only what shows: a graphic faded out (a hidden state's label, a bar that has left) is not seen.
+            var mine = items.Where(i => i.Color.A > 0.01f && (i.Graphic.SceneObject == root || i.Graphic.SceneObject.Transform.IsChildOf(root.Transform))).ToList();
             var placed = mine.ToDictionary(i => i.Graphic, i => i.Placement);
             var inks = new List<(Text Text, Rect Ink)>();
             var pictures = new List<(Image Image, Rect Box)>();
@@ -139,7 +140,7 @@ public sealed class LayoutCheck
 
             CheckOverlaps(where, inks);
             CheckCovered(where, mine);
-            CheckControls(where, root, window, inks, pictures);
+            CheckControls(where, root, window, inks, pictures, mine.Select(i => i.Graphic.SceneObject).ToHashSet());
         }
     }
 
@@ -251,10 +252,10 @@ public sealed class LayoutCheck
         }
     }
 
-    private void CheckControls(string where, SceneObject root, Rect window, List<(Text Text, Rect Ink)> inks, List<(Image Image, Rect Box)> pictures)
+    private void CheckControls(string where, SceneObject root, Rect window, List<(Text Text, Rect Ink)> inks, List<(Image Image, Rect Box)> pictures, HashSet<SceneObject> shown)
     {
         var controls = root.GetComponentsInChildren<Selectable>()
-            .Where(s => s.IsActiveAndEnabled && s.RectTransform() is not null)
+            .Where(s => s.IsActiveAndEnabled && s.RectTransform() is not null && shown.Contains(s.SceneObject))
             .Select(s => (Control: s, Rect: s.RectTransform()!.ScreenRect))
             .Where(c => c.Rect.Width * c.Rect.Height < 0.8f * window.Width * window.Height)
             .ToList();
