@@ -79,7 +79,9 @@ namespace QZUserInterface
 
                 m_upright[i].ApplyTo(part);
                 var height = wide ? wideHeights[i] : part.AnchorMin.Y;
-                if (!wide && canvasHeight > 0f)
+                var pillWidth = m_tapPill?.SizeDelta.X ?? 0f;
+                var besideButtons = wide && canvasWidth - WIDE_BUTTONS_ROOM >= pillWidth + 40f;
+                if ((!wide || (!besideButtons && i >= 2)) && canvasHeight > 0f)
                 {
                     // A short canvas (a large interface size): each part keeps its height above the bottom
                     // buttons and the parts under it, instead of its share of the window, so none covers another.
@@ -88,10 +90,11 @@ namespace QZUserInterface
 
                 part.AnchorMin = part.AnchorMin with { Y = height };
                 part.AnchorMax = part.AnchorMax with { Y = height };
-                if (wide && i >= 2 && m_tapPill != null)
+                if (wide && besideButtons && i >= 2 && m_tapPill != null)
                 {
                     // The level line and the pill, low in a wide window, move left of the bottom-right buttons
-                    // when a narrow canvas (a large interface size) would put the pill under them.
+                    // when a narrow canvas (a large interface size) would put the pill under them; with no room
+                    // there either they rise above the buttons, as upright.
                     var right = (canvasWidth / 2f) + (m_tapPill.SizeDelta.X / 2f);
                     var limit = canvasWidth - WIDE_BUTTONS_ROOM;
                     if (right > limit)
@@ -166,13 +169,13 @@ namespace QZUserInterface
                 return;
             }
 
-            // Crowded, the button beside the gear has gone under it: the title has the room up to the goal
-            // card's corner, and the subtitle, now level with that button, the room clear of it.
+            // Crowded, the button beside the gear has gone under it: the title and the subtitle (level with
+            // that button) have the room clear of it and of the goal card's corner.
             var crowded = TitleIsCrowded(canvas, wide);
             var besideRight = m_besideGear != null ? UNDER_GEAR.X + m_besideGear.SizeDelta.X + 20f : 0f;
             var scale = 1f;
             var width = m_title.SceneObject.GetComponent<Text>()?.PreferredWidth ?? 0f;
-            var room = canvas.Size.X - (2f * (crowded ? GOAL_CORNER : WIDE_TITLE_CORNER_ROOM));
+            var room = canvas.Size.X - (2f * (crowded ? MathF.Max(GOAL_CORNER, besideRight) : WIDE_TITLE_CORNER_ROOM));
             if (wide && width > room && width > 0f)
             {
                 scale = MathF.Max(MIN_TITLE_SCALE, room / width);
@@ -184,7 +187,7 @@ namespace QZUserInterface
             if (m_subtitle != null)
             {
                 var subtitleWidth = m_subtitle.SceneObject.GetComponent<Text>()?.PreferredWidth ?? 0f;
-                var subtitleRoom = canvas.Size.X - (2f * MathF.Max(GOAL_CORNER, crowded ? besideRight : 0f));
+                var subtitleRoom = canvas.Size.X - (2f * (crowded ? MathF.Max(GOAL_CORNER, besideRight) : GOAL_CORNER));
                 var subtitleScale = wide && subtitleWidth > subtitleRoom ? MathF.Max(MIN_TITLE_SCALE, subtitleRoom / subtitleWidth) : 1f;
                 m_subtitle.Transform.LocalScale = new Vector3(subtitleScale, subtitleScale, 1f);
             }

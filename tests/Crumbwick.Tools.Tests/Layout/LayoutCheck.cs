@@ -16,7 +16,8 @@ namespace Crumbwick.Tools.Tests.Layout;
 /// </summary>
 public sealed class LayoutCheck
 {
-    public static readonly (int Width, int Height)[] WindowSizes = [(351, 624), (540, 960), (1366, 768), (1920, 1080)];
+    /// <summary>The smallest and the largest window, tall and wide, and the shape where the wide arrangement starts.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes = [(351, 624), (540, 960), (1040, 800), (1366, 768), (1920, 1080)];
 
     public static readonly float[] InterfaceScales = [1f, 1.5f, 2f];
 
