@@ -75,11 +75,14 @@ public class InterfaceLayoutTests : GameTest, IDisposable
     {
         StartGame();
         Host.Input.Tap(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f));
+        var check = NewCheck();
 
-        // The goal card has come in over the tray and settled in its corner.
+        // The goal card held large over the tray (its intro again, as at every level's start), then settled in its corner.
+        World.FindObjectOfType<ReferencePicture>()!.GetComponent<Crumbwick.Engine.Animation.Animator>()!.Play(ReferencePicture.INTRO_STATE, 0, 0f);
+        Host.StepSeconds(0.6f);
+        check.CheckEverySize("the goal card coming in", () => [ScreenManager.Instance!.GetCanvas()!.SceneObject], settle: 1, overlaps: false);
         Host.StepSeconds(3f);
         var game = Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
-        var check = NewCheck();
         check.CheckEverySize("the game screen", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
 
         // The oven's "Baking…" (the bars have left), then the star card with all its stars.

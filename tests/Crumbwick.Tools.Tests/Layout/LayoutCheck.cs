@@ -54,7 +54,8 @@ public sealed class LayoutCheck
     /// own) at every window size and scale; <paramref name="settle"/> frames run after each change, so
     /// layouts that follow the window have caught up.
     /// </summary>
-    public void CheckEverySize(string surface, Func<IEnumerable<SceneObject>> roots, int settle = 3)
+    /// <param name="overlaps">Also whether parts cover each other; off for a passing moment (a card that flies over the rest).</param>
+    public void CheckEverySize(string surface, Func<IEnumerable<SceneObject>> roots, int settle = 3, bool overlaps = true)
     {
         var ui = m_world.GetSystem<UISystem>();
         var (oldWidth, oldHeight, oldScale) = (m_world.Screen.Width, m_world.Screen.Height, ui.InterfaceScale);
@@ -68,7 +69,7 @@ public sealed class LayoutCheck
                     m_world.Screen.Height = height;
                     ui.InterfaceScale = scale;
                     m_host.Step(settle);
-                    Check($"{surface} at {scale * 100f:0} % in {width}×{height}", roots().Where(r => r.IsAlive() && !r.IsDestroyed).ToList());
+                    Check($"{surface} at {scale * 100f:0} % in {width}×{height}", roots().Where(r => r.IsAlive() && !r.IsDestroyed).ToList(), overlaps);
                 }
             }
         }
@@ -98,7 +99,7 @@ public sealed class LayoutCheck
     }
 
     /// <summary>Checks the current layout of the roots' graphics and controls.</summary>
-    public void Check(string where, IReadOnlyList<SceneObject> roots)
+    public void Check(string where, IReadOnlyList<SceneObject> roots, bool overlaps = true)
     {
         var ui = m_world.GetSystem<UISystem>();
         var items = new List<UIDrawItem>();
@@ -139,9 +140,18 @@ public sealed class LayoutCheck
                 }
             }
 
-            CheckOverlaps(where, inks);
-            CheckCovered(where, mine);
-            CheckControls(where, root, window, inks, pictures, mine.Select(i => i.Graphic.SceneObject).ToHashSet());
+            if (!overlaps)
+            {
+                inks.Clear();
+                pictures.Clear();
+            }
+            else
+            {
+                CheckOverlaps(where, inks);
+                CheckCovered(where, mine);
+            }
+
+            CheckControls(where, root, window, inks, pictures, mine.Select(i => i.Graphic.SceneObject).ToHashSet(), overlaps);
         }
     }
 
@@ -253,7 +263,7 @@ public sealed class LayoutCheck
         }
     }
 
-    private void CheckControls(string where, SceneObject root, Rect window, List<(Text Text, Rect Ink)> inks, List<(Image Image, Rect Box)> pictures, HashSet<SceneObject> shown)
+    private void CheckControls(string where, SceneObject root, Rect window, List<(Text Text, Rect Ink)> inks, List<(Image Image, Rect Box)> pictures, HashSet<SceneObject> shown, bool overlaps)
     {
         var controls = root.GetComponentsInChildren<Selectable>()
             .Where(s => s.IsActiveAndEnabled && s.RectTransform() is not null && shown.Contains(s.SceneObject))
@@ -284,7 +294,7 @@ public sealed class LayoutCheck
                 }
             }
 
-            for (var j = i + 1; j < controls.Count; j++)
+            for (var j = i + 1; j < controls.Count && overlaps; j++)
             {
                 var (b, rb) = controls[j];
                 if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform))
