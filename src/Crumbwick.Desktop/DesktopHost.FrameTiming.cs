@@ -132,19 +132,30 @@ public sealed partial class DesktopHost
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        var lines = _stats.OverlayLines(_overlayFps);
-        const int Size = 20;
+        // As large as the interface size asks, smaller when one figure would not fit the window; the lines
+        // break between figures to fit the window's width.
+        var scale = _world?.FindSystem<Engine.UI.UISystem>()?.InterfaceScale ?? 1f;
         const int Pad = 8;
+        var room = Math.Max(1, Raylib.GetRenderWidth() - (3 * Pad));
+        var figures = _stats.OverlayLines(_overlayFps).SelectMany(l => l.Split(FrameStats.OverlaySeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
+        var size = (int)MathF.Round(20f * scale);
+        while (size > 10 && figures.Any(f => Raylib.MeasureText(f, size) > room))
+        {
+            size--;
+        }
+
+        var lines = FrameStats.FitOverlayLines(_stats.OverlayLines(_overlayFps), room, line => Raylib.MeasureText(line, size));
         var width = 0;
         foreach (var line in lines)
         {
-            width = Math.Max(width, Raylib.MeasureText(line, Size));
+            width = Math.Max(width, Raylib.MeasureText(line, size));
         }
 
-        Raylib.DrawRectangle(Pad / 2, Pad / 2, width + (2 * Pad), (lines.Length * (Size + 4)) + Pad, new Color(0, 0, 0, 170));
-        for (var i = 0; i < lines.Length; i++)
+        var step = size + (size / 5);
+        Raylib.DrawRectangle(Pad / 2, Pad / 2, width + (2 * Pad), (lines.Count * step) + Pad, new Color(0, 0, 0, 170));
+        for (var i = 0; i < lines.Count; i++)
         {
-            Raylib.DrawText(lines[i], Pad + (Pad / 2), Pad + (i * (Size + 4)), Size, new Color(255, 255, 255, 255));
+            Raylib.DrawText(lines[i], Pad + (Pad / 2), Pad + (i * step), size, new Color(255, 255, 255, 255));
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -93,6 +93,37 @@ public sealed class FrameStats : IDisposable
         ];
     }
 
+    /// <summary>What separates the figures on an overlay line.</summary>
+    public const string OverlaySeparator = "   ";
+
+    /// <summary>
+    /// The overlay's lines broken to fit <paramref name="width"/> as <paramref name="measure"/> measures them:
+    /// a line too long goes on over more lines, each break between two of its figures, never inside one.
+    /// </summary>
+    public static List<string> FitOverlayLines(IEnumerable<string> lines, float width, Func<string, float> measure)
+    {
+        var fitted = new List<string>();
+        foreach (var line in lines)
+        {
+            var current = string.Empty;
+            foreach (var part in line.Split(OverlaySeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var joined = current.Length == 0 ? part : current + OverlaySeparator + part;
+                if (current.Length > 0 && measure(joined) > width)
+                {
+                    fitted.Add(current);
+                    joined = part;
+                }
+
+                current = joined;
+            }
+
+            fitted.Add(current);
+        }
+
+        return fitted;
+    }
+
     public void Dispose()
     {
         _csv?.Flush();

@@ -61,4 +61,25 @@ public sealed class FrameTimesTests
         Assert.True(MathF.Abs(sky.B - DemoScene.Sky.B) < 0.05f, $"away from the overlay the sky is untouched, found {sky}");
         folder.Delete(recursive: true);
     }
+
+    [Theory]
+    [InlineData(2000f, 3)]
+    [InlineData(351f, 5)]
+    [InlineData(120f, 8)]
+    public void The_overlay_lines_break_between_figures_to_fit_the_window(float width, int expectedLines)
+    {
+        using var stats = new FrameStats();
+        stats.Add(new FrameSample(1, 4.25, 12.5, 123, 45678, 120));
+        var lines = stats.OverlayLines(60);
+        // About the width of the window library's own font at 20 pixels.
+        static float Measure(string text) => text.Length * 11f;
+
+        var fitted = FrameStats.FitOverlayLines(lines, width, Measure);
+
+        Assert.Equal(expectedLines, fitted.Count);
+        Assert.All(fitted, l => Assert.True(Measure(l) <= width || !l.Contains(FrameStats.OverlaySeparator, StringComparison.Ordinal), $"\"{l}\" is wider than {width}"));
+        var figures = lines.SelectMany(l => l.Split(FrameStats.OverlaySeparator)).ToArray();
+        Assert.Equal(figures, fitted.SelectMany(l => l.Split(FrameStats.OverlaySeparator)));
+        Assert.EndsWith("120 sections", fitted[^1], StringComparison.Ordinal);
+    }
 }

@@ -107,6 +107,9 @@ public sealed class TemplateRegistry
 
     public bool Exists(string path) => _templates.ContainsKey(path);
 
+    /// <summary>The registered paths, in no particular order.</summary>
+    public IReadOnlyCollection<string> Paths => _templates.Keys;
+
     /// <summary>The template at the path, or none with one error line naming the path.</summary>
     public Template? Load(string path)
     {

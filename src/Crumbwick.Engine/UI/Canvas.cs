@@ -28,7 +28,11 @@ public sealed class Canvas : Component
     /// <summary>For a nested canvas: draw with its own sorting order instead of as part of its parent.</summary>
     public bool OverrideSorting { get; set; }
 
-    /// <summary>Screen pixels per canvas unit: the scaler's value when the object has one, otherwise this setting.</summary>
+    /// <summary>
+    /// Screen pixels per canvas unit: the scaler's value when the object has one (times the world's
+    /// interface scale, <see cref="UISystem.InterfaceScale"/>, as far as the scaler's layout holds it),
+    /// otherwise this setting.
+    /// </summary>
     public float ScaleFactor
     {
         get
@@ -36,7 +40,9 @@ public sealed class Canvas : Component
             var scaler = SceneObject.GetComponent<CanvasScaler>();
             if (scaler != null && !scaler.IsDestroyed)
             {
-                return scaler.ComputeScaleFactor(new Vector2(World.Screen.Width, World.Screen.Height));
+                var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+                var interfaceScale = scaler.FollowsInterfaceScale ? World.FindSystem<UISystem>()?.InterfaceScale ?? 1f : 1f;
+                return scaler.ComputeScaleFactor(screen, interfaceScale);
             }
 
             return _scaleFactor;
@@ -95,6 +101,42 @@ public sealed class CanvasScaler : Component
     /// <summary>Pixels per canvas unit for <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Whether the world's interface scale enlarges this canvas (on by default).</summary>
+    public bool FollowsInterfaceScale { get; set; } = true;
+
+    /// <summary>
+    /// The smallest canvas, in canvas units, the layout under this scaler needs (zero: no limit on that
+    /// side). The interface scale enlarges the canvas only as far as the window still holds this size,
+    /// so a layout that cannot shrink further keeps all of itself on the screen.
+    /// </summary>
+    public Vector2 MinimumCanvasSize { get; set; }
+
+    /// <summary>The scale factor for the screen, enlarged by <paramref name="interfaceScale"/> (1 and more) as far as <see cref="MinimumCanvasSize"/> allows.</summary>
+    public float ComputeScaleFactor(Vector2 screen, float interfaceScale)
+    {
+        var factor = ComputeScaleFactor(screen);
+        return factor * Enlargement(screen, factor, interfaceScale);
+    }
+
+    /// <summary>How much of <paramref name="interfaceScale"/> applies over <paramref name="factor"/>: never below 1, never so much that the minimum canvas size leaves the screen.</summary>
+    public float Enlargement(Vector2 screen, float factor, float interfaceScale)
+    {
+        var enlarge = float.IsFinite(interfaceScale) ? MathF.Max(1f, interfaceScale) : 1f;
+        var minimum = MinimumCanvasSize;
+        if (factor > 0f && minimum.X > 0f && screen.X > 0f)
+        {
+            enlarge = MathF.Min(enlarge, screen.X / (factor * minimum.X));
+        }
+
+        if (factor > 0f && minimum.Y > 0f && screen.Y > 0f)
+        {
+            enlarge = MathF.Min(enlarge, screen.Y / (factor * minimum.Y));
+        }
+
+        return MathF.Max(1f, enlarge);
+    }
+
+    /// <summary>The scale factor for the screen, without the interface scale.</summary>
     public float ComputeScaleFactor(Vector2 screen)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize)
@@ -132,6 +174,21 @@ public sealed class CanvasGroup : Component
 
     /// <summary>Groups further up are not taken into account.</summary>
     public bool IgnoreParentGroups { get; set; }
+}
+
+/// <summary>
+/// Makes a fixed-size element smaller, evenly and about its pivot, when its rectangle (with
+/// <see cref="Margin"/> round it) is larger than its parent's: a panel or a title laid out for a large
+/// canvas stays whole in a small one (a narrow window, a large interface size). It never enlarges.
+/// With <see cref="TopMargin"/> it also moves down, clear of what sits along its parent's top.
+/// </summary>
+public sealed class ShrinkToParent : Component
+{
+    /// <summary>Canvas units kept free on each side.</summary>
+    public float Margin { get; set; }
+
+    /// <summary>Canvas units kept free above it (a row of corner buttons): an element that would reach higher moves down.</summary>
+    public float TopMargin { get; set; }
 }
 
 /// <summary>Spacing around the content of a layout group, in canvas units.</summary>

@@ -54,6 +54,9 @@ public sealed class TextLayoutResult
 
     /// <summary>Whether all lines fit the box (height, and width when not wrapping).</summary>
     public required bool Fits { get; init; }
+
+    /// <summary>Whether a word too long for the width had to be broken inside it.</summary>
+    public bool BrokeWord { get; init; }
 }
 
 /// <summary>Breaks text into lines and places its letters in a box: wrapping, alignment, best fit and rich-text styles.</summary>
@@ -146,7 +149,7 @@ public static class TextLayout
             texts.Add(sb.ToString());
         }
 
-        return new TextLayoutResult { Glyphs = glyphs, FontSize = fontSize, Lines = texts, Width = width, Height = height, Fits = fits };
+        return new TextLayoutResult { Glyphs = glyphs, FontSize = fontSize, Lines = texts, Width = width, Height = height, Fits = fits, BrokeWord = brokeWord };
     }
 
     private static List<Line> BreakLines(List<StyledChar> chars, int fontSize, TextLayoutSettings s, IFontMetrics metrics, out bool brokeWord)

@@ -151,6 +151,32 @@ public static class UILayout
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
+    /// <summary>How much a <see cref="ShrinkToParent"/> element is made smaller to fit its parent (1: it fits, or has none).</summary>
+    private static float ShrinkFactor(SceneObject obj, Vector2 size, Rect parentRect)
+    {
+        var shrink = obj.GetComponent<ShrinkToParent>();
+        if (shrink == null || !shrink.Enabled || size.X <= 0f || size.Y <= 0f)
+        {
+            return 1f;
+        }
+
+        var room = parentRect.Size - new Vector2(2f * shrink.Margin, shrink.Margin + MathF.Max(shrink.Margin, shrink.TopMargin));
+        return Math.Clamp(MathF.Min(room.X / size.X, room.Y / size.Y), 0.05f, 1f);
+    }
+
+    /// <summary>The pivot moved down as far as a <see cref="ShrinkToParent"/> element's top reaches into its top margin.</summary>
+    private static Vector2 KeptBelowTop(SceneObject obj, Vector2 pivotPosition, float height, float pivotY, Rect parentRect)
+    {
+        var shrink = obj.GetComponent<ShrinkToParent>();
+        if (shrink == null || !shrink.Enabled || shrink.TopMargin <= 0f)
+        {
+            return pivotPosition;
+        }
+
+        var over = pivotPosition.Y + ((1f - pivotY) * height) - (parentRect.YMax - shrink.TopMargin);
+        return over > 0f ? pivotPosition with { Y = pivotPosition.Y - over } : pivotPosition;
+    }
+
     private static bool IgnoresLayout(SceneObject obj)
     {
         var element = obj.GetComponent<LayoutElement>();
@@ -180,6 +206,9 @@ public static class UILayout
         var rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var t = obj.Transform;
         var scale = t.LocalScale;
+        var shrink = ShrinkFactor(obj, size, parentPlacement.Rect);
+        scale = new Vector3(scale.X * shrink, scale.Y * shrink, scale.Z);
+        pivotPosition = KeptBelowTop(obj, pivotPosition, size.Y * shrink, pivot.Y, parentPlacement.Rect);
         var linear = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
         // The projection of the 3D local rotation onto the screen plane (z rotation, or a flip about x or y).
         var rotation = new Matrix3x2(linear.M11, linear.M12, linear.M21, linear.M22, 0f, 0f);

@@ -23,6 +23,24 @@ public sealed class UISystem : EngineSystem
     private int _liveCounter;
 
     private IFontMetrics _hostMetrics = ApproximateFontMetrics.Instance;
+    private float _interfaceScale = 1f;
+
+    /// <summary>The smallest and the largest interface scale.</summary>
+    public const float MinInterfaceScale = 1f;
+
+    public const float MaxInterfaceScale = 2f;
+
+    /// <summary>
+    /// How much larger than laid out the interface is drawn (1 to 2, clamped; 1 when not finite): every
+    /// canvas with a <see cref="CanvasScaler"/> multiplies its scale factor by it, as far as its layout
+    /// holds (<see cref="CanvasScaler.MinimumCanvasSize"/>). Read every time a canvas is placed, so a
+    /// change shows at the next frame.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, MinInterfaceScale, MaxInterfaceScale) : MinInterfaceScale;
+    }
 
     /// <summary>
     /// The font the content declares for its text: laid out with its real metrics with and without a

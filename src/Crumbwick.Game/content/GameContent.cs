@@ -32,6 +32,7 @@ public static class GameContent
         AudioContent.Prepare();
         GameLayers.Register();
         GameFont.Install(world);
+        InterfaceScaleSettings.Apply(world);
         ScreenTemplates.Register(world);
         PopUpContent.Register(world);
         KitContent.Register(world);

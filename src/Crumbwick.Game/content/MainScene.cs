@@ -40,6 +40,10 @@ public static class MainScene
         SceneRig.Sun();
 
         var canvas = UIFactory.CreateCanvas("Canvas");
+
+        // The screens hold down to a 540 × 540 canvas (their cards and titles shrink to fit, the buttons' row
+        // too): the interface size enlarges them as far as the window keeps that much.
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.MinimumCanvasSize = new Vector2(540f, 720f);
         PresentationRig.AddToMainScene(camera, canvas);
 
         var systems = new SceneObject("Systems");

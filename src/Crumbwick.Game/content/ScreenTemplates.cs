@@ -63,12 +63,16 @@ public static class ScreenTemplates
         var title = UIFactory.CreateText(root, "Title", "Crumbwick", 150, Palette.Cocoa);
         title.FontStyle = FontStyle.Bold;
         title.RectTransform!.Place(new Vector2(0.5f, 0.315f), new Vector2(1000f, 200f));
+        title.SceneObject.AddComponent<ShrinkToParent>().Margin = 10f;
         AddShadow(title.SceneObject, new Color(1f, 1f, 1f, 0.55f), new Vector2(0f, -6f));
         var subtitle = UIFactory.CreateText(root, "Subtitle", "Pipe it. Bake it. Love it.", 52, Palette.Cocoa with { A = 0.8f });
         subtitle.RectTransform!.Place(new Vector2(0.5f, 0.255f), new Vector2(1000f, 90f));
+        subtitle.SceneObject.AddComponent<ShrinkToParent>().Margin = 10f;
 
         var pill = Decor(UIFactory.CreateImage(root, "TapPill", Palette.Cream with { A = 0.95f }, 64f));
         pill.RectTransform!.Place(new Vector2(0.5f, 0.13f), new Vector2(600f, 128f));
+        // Room for its breathing too.
+        pill.SceneObject.AddComponent<ShrinkToParent>().Margin = 30f;
         AddShadow(pill.SceneObject, Palette.Shadow, new Vector2(0f, -8f), 18f);
         var tap = UIFactory.CreateText(pill.SceneObject, "TapToStart", "Tap to start", 64, Palette.Strawberry);
         tap.FontStyle = FontStyle.Bold;
@@ -121,6 +125,9 @@ public static class ScreenTemplates
     ///     OutOfDoughMessage / Text
     ///   StarsSequence (LevelCompleteUI, Animator: "Star1", "2Stars", "3Stars")  off until the end of the level
     /// </summary>
+    /// <summary>Canvas units along the top taken by the settings gear and the goal card's row.</summary>
+    private const float CORNER_ROW = 300f;
+
     private static SceneObject BuildGameScreen(ScreenArt art)
     {
         var root = NewScreenRoot("GameScreen");
@@ -130,6 +137,8 @@ public static class ScreenTemplates
         var baking = UIFactory.CreateText(vignette.SceneObject, "Label", "Baking…", 84, Color.White);
         baking.FontStyle = FontStyle.Bold;
         baking.RectTransform!.Place(new Vector2(0.5f, 0.86f), new Vector2(900f, 140f));
+        var bakingFit = baking.SceneObject.AddComponent<ShrinkToParent>();
+        (bakingFit.Margin, bakingFit.TopMargin) = (20f, CORNER_ROW);
         AddShadow(baking.SceneObject, new Color(0.45f, 0.2f, 0.05f, 0.6f), new Vector2(0f, -5f));
         var vignetteAnimator = vignette.SceneObject.AddComponent<Animator>();
         vignetteAnimator.AddState(GameScreen.VIGNETTE_STATE, VignetteClip());
@@ -241,6 +250,9 @@ public static class ScreenTemplates
 
         var panel = Decor(UIFactory.CreateImage(seq, "Panel", Palette.Cream with { A = 0.97f }, 70f));
         panel.RectTransform!.Place(new Vector2(0.5f, 0.7f), new Vector2(900f, 560f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        // In a narrow canvas the card shrinks to it, under the settings gear.
+        var fit = panel.SceneObject.AddComponent<ShrinkToParent>();
+        (fit.Margin, fit.TopMargin) = (20f, CORNER_ROW);
         AddShadow(panel.SceneObject, new Color(0f, 0f, 0f, 0.3f), new Vector2(0f, -14f), 30f);
         panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         panel.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
@@ -428,9 +440,14 @@ public static class ScreenTemplates
         var dim = UIFactory.CreateImage(root, "Dim", new Color(0.2f, 0.1f, 0.05f, 0.4f));
         var card = UIFactory.CreateImage(dim.SceneObject, "Card", Palette.Cream, 70f);
         card.RectTransform!.Place(new Vector2(0.5f, 0.55f), new Vector2(900f, 700f));
+        card.SceneObject.AddComponent<ShrinkToParent>().Margin = 20f;
         AddShadow(card.SceneObject, new Color(0f, 0f, 0f, 0.3f), new Vector2(0f, -14f), 30f);
         var heading = UIFactory.CreateText(card.SceneObject, "Title", title, 96, Palette.Strawberry);
         heading.FontStyle = FontStyle.Bold;
+        // A title too long for one line at full size ("Level complete!") is set smaller, not cut to its first word.
+        heading.ResizeTextForBestFit = true;
+        heading.ResizeTextMaxSize = 96;
+        heading.ResizeTextMinSize = 60;
         heading.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(860f, 160f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         return card.SceneObject;
     }

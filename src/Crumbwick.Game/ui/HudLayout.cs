@@ -27,6 +27,9 @@ namespace QZUserInterface
         public const float COLUMN_SHARE = 0.17f;
         public const float MARGIN = 24f;
 
+        /// <summary>Canvas units the top bar moves down in a canvas narrower than the bars: below the settings gear and the goal card (which ends 290 units from the top).</summary>
+        public const float NARROW_TOP_BAR_DROP = 280f;
+
         /// <summary>Share of the gap to the new field of view closed per second.</summary>
         public const float FIELD_OF_VIEW_EASE = 6f;
 
@@ -66,14 +69,15 @@ namespace QZUserInterface
         {
             m_camera = Camera.Main;
             m_uprightFieldOfView = m_camera?.FieldOfView ?? 38f;
-            m_screenSize = new Vector2(World.Screen.Width, World.Screen.Height);
+            m_screenSize = SceneObject.GetComponentInParent<Canvas>()?.Size ?? new Vector2(World.Screen.Width, World.Screen.Height);
             Apply(Now());
         }
 
         protected override void LateUpdate()
         {
             var wide = Now();
-            var size = new Vector2(World.Screen.Width, World.Screen.Height);
+            // The canvas's size, not only the window's: the interface size changes it too.
+            var size = SceneObject.GetComponentInParent<Canvas>()?.Size ?? new Vector2(World.Screen.Width, World.Screen.Height);
             if (wide != m_wide || size != m_screenSize)
             {
                 m_screenSize = size;
@@ -123,6 +127,23 @@ namespace QZUserInterface
 
             m_wideFieldOfView = m_uprightFieldOfView;
             var canvas = SceneObject.GetComponentInParent<Canvas>();
+            // A canvas narrower than the bars (a large interface size in a tall window): the bars shrink to
+            // the canvas's width, so undo and reset stay on the screen beside the continue button and the
+            // level label clear of the settings gear.
+            // The level label and gauge then go under the gear's and the goal card's row, which no longer leaves room between them.
+            foreach (var bar in new[] { m_topBar, m_bottomBar })
+            {
+                if (!wide && canvas != null && bar != null && canvas.Size.X < bar.SizeDelta.X)
+                {
+                    var fit = canvas.Size.X / bar.SizeDelta.X;
+                    bar.Transform.LocalScale = new Vector3(fit, fit, 1f);
+                    if (bar == m_topBar)
+                    {
+                        bar.AnchoredPosition -= new Vector2(0f, NARROW_TOP_BAR_DROP);
+                    }
+                }
+            }
+
             if (!wide || canvas == null)
             {
                 return;

@@ -37,8 +37,24 @@ namespace QZUserInterface
             return popUp;
         }
 
+        private Vector2 m_fittedTo;
+
+        /// <summary>The window or the interface size changed while the list is open: it fits the canvas again.</summary>
+        protected override void LateUpdate()
+        {
+            var canvas = SceneObject.GetComponentInParent<Canvas>();
+            if (canvas != null && canvas.Size != m_fittedTo)
+            {
+                FitToCanvas();
+            }
+        }
+
         /// <summary>In a window too short for the panel (a wide one) the panel and all it holds shrink together to fit its height.</summary>
-        public void FitToCanvas() => FitToCanvas(SceneObject, m_panel, m_content);
+        public void FitToCanvas()
+        {
+            m_fittedTo = SceneObject.GetComponentInParent<Canvas>()?.Size ?? default;
+            FitToCanvas(SceneObject, m_panel, m_content);
+        }
 
         /// <summary>Shrinks a pop-up's panel and the content of the panel's full size together so the panel fits the canvas's height (for the pop-ups laid out this way).</summary>
         public static void FitToCanvas(SceneObject popUp, RectTransform? panel, RectTransform? content)

@@ -54,6 +54,12 @@ public static class EditorScene
 
         var editor = new LevelEditor(dataFolder == null ? null : UserLevels.FolderIn(dataFolder), takenNames, opened) { OwnFile = opened != null ? openFile : null };
         var canvas = UIFactory.CreateCanvas("EditorCanvas");
+
+        // The panels are laid out for the whole 1080 × 1920 reference: all of it stays in the window, in a
+        // wide one too (where the top row and the stage panel would otherwise meet), whatever the interface size.
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        scaler.MinimumCanvasSize = scaler.ReferenceResolution;
         var view = new SceneObject("Editor").AddComponent<EditorView>();
         view.Set(editor, cam, canvas, dataFolder);
         return view;
@@ -72,5 +78,9 @@ public static class EditorScene
 
         var button = UIFactory.CreateButton(root, "EditorButton", "Make a cake", () => launcher.OpenEditor(), Palette.Cream with { A = 0.95f }, Palette.Cocoa, 40, 40f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(300f, 100f), new Vector2(190f, -50f), new Vector2(0f, 1f));
+        if (root.GetComponent<QZUserInterface.StartScreen>() is { } screen)
+        {
+            screen.m_besideGear = button.GetComponent<RectTransform>();
+        }
     }
 }

@@ -20,6 +20,9 @@ public sealed partial class EditorView
         Color.FromHex("#F7A1B5"), Color.FromHex("#FFE27A"), Color.FromHex("#9CCBF0"), Color.FromHex("#6CC070"),
     };
 
+    /// <summary>The smallest size a label is set in to fit its box, in canvas units.</summary>
+    private const int MIN_TEXT_SIZE = 16;
+
     private static readonly float[] s_radii = { 0.08f, 0.1f, 0.12f, 0.14f, 0.16f, 0.18f, 0.2f, 0.24f };
 
     private SceneObject m_panel = null!;
@@ -270,6 +273,7 @@ public sealed partial class EditorView
         var button = UIFactory.CreateButton(parent, name, label, onClick, colour, Palette.Cocoa, fontSize, 22f);
         var text = button.SceneObject.GetComponentInChildren<Text>()!;
         text.SupportRichText = false;
+        FitText(text);
         return button.SceneObject;
     }
 
@@ -278,7 +282,16 @@ public sealed partial class EditorView
         var label = UIFactory.CreateText(parent, name, text, size, colour, anchor);
         label.RaycastTarget = false;
         label.SupportRichText = false;
+        FitText(label);
         return label.SceneObject;
+    }
+
+    /// <summary>A name longer than its box (a material's, a stage's) is set smaller, down to <see cref="MIN_TEXT_SIZE"/>, instead of being cut.</summary>
+    private static void FitText(Text text)
+    {
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMaxSize = text.FontSize;
+        text.ResizeTextMinSize = Math.Min(text.FontSize, MIN_TEXT_SIZE);
     }
 
     private static void Place(SceneObject o, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot) =>

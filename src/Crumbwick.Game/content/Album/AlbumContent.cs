@@ -20,7 +20,7 @@ namespace Crumbwick.Game.Content.Album;
 /// </summary>
 public static class AlbumContent
 {
-    private static readonly Vector2 PanelSize = new(1000f, 1700f);
+    private static readonly Vector2 PanelSize = new(1000f, 1360f);
 
     /// <summary>The album button, bottom right of the start screen (the settings gear is top left).</summary>
     public static Button AddAlbumButton(SceneObject startScreen)

@@ -1,6 +1,6 @@
 namespace Crumbwick.Game.Content;
 
-/// <summary>The accessibility page of the settings: each group of options adds its own rows.</summary>
+/// <summary>The accessibility page of the settings: one group of rows per feature, each from its own file.</summary>
 public static class AccessibilitySettingsPage
 {
     public const string TEMPLATE_PATH = "Prefabs/Popups/PopUpSettingsAccessibility";
@@ -10,6 +10,7 @@ public static class AccessibilitySettingsPage
     private static SceneObject Build()
     {
         var page = new SettingsPageBuilder("PopUpSettingsAccessibility", "Accessibility");
+        InterfaceScaleSettings.AddRows(page);
         VisionSettings.AddRows(page);
         return page.Root;
     }

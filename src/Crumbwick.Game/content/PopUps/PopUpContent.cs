@@ -24,6 +24,9 @@ public static class PopUpContent
 
     public const string POPUP_CANVAS_NAME = "PopUpCanvas";
 
+    /// <summary>The canvas the largest panel needs with a margin round it, in canvas units.</summary>
+    public static readonly Vector2 POPUP_MINIMUM_CANVAS = new(1000f, 1440f);
+
     private static readonly Color Dim = new(0.18f, 0.09f, 0.04f, 0.5f);
     private static readonly Color RowColor = Color.FromHex("#FBE8CE");
     private static readonly Color ToggleOnColor = Color.FromHex("#4DBB98");
@@ -70,7 +73,10 @@ public static class PopUpContent
 
             // The panels are laid out for the 1080 × 1920 reference: scaled so all of it fits the window
             // (in a wide or a narrow window too), a pop-up always shows its title, its controls and its close button.
-            s_popUpCanvas.SceneObject.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+            // The interface size enlarges them as far as a panel with its margins still fits.
+            var scaler = s_popUpCanvas.SceneObject.GetComponent<CanvasScaler>()!;
+            scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+            scaler.MinimumCanvasSize = POPUP_MINIMUM_CANVAS;
             SceneObject.DontDestroyOnLoad(s_popUpCanvas.SceneObject);
             s_popUpCanvas.SceneObject.AddComponent<SystemBackKeyRelay>();
             s_popUpCanvas.SceneObject.AddComponent<AudioAutoButton>();

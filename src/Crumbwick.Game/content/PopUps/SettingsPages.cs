@@ -68,8 +68,9 @@ public sealed class SettingsPageBuilder
     public const int VALUE_SIZE = 40;
     private const float BOTTOM_MARGIN = 40f;
 
-    /// <summary>Centre of a row's value (and a slider's bar), halfway between its two step buttons (right edges at −266 and −36, 80 wide).</summary>
+    /// <summary>A stepper's value sits in the middle of the gap between its two buttons (which end 266 and 116 units from the row's right).</summary>
     private const float VALUE_CENTRE = -191f;
+    private const float VALUE_WIDTH = 146f;
 
     private static readonly Color RowColor = Color.FromHex("#FBE8CE");
     private static readonly Color StepColor = Color.FromHex("#E2D3C3");
@@ -147,7 +148,7 @@ public sealed class SettingsPageBuilder
         Image bar = null!;
         var track = UIFactory.CreateImage(row, "Track", StepColor, 6f);
         track.RaycastTarget = false;
-        track.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(140f, 12f), new Vector2(VALUE_CENTRE, -38f), new Vector2(0.5f, 0.5f));
+        track.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(150f, 12f), new Vector2(VALUE_CENTRE, -38f), new Vector2(0.5f, 0.5f));
         bar = UIFactory.CreateImage(track.SceneObject, "Bar", BarColor, 6f);
         bar.RaycastTarget = false;
         bar.Type = ImageType.Filled;
@@ -219,12 +220,11 @@ public sealed class SettingsPageBuilder
     {
         StepButton(row, "Down", downLabel, -266f, down);
         StepButton(row, "Up", upLabel, -36f, up);
-        var value = Label(row, "Value", string.Empty, VALUE_SIZE, Palette.Cocoa, new Vector2(1f, 0.5f), new Vector2(140f, 70f), new Vector2(VALUE_CENTRE, 6f), bold: true);
+        var value = Label(row, "Value", string.Empty, VALUE_SIZE, Palette.Cocoa, new Vector2(1f, 0.5f), new Vector2(VALUE_WIDTH, 70f), new Vector2(VALUE_CENTRE, 6f), bold: true);
         value.Alignment = TextAnchor.MiddleCenter;
-        // A longer value ("Classic", "Relaxed") shrinks to fit between the buttons.
         value.ResizeTextForBestFit = true;
         value.ResizeTextMaxSize = VALUE_SIZE;
-        value.ResizeTextMinSize = 24;
+        value.ResizeTextMinSize = 28;
         return value;
     }
 

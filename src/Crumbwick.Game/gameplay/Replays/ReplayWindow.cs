@@ -279,6 +279,9 @@ public sealed class ReplayWindow
     private void Build()
     {
         var canvas = UIFactory.CreateCanvas("ReplayBadge", sortingOrder: 900);
+
+        // The strip (730 units from the left edge) stays in the window at any interface size.
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.MinimumCanvasSize = new Vector2(760f, 720f);
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         var strip = UIFactory.CreateElement(canvas.SceneObject, "Strip");
         strip.Place(new Vector2(0f, 1f), new Vector2(700f, 68f), new Vector2(30f, -272f), new Vector2(0f, 1f));

@@ -1,0 +1,154 @@
+using Crumbwick.Engine.UI;
+using Crumbwick.Game.Content;
+using Crumbwick.Game.Tests.Support;
+using Crumbwick.Tools.Editor;
+using QZCore;
+using QZUserInterface;
+
+namespace Crumbwick.Tools.Tests.Layout;
+
+/// <summary>
+/// Every screen and pop-up laid out at 100, 150 and 200 % interface size in a small and a large window,
+/// tall and wide: no text is cut, broken inside a word or out of its box, no control leaves the window
+/// and no two controls of one surface overlap. The surfaces are found from what is registered (every
+/// screen template, every pop-up template, the settings pages among them), so new ones are checked too.
+/// A class derived from this one runs every check again over other texts (<see cref="TextTransform"/>).
+/// </summary>
+public class InterfaceLayoutTests : GameTest, IDisposable
+{
+    private readonly string m_data = Directory.CreateTempSubdirectory("crumbwick-layout-").FullName;
+
+    public void Dispose()
+    {
+        GameLauncher.Current = null;
+        Directory.Delete(m_data, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Rewrites every label before it is laid out (set by a derived class's constructor); none checks the texts as they are.</summary>
+    protected Func<string, string>? TextTransform { get; init; }
+
+    private LayoutCheck NewCheck() => new(World, Host) { TextTransform = TextTransform };
+
+    private void StartGame()
+    {
+        World.Screen.Width = 540;
+        World.Screen.Height = 960;
+
+        // A program that can start itself: the start screen offers the editor too.
+        GameLauncher.Current = new GameLauncher("true", [], m_data);
+        GameContent.Install(World, null, new LevelSources { DataFolder = m_data }, ToolContent.Register);
+        World.Scenes.Load(GameContent.MainSceneName);
+        Assert.True(Host.StepUntil(() => GameManager.Instance?.CurrentLevel() != null, 10));
+
+        // The goal card has come in over the tray and settled in its corner.
+        Host.StepSeconds(3f);
+    }
+
+    /// <summary>The registered templates whose root carries a component of the type.</summary>
+    private IEnumerable<string> TemplatesWith<T>()
+        where T : class =>
+        World.Templates.Paths.Order(StringComparer.Ordinal).Where(path => World.Templates.Load(path)!.Prototype.GetComponent<T>() != null).ToList();
+
+    [Fact]
+    public void EveryScreenFits()
+    {
+        StartGame();
+        var check = NewCheck();
+        var screens = TemplatesWith<Screen>().ToList();
+        Assert.NotEmpty(screens);
+        foreach (var path in screens)
+        {
+            var screen = ScreenManager.Instance!.PushScreen(path);
+            Assert.NotNull(screen);
+            Host.Step(30);
+            check.CheckEverySize(path, () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+            ScreenManager.Instance.PopScreen();
+            Host.Step(3);
+        }
+
+        check.AssertNoFaults();
+    }
+
+    [Fact]
+    public void TheGameScreenFitsWhilePlaying()
+    {
+        StartGame();
+        Host.Input.Tap(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f));
+        var check = NewCheck();
+
+        // The goal card held large over the tray (its intro again, as at every level's start), then settled in its corner.
+        World.FindObjectOfType<ReferencePicture>()!.GetComponent<Crumbwick.Engine.Animation.Animator>()!.Play(ReferencePicture.INTRO_STATE, 0, 0f);
+        Host.StepSeconds(0.6f);
+        check.CheckEverySize("the goal card coming in", () => [ScreenManager.Instance!.GetCanvas()!.SceneObject], settle: 1, overlaps: false);
+        Host.StepSeconds(3f);
+        var game = Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        check.CheckEverySize("the game screen", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+
+        // The oven's "Baking…" (the bars have left), then the star card with all its stars.
+        game.m_animator!.Play(GameScreen.OUT_STATE);
+        game.m_bakingVignette!.SceneObject.SetActive(true);
+        Host.StepSeconds(1f);
+        check.CheckEverySize("the game screen baking", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+        game.m_bakingVignette.SceneObject.SetActive(false);
+        game.m_starsSequence!.SetActive(true);
+        game.m_levelCompleteAnimator!.Play(GameScreen.THREE_STARS_STATE);
+        Host.StepSeconds(3f);
+        check.CheckEverySize("the star card", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+        check.AssertNoFaults();
+    }
+
+    [Fact]
+    public void EveryPopUpFits()
+    {
+        StartGame();
+        var check = NewCheck();
+        var opened = new List<(string Name, Func<PopUpBase?> Open)>();
+        foreach (var path in TemplatesWith<PopUpBase>())
+        {
+            opened.Add((path, () => PopUpBase.ShowPopup<PopUpBase>(path)));
+        }
+
+        opened.Add(("the level list", () => PopUpLevelList.Open()));
+        opened.Add(("the album", () => PopUpAlbum.Open()));
+        Assert.Contains(opened, o => o.Name == AccessibilitySettingsPage.TEMPLATE_PATH);
+        foreach (var (name, open) in opened)
+        {
+            var popUp = open();
+            Assert.True(popUp != null, $"{name} does not open");
+            Host.StepSeconds(0.5f);
+            check.CheckEverySize(name, () => [popUp.SceneObject]);
+            SceneObject.Destroy(popUp.SceneObject);
+            Host.Step(2);
+        }
+
+        check.AssertNoFaults();
+    }
+
+    [Fact]
+    public void TheEditorFits()
+    {
+        GameContent.Install(World, null, new LevelSources { DataFolder = m_data }, ToolContent.Register);
+        World.Scenes.Load(EditorScene.SCENE_NAME);
+        Host.Step(3);
+        var view = World.FindObjectOfType<EditorView>()!;
+        var canvas = World.FindObjectOfType<Canvas>()!;
+        var check = NewCheck();
+        check.CheckEverySize("the editor", () => [canvas.SceneObject]);
+
+        // Every kind of stage, each shown: the materials, radii, colours and sprinkles of each, and a full row of tabs.
+        foreach (var kind in Enum.GetValues<GameManager.StageType>())
+        {
+            view.Editor.AddStage(kind);
+        }
+
+        for (var i = 0; i < view.Editor.Level.Stages.Count; i++)
+        {
+            view.Editor.SelectedStage = i;
+            Host.Step(2);
+            check.CheckEverySize($"the editor on stage {i + 1} ({view.Editor.Level.Stages[i].Kind})", () => [canvas.SceneObject]);
+        }
+
+        check.AssertNoFaults();
+    }
+}
