@@ -110,6 +110,26 @@ public class SettingsPagesTests : ServicesTest
         SceneObject.Destroy(builder.Root);
     }
 
+    [Fact]
+    public void TheSharingPageKeepsTheBakersNameTypedInIt()
+    {
+        StartServices();
+        var page = PopUpBase.ShowPopup<PopUpSettingsPage>(SharingSettingsPage.TEMPLATE_PATH)!;
+        Host.StepSeconds(0.4f);
+        var row = page.SceneObject.GetComponentInChildren<Crumbwick.Game.UI.Sharing.TextEntryRow>()!;
+        Tap(row.Field!.SceneObject);
+        Host.Input.Enqueue(new Crumbwick.Engine.Input.InputFrame(false, System.Numerics.Vector2.Zero, TypedCharacters: "Ada"));
+        Host.Step(2);
+        Assert.Equal("Ada", Crumbwick.Engine.Storage.Preferences.GetString(Crumbwick.Game.Sharing.CakeExport.MAKER_KEY, string.Empty));
+
+        // Opened again, the page shows the name kept.
+        page.Close();
+        Assert.True(Host.StepUntil(() => page.IsDestroyed, 30));
+        page = PopUpBase.ShowPopup<PopUpSettingsPage>(SharingSettingsPage.TEMPLATE_PATH)!;
+        Host.Step();
+        Assert.Equal("Ada", page.SceneObject.GetComponentInChildren<Crumbwick.Game.UI.Sharing.TextEntryRow>()!.Value);
+    }
+
     private PopUpSettings OpenSettings()
     {
         var popUp = PopUpBase.ShowPopup<PopUpSettings>(PopUpContent.SETTINGS_POPUP_PATH)!;

@@ -21,6 +21,7 @@ public static class SettingsPages
         SoundSettingsPage.Entry,
         ControlsSettingsPage.Entry,
         AccessibilitySettingsPage.Entry,
+        SharingSettingsPage.Entry,
     ];
 
     /// <summary>Pages opened from another page rather than from the settings pop-up.</summary>
