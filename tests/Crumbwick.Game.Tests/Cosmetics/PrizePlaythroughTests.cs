@@ -9,13 +9,15 @@ namespace Crumbwick.Game.Tests.Cosmetics;
 public class PrizePlaythroughTests : GameTest
 {
     [Fact]
-    public void ThirtyLevelsFromAFreshFolderOpenPrizeBoxesWhosePrizesShowOnTheNextTrays()
+    public void ThirtyLevelsFromAFreshFolderPayCoinsAndExperienceAndOpenPrizeBoxesWhosePrizesShowOnTheNextTrays()
     {
         StartShippedGame();
         var tips = new List<string>();
         var papers = new List<Color>();
         var icings = new List<(int Level, Color Colour)>();
         var sprinkles = new List<(int Level, Color Colour)>();
+        var paid = new List<Crumbwick.Game.Rewards.RewardReport>();
+        Crumbwick.Game.Rewards.LevelRewards.Earned += paid.Add;
         var autopilot = Crumbwick.Game.Autopilot.Autopilot.Start(World, new AutopilotOptions { LevelLimit = 30 });
         autopilot.LevelCompleted += _ =>
         {
@@ -33,6 +35,13 @@ public class PrizePlaythroughTests : GameTest
             }
         };
         Assert.True(Host.StepUntil(() => autopilot.Finished, 60 * 60 * 60), $"finished {autopilot.Results.Count} of 30 levels");
+
+        // Every level paid (each was new), into the bank and the experience, and the player went up levels.
+        Assert.Equal(30, paid.Count);
+        Assert.All(paid, p => Assert.True(p.Coins > 0 && p.Experience > 0, p.Key));
+        Assert.Equal(paid.Sum(p => p.Coins + p.LevelUpCoins), SimpleBank.Instance!.Money);
+        Assert.Equal(paid.Sum(p => p.Experience), ExperienceManager.Instance!.CurrentXP);
+        Assert.True(ExperienceManager.Instance.Level >= 2, $"level {ExperienceManager.Instance.Level}");
 
         // 30 first completions: ten keys, three boxes opened (after levels 9, 18 and 27), one key towards the fourth.
         Assert.Equal((3, 1), (PrizeKeys.BoxesOpened, PrizeKeys.Keys));
