@@ -34,6 +34,9 @@ namespace QZUserInterface
         private static readonly float[] ButtonScales = [1f, 0.9f, 0.8f, 0.7f, MIN_BUTTON_SCALE];
         private const float GOOD_MIDDLE_SCALE = 0.75f;
 
+        /// <summary>The least the bottom buttons shrink to stay in one row.</summary>
+        private const float ONE_ROW_MIN_SCALE = 0.9f;
+
         /// <summary>The narrowest "Make a cake" is made when its row is short (its label takes a smaller size).</summary>
         private const float MIN_BUTTON_WIDTH = 160f;
 
@@ -191,8 +194,10 @@ namespace QZUserInterface
             var leftWidth = leftWidths.Sum() + GAP;
             var rightWidth = rightWidths.Sum() + GAP;
             var buttonHeight = 110f;
-            var oneRow = (2f * MARGIN) + ((leftWidth + rightWidth) * k) + GAP <= w;
-            var kb = oneRow ? k : MathF.Min(k, (w - (2f * MARGIN)) / MathF.Max(leftWidth, rightWidth));
+            // One row as long as its buttons keep most of their size; narrower, two rows.
+            var oneRowFit = (w - (2f * MARGIN) - GAP) / (leftWidth + rightWidth);
+            var oneRow = oneRowFit >= ONE_ROW_MIN_SCALE * k;
+            var kb = MathF.Min(k, oneRow ? oneRowFit : (w - (2f * MARGIN)) / MathF.Max(leftWidth, rightWidth));
             var leftRowY = oneRow ? MARGIN : MARGIN + ((buttonHeight + GAP) * kb);
             PlaceRow(plan, [Daily, Ranking], MARGIN, leftRowY, kb, fromRight: false, w);
             PlaceRow(plan, [Levels, Album], MARGIN, MARGIN, kb, fromRight: true, w);
