@@ -98,8 +98,14 @@ public class InterfaceLayoutTests : GameTest, IDisposable
         game.m_bakingVignette.SceneObject.SetActive(false);
         game.m_starsSequence!.SetActive(true);
         game.m_levelCompleteAnimator!.Play(GameScreen.THREE_STARS_STATE);
+
+        // A result paid as the card comes in: the row under it counts the coins up and names the experience.
+        Host.Step(1);
+        var paid = Crumbwick.Game.Rewards.LevelRewards.Earn(Crumbwick.Game.Rewards.LevelRewards.ShippedKey(0), new Crumbwick.Game.Rewards.LevelOutcome(3, 40, 40, 0));
+        Assert.True(paid.Coins > 0);
         Host.StepSeconds(3f);
-        check.CheckEverySize("the star card", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+        Assert.Equal(paid, World.FindObjectOfType<StarCardEarnings>()!.Shown);
+        check.CheckEverySize("the star card with its earnings", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
         check.AssertNoFaults();
     }
 

@@ -62,6 +62,9 @@ public static class ProgressionContent
         AddLevelUpBanner(root);
     }
 
+    /// <summary>Units the star card's earnings row reaches below the card, with a little room.</summary>
+    public const float EARNINGS_BELOW_CARD = 40f + 200f + 10f;
+
     /// <summary>The star card's earnings row under its panel: the coin pill counting up, "+N" beside it, and the experience gained.</summary>
     public static StarCardEarnings AddStarCardEarnings(SceneObject panel)
     {
