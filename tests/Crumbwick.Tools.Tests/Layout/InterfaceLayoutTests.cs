@@ -192,6 +192,28 @@ public class InterfaceLayoutTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void TheLevelUpBannerFits()
+    {
+        StartGame();
+
+        // Results paid until one reaches an experience level; the next start screen announces it.
+        var reached = false;
+        for (var level = 0; level < 50 && !reached; level++)
+        {
+            reached = Crumbwick.Game.Rewards.LevelRewards.Earn(Crumbwick.Game.Rewards.LevelRewards.ShippedKey(level), new Crumbwick.Game.Rewards.LevelOutcome(3, 40, 40, 0)).LevelsReached > 0;
+        }
+
+        Assert.True(reached);
+        ScreenManager.Instance!.PushScreen(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN));
+        Host.StepSeconds(0.5f);
+        var banner = World.FindObjectOfType<Crumbwick.Game.Rewards.LevelUpBanner>()!;
+        Assert.NotNull(banner.Report);
+        var check = NewCheck();
+        check.CheckEverySize("the level-up banner", () => [banner.SceneObject]);
+        check.AssertNoFaults();
+    }
+
+    [Fact]
     public void TheEditorFits()
     {
         GameContent.Install(World, null, new LevelSources { DataFolder = m_data }, ToolContent.Register);

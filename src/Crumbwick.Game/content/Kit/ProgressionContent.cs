@@ -128,6 +128,8 @@ public static class ProgressionContent
         var banner = UIFactory.CreateImage(root, "LevelUpBanner", Palette.Strawberry, 60f);
         banner.RaycastTarget = false;
         banner.RectTransform!.Place(new Vector2(0.5f, 0.45f), new Vector2(780f, 230f));
+        // A narrow canvas (a large interface size upright) shrinks it to its width.
+        banner.SceneObject.AddComponent<ShrinkToParent>().Margin = 20f;
         AddShadow(banner.SceneObject, 10f, 24f);
         var group = banner.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
