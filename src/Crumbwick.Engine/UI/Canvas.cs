@@ -189,6 +189,13 @@ public sealed class ShrinkToParent : Component
 
     /// <summary>Canvas units kept free above it (a row of corner buttons): an element that would reach higher moves down.</summary>
     public float TopMargin { get; set; }
+
+    /// <summary>
+    /// Units (of the element, shrunk with it) that its children take below its rectangle, such as a row
+    /// hanging under a card: counted in the height that must fit, and kept above the bottom margin (the
+    /// element moves up when they would reach lower).
+    /// </summary>
+    public float BelowOverhang { get; set; }
 }
 
 /// <summary>Spacing around the content of a layout group, in canvas units.</summary>

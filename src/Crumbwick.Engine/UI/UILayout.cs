@@ -161,20 +161,30 @@ public static class UILayout
         }
 
         var room = parentRect.Size - new Vector2(2f * shrink.Margin, shrink.Margin + MathF.Max(shrink.Margin, shrink.TopMargin));
-        return Math.Clamp(MathF.Min(room.X / size.X, room.Y / size.Y), 0.05f, 1f);
+        return Math.Clamp(MathF.Min(room.X / size.X, room.Y / (size.Y + MathF.Max(0f, shrink.BelowOverhang))), 0.05f, 1f);
     }
 
-    /// <summary>The pivot moved down as far as a <see cref="ShrinkToParent"/> element's top reaches into its top margin.</summary>
-    private static Vector2 KeptBelowTop(SceneObject obj, Vector2 pivotPosition, float height, float pivotY, Rect parentRect)
+    /// <summary>
+    /// The pivot moved down as far as a <see cref="ShrinkToParent"/> element's top reaches into its top
+    /// margin, then up as far as what hangs below it (<see cref="ShrinkToParent.BelowOverhang"/>) reaches
+    /// into the bottom margin.
+    /// </summary>
+    private static Vector2 KeptBelowTop(SceneObject obj, Vector2 pivotPosition, float height, float pivotY, float shrinkFactor, Rect parentRect)
     {
         var shrink = obj.GetComponent<ShrinkToParent>();
-        if (shrink == null || !shrink.Enabled || shrink.TopMargin <= 0f)
+        if (shrink == null || !shrink.Enabled || (shrink.TopMargin <= 0f && shrink.BelowOverhang <= 0f))
         {
             return pivotPosition;
         }
 
         var over = pivotPosition.Y + ((1f - pivotY) * height) - (parentRect.YMax - shrink.TopMargin);
-        return over > 0f ? pivotPosition with { Y = pivotPosition.Y - over } : pivotPosition;
+        if (shrink.TopMargin > 0f && over > 0f)
+        {
+            pivotPosition = pivotPosition with { Y = pivotPosition.Y - over };
+        }
+
+        var under = parentRect.YMin + shrink.Margin - (pivotPosition.Y - (pivotY * height) - (MathF.Max(0f, shrink.BelowOverhang) * shrinkFactor));
+        return shrink.BelowOverhang > 0f && under > 0f ? pivotPosition with { Y = pivotPosition.Y + under } : pivotPosition;
     }
 
     private static bool IgnoresLayout(SceneObject obj)
@@ -208,7 +218,7 @@ public static class UILayout
         var scale = t.LocalScale;
         var shrink = ShrinkFactor(obj, size, parentPlacement.Rect);
         scale = new Vector3(scale.X * shrink, scale.Y * shrink, scale.Z);
-        pivotPosition = KeptBelowTop(obj, pivotPosition, size.Y * shrink, pivot.Y, parentPlacement.Rect);
+        pivotPosition = KeptBelowTop(obj, pivotPosition, size.Y * shrink, pivot.Y, shrink, parentPlacement.Rect);
         var linear = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
         // The projection of the 3D local rotation onto the screen plane (z rotation, or a flip about x or y).
         var rotation = new Matrix3x2(linear.M11, linear.M12, linear.M21, linear.M22, 0f, 0f);

@@ -37,6 +37,10 @@ public static class RankingContent
         var widget = daily.SceneObject.AddComponent<DailyCakeButton>();
         widget.m_title = ContentUI.Label(daily.SceneObject, "Title", DailyCake.LABEL, 44, Color.White, new Vector2(0.5f, 0.5f), new Vector2(280f, 56f), new Vector2(0f, 22f), bold: true);
         widget.m_status = ContentUI.Label(daily.SceneObject, "Status", string.Empty, 34, Color.White, new Vector2(0.5f, 0.5f), new Vector2(280f, 44f), new Vector2(0f, -28f));
+        // A long streak ("★★☆ · 365 days") takes a smaller size rather than leaving the button.
+        widget.m_status.ResizeTextForBestFit = true;
+        widget.m_status.ResizeTextMaxSize = widget.m_status.FontSize;
+        widget.m_status.ResizeTextMinSize = 22;
         daily.OnClick.AddListener(widget.OnPress);
 
         var ranking = UIFactory.CreateButton(startScreen, "RankingButton", "Ranking", () => PopUpRanking.Open(), Palette.Cream with { A = 0.96f }, Palette.Cocoa, 38, 40f);
@@ -49,6 +53,8 @@ public static class RankingContent
         var root = PopUpContent.NewScalablePopUpRoot<PopUpRanking>("PopUpRanking", PanelSize, out var popUp, out var frame, out var content);
         var panel = content.SceneObject;
         (popUp.m_panel, popUp.m_content) = (frame, content);
+        var fitter = root.AddComponent<PanelFitter>();
+        (fitter.m_panel, fitter.m_content) = (frame, content);
         ContentUI.Label(panel, "Title", "Baker's ranking", 64, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(-20f, -95f), bold: true);
         popUp.m_weekText = ContentUI.Label(panel, "Week", string.Empty, 36, Palette.Cocoa with { A = 0.7f }, new Vector2(0.5f, 1f), new Vector2(860f, 60f), new Vector2(0f, -180f));
         PopUpContent.AddCloseButton(panel, popUp.OnClosePressed);

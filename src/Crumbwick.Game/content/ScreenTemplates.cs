@@ -285,6 +285,9 @@ public static class ScreenTemplates
         seq.AddComponent<StarCardCaption>().m_caption = caption;
         ProgressionContent.AddStarCardEarnings(panel.SceneObject);
 
+        // The earnings row hangs under the card: a short canvas keeps it in the window too.
+        fit.BelowOverhang = ProgressionContent.EARNINGS_BELOW_CARD;
+
         var animator = seq.AddComponent<Animator>();
         animator.AddState(GameScreen.ONE_STAR_STATE, StarsClip(GameScreen.ONE_STAR_STATE, 1));
         animator.AddState(GameScreen.TWO_STARS_STATE, StarsClip(GameScreen.TWO_STARS_STATE, 2));

@@ -238,19 +238,8 @@ namespace QZUserInterface
             Refresh();
         }
 
-        /// <summary>In a short window the panel shrinks as a whole to fit.</summary>
-        public void FitToCanvas()
-        {
-            var canvas = SceneObject.GetComponentInParent<Canvas>();
-            if (canvas == null || m_panel == null)
-            {
-                return;
-            }
-
-            var full = m_panel.SizeDelta;
-            var s = full.Y > 0f ? Math.Clamp((canvas.Size.Y - 80f) / full.Y, 0.2f, 1f) : 1f;
-            m_panel.Transform.LocalScale = new Vector3(s, s, 1f);
-        }
+        /// <summary>In a short window the panel shrinks as a whole to fit (again whenever the window changes).</summary>
+        public void FitToCanvas() => GetComponent<PanelFitter>()?.Fit();
 
         public void OnClosePressed() => Close();
 

@@ -3,9 +3,9 @@ using Crumbwick.Engine.UI;
 namespace QZUserInterface
 {
     /// <summary>
-    /// The start screen's coins and experience under the top-left corner buttons: side by side in an
-    /// upright window (the goal card rests in the top-right corner), one above the other in a wide one,
-    /// where the title takes the top middle.
+    /// The start screen's coins and experience under the top-left corner buttons. This places them as
+    /// built (side by side); the start screen's arrangement (<see cref="StartScreenLayout"/>) then moves
+    /// them with the other corner parts for each window size.
     /// </summary>
     public sealed class ProgressionTopBar : Behaviour
     {
@@ -16,22 +16,9 @@ namespace QZUserInterface
         public RectTransform? m_coins;
         public RectTransform? m_experience;
 
-        private bool? m_wide;
-
-        protected override void Update()
-        {
-            var canvas = SceneObject.GetComponentInParent<Canvas>();
-            var wide = canvas != null && HudLayout.IsWideCanvas(canvas.Size);
-            if (wide != m_wide)
-            {
-                Arrange(wide);
-            }
-        }
-
         /// <summary>Places both parts from the top-left corner: in a row, or stacked when <paramref name="wide"/>.</summary>
         public void Arrange(bool wide)
         {
-            m_wide = wide;
             if (m_coins == null || m_experience == null)
             {
                 return;

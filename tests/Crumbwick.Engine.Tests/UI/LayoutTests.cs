@@ -47,6 +47,26 @@ public sealed class LayoutTests : EngineTest
         AssertRect(expected, rt.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(1080f, 1920f, 1f)]
+    [InlineData(1000f, 600f, (600f - 40f) / (560f + 250f))]
+    public void A_row_hanging_under_a_shrinking_card_is_counted_and_kept_above_the_bottom(float parentWidth, float parentHeight, float expectedShrink)
+    {
+        // A card low in its parent with a row 250 units deep hanging under it (as the star card's earnings).
+        var canvas = UIFactory.CreateCanvas();
+        var parent = UIFactory.CreateElement(canvas.SceneObject, "Parent").Place(new Vector2(0.5f, 0.5f), new Vector2(parentWidth, parentHeight));
+        var card = UIFactory.CreateElement(parent.SceneObject, "Card").Place(new Vector2(0.5f, 0.1f), new Vector2(900f, 560f), pivot: new Vector2(0.5f, 0.5f));
+        var row = UIFactory.CreateElement(card.SceneObject, "Row").Place(new Vector2(0.5f, 0f), new Vector2(860f, 250f), pivot: new Vector2(0.5f, 1f));
+        var fit = card.SceneObject.AddComponent<ShrinkToParent>();
+        (fit.Margin, fit.BelowOverhang) = (20f, 250f);
+
+        // Canvas units are half a pixel here.
+        var parentBottom = parent.ScreenRect.Y;
+        Assert.Equal(900f * 0.5f * expectedShrink, card.ScreenRect.Width, 2);
+        Assert.True(row.ScreenRect.Y >= parentBottom + (20f * 0.5f) - 0.01f, $"the row reaches {row.ScreenRect.Y}, the parent's bottom is {parentBottom}");
+        Assert.True(card.ScreenRect.YMax <= parent.ScreenRect.YMax - (20f * 0.5f) + 0.01f);
+    }
+
     [Fact]
     public void Offsets_move_the_corners_and_keep_the_rest()
     {

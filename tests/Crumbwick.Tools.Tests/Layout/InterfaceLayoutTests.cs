@@ -1,5 +1,10 @@
+using Crumbwick.Engine.Rendering;
 using Crumbwick.Engine.UI;
+using Crumbwick.Game.Album;
 using Crumbwick.Game.Content;
+using Crumbwick.Game.Content.Cosmetics;
+using Crumbwick.Game.Daily;
+using Crumbwick.Game.UI.Sharing;
 using Crumbwick.Game.Tests.Support;
 using Crumbwick.Tools.Editor;
 using QZCore;
@@ -93,8 +98,14 @@ public class InterfaceLayoutTests : GameTest, IDisposable
         game.m_bakingVignette.SceneObject.SetActive(false);
         game.m_starsSequence!.SetActive(true);
         game.m_levelCompleteAnimator!.Play(GameScreen.THREE_STARS_STATE);
+
+        // A result paid as the card comes in: the row under it counts the coins up and names the experience.
+        Host.Step(1);
+        var paid = Crumbwick.Game.Rewards.LevelRewards.Earn(Crumbwick.Game.Rewards.LevelRewards.ShippedKey(0), new Crumbwick.Game.Rewards.LevelOutcome(3, 40, 40, 0));
+        Assert.True(paid.Coins > 0);
         Host.StepSeconds(3f);
-        check.CheckEverySize("the star card", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
+        Assert.Equal(paid, World.FindObjectOfType<StarCardEarnings>()!.Shown);
+        check.CheckEverySize("the star card with its earnings", () => [ScreenManager.Instance.GetCanvas()!.SceneObject]);
         check.AssertNoFaults();
     }
 
@@ -109,8 +120,17 @@ public class InterfaceLayoutTests : GameTest, IDisposable
             opened.Add((path, () => PopUpBase.ShowPopup<PopUpBase>(path)));
         }
 
+        // Pop-ups built by their own Open(), without a template.
         opened.Add(("the level list", () => PopUpLevelList.Open()));
         opened.Add(("the album", () => PopUpAlbum.Open()));
+        opened.Add(("the shop", () => PopUpShop.Open()));
+        opened.Add(("the ranking", () => PopUpRanking.Open()));
+        opened.Add(("the prize box", () =>
+        {
+            Quazel.SetInt(BucketGameplaySubmodule.PRIZE_BOX_KEYS, PrizeKeys.KEYS_PER_BOX);
+            return PopUpPrizeBox.Open();
+        }));
+        opened.Add(("the cake card of a file that is no cake", () => PopUpCake.Open(Path.Combine(m_data, "from a friend.cake"), null, "This file is not a cake, or it was cut short on its way.")));
         Assert.Contains(opened, o => o.Name == AccessibilitySettingsPage.TEMPLATE_PATH);
         foreach (var (name, open) in opened)
         {
@@ -122,6 +142,74 @@ public class InterfaceLayoutTests : GameTest, IDisposable
             Host.Step(2);
         }
 
+        // The share dialog covers the album's large photo: its own parts are checked.
+        var (album, dialog) = OpenShareDialog();
+        Host.StepSeconds(0.5f);
+        check.CheckEverySize("the share dialog over the album's large photo", () => [dialog.SceneObject]);
+        SceneObject.Destroy(album.SceneObject);
+        check.AssertNoFaults();
+    }
+
+    /// <summary>The album with one photo shown large, and the share dialog opened over it.</summary>
+    private (PopUpAlbum Album, ShareDialog Dialog) OpenShareDialog()
+    {
+        var album = AlbumStore.FolderIn(m_data);
+        Directory.CreateDirectory(album);
+        Png.Write(Path.Combine(album, "cake.png"), Enumerable.Repeat((byte)200, 8 * 8 * 4).ToArray(), 8, 8);
+        AlbumStore.WriteSidecar(album, new AlbumEntry { Photo = "cake.png", Level = 12, Scenario = "Strawberry swirl", Stars = 3, Date = DateTimeOffset.UtcNow });
+        PopUpAlbum.Folder = album;
+        var popUp = PopUpAlbum.Open()!;
+
+        // The photos are read in the background: settled twice running means nothing new came in.
+        Assert.True(Host.StepUntil(() => popUp.IsSettled) && Host.StepUntil(() => popUp.IsSettled));
+        popUp.Show(0);
+        Host.Step(2);
+        var dialog = popUp.ShareShown();
+        Assert.NotNull(dialog);
+        return (popUp, dialog);
+    }
+
+    [Fact]
+    public void TheStartScreenFitsWithEveryDailyCakeState()
+    {
+        StartGame();
+        var check = NewCheck();
+        var daily = World.FindObjectOfType<DailyCakeButton>()!;
+        Host.Step(2);
+        foreach (var status in new[]
+        {
+            DailyCakeButton.StatusLine(DailyCakeState.Preparing, 0, 0),
+            DailyCakeButton.StatusLine(DailyCakeState.Unavailable, 0, 0),
+            DailyCakeButton.StatusLine(DailyCakeState.Ready, 2, 365),
+        })
+        {
+            // The line is written only when the state changes: it keeps this one through the check.
+            daily.m_status!.Value = status;
+            check.CheckEverySize($"the start screen with the daily cake \"{status}\"", () => [ScreenManager.Instance!.GetCanvas()!.SceneObject]);
+        }
+
+        check.AssertNoFaults();
+    }
+
+    [Fact]
+    public void TheLevelUpBannerFits()
+    {
+        StartGame();
+
+        // Results paid until one reaches an experience level; the next start screen announces it.
+        var reached = false;
+        for (var level = 0; level < 50 && !reached; level++)
+        {
+            reached = Crumbwick.Game.Rewards.LevelRewards.Earn(Crumbwick.Game.Rewards.LevelRewards.ShippedKey(level), new Crumbwick.Game.Rewards.LevelOutcome(3, 40, 40, 0)).LevelsReached > 0;
+        }
+
+        Assert.True(reached);
+        ScreenManager.Instance!.PushScreen(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN));
+        Host.StepSeconds(0.5f);
+        var banner = World.FindObjectOfType<Crumbwick.Game.Rewards.LevelUpBanner>()!;
+        Assert.NotNull(banner.Report);
+        var check = NewCheck();
+        check.CheckEverySize("the level-up banner", () => [banner.SceneObject]);
         check.AssertNoFaults();
     }
 

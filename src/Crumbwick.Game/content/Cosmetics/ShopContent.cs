@@ -33,6 +33,7 @@ public static class ShopContent
     {
         var root = PopUpContent.NewPopUpRoot<PopUpShop>("PopUpShop", ShopPanelSize, out var popUp, out var panel);
         popUp.m_panel = panel.GetComponent<RectTransform>();
+        root.AddComponent<PanelFitter>().m_panel = popUp.m_panel;
         ContentUI.Label(panel, "Title", "Shop", 84, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -90f), bold: true);
         popUp.m_balance = ContentUI.Label(panel, "Balance", "0 coins", 44, Palette.Strawberry, new Vector2(0.5f, 1f), new Vector2(600f, 70f), new Vector2(0f, -170f), bold: true);
         PopUpContent.AddCloseButton(panel, popUp.OnClosePressed);

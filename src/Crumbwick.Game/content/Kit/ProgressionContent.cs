@@ -62,6 +62,9 @@ public static class ProgressionContent
         AddLevelUpBanner(root);
     }
 
+    /// <summary>Units the star card's earnings row reaches below the card, with a little room.</summary>
+    public const float EARNINGS_BELOW_CARD = 40f + 200f + 10f;
+
     /// <summary>The star card's earnings row under its panel: the coin pill counting up, "+N" beside it, and the experience gained.</summary>
     public static StarCardEarnings AddStarCardEarnings(SceneObject panel)
     {
@@ -125,6 +128,8 @@ public static class ProgressionContent
         var banner = UIFactory.CreateImage(root, "LevelUpBanner", Palette.Strawberry, 60f);
         banner.RaycastTarget = false;
         banner.RectTransform!.Place(new Vector2(0.5f, 0.45f), new Vector2(780f, 230f));
+        // A narrow canvas (a large interface size upright) shrinks it to its width.
+        banner.SceneObject.AddComponent<ShrinkToParent>().Margin = 20f;
         AddShadow(banner.SceneObject, 10f, 24f);
         var group = banner.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;

@@ -57,8 +57,8 @@ public static class ControlBindingsPage
         var actions = InputBindings.Actions;
         var block = page.AddBlock("Bindings", 56f + (actions.Count * LINE_HEIGHT));
         var capture = page.Root.AddComponent<BindingCapture>();
-        Label(block, "KeysTitle", "Keys", 34, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(300f, 48f), new Vector2(420f, -24f), bold: true);
-        Label(block, "PadTitle", "Gamepad", 34, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(220f, 48f), new Vector2(680f, -24f), bold: true);
+        Label(block, "KeysTitle", "Keys", 34, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(KEYS_WIDTH, 48f), new Vector2(KEYS_CENTRE, -24f), bold: true);
+        Label(block, "PadTitle", "Gamepad", 34, Palette.Cocoa, new Vector2(0f, 1f), new Vector2(PAD_WIDTH, 48f), new Vector2(PAD_CENTRE, -24f), bold: true);
         for (var i = 0; i < actions.Count; i++)
         {
             var action = actions[i];
@@ -66,11 +66,12 @@ public static class ControlBindingsPage
             var line = UIFactory.CreateImage(block, action + "Line", LineColor, 24f);
             line.RaycastTarget = false;
             line.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(SettingsPageBuilder.ROW_WIDTH, LINE_HEIGHT - 10f), new Vector2(0f, y), new Vector2(0.5f, 0.5f));
-            var name = Label(line.SceneObject, "Label", ActionName(action), 36, Palette.Cocoa, new Vector2(0f, 0.5f), new Vector2(250f, 70f), new Vector2(24f, 0f), bold: true);
+            var name = Label(line.SceneObject, "Label", ActionName(action), 36, Palette.Cocoa, new Vector2(0f, 0.5f), new Vector2(NAME_WIDTH, 70f), new Vector2(24f, 0f), bold: true);
             name.Alignment = TextAnchor.MiddleLeft;
+            ShrinkToFit(name);
             name.RectTransform!.Pivot = new Vector2(0f, 0.5f);
-            var keys = Chip(line.SceneObject, "Keys", 290f, 290f, () => capture.Begin(action, pad: false));
-            var pad = Chip(line.SceneObject, "Pad", 220f, 640f, () => capture.Begin(action, pad: true));
+            var keys = Chip(line.SceneObject, "Keys", KEYS_WIDTH, KEYS_CENTRE, () => capture.Begin(action, pad: false));
+            var pad = Chip(line.SceneObject, "Pad", PAD_WIDTH, PAD_CENTRE, () => capture.Begin(action, pad: true));
             page.Page.AddRefresher(() =>
             {
                 keys.Value = capture.Waiting(action, pad: false) ? "press a key…" : ControlSettings.Bindings.DescribeKeys(action);
@@ -92,8 +93,29 @@ public static class ControlBindingsPage
     {
         var button = UIFactory.CreateButton(line, name, string.Empty, onClick, ChipColor, Palette.Cocoa, 34, 20f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(width, 70f), new Vector2(centreX, 0f), new Vector2(0.5f, 0.5f));
-        return button.SceneObject.GetComponentInChildren<Text>()!;
+        var label = button.SceneObject.GetComponentInChildren<Text>()!;
+        ShrinkToFit(label);
+        return label;
     }
+
+    /// <summary>A long name ("D-pad right", two keys) takes a smaller size, down to a readable one, rather than being cut.</summary>
+    private static void ShrinkToFit(Text label)
+    {
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMaxSize = label.FontSize;
+        label.ResizeTextMinSize = Math.Min(label.FontSize, MIN_LABEL_SIZE);
+    }
+
+    /// <summary>
+    /// Each line from the left: the action's name, the keys' chip and the gamepad's chip, with a gap
+    /// between them (line units from the line's left edge; the line is <see cref="SettingsPageBuilder.ROW_WIDTH"/> wide).
+    /// </summary>
+    private const float NAME_WIDTH = 240f;
+    private const float KEYS_WIDTH = 240f;
+    private const float KEYS_CENTRE = 24f + NAME_WIDTH + 16f + (KEYS_WIDTH / 2f);
+    private const float PAD_WIDTH = 232f;
+    private const float PAD_CENTRE = KEYS_CENTRE + (KEYS_WIDTH / 2f) + 16f + (PAD_WIDTH / 2f);
+    private const int MIN_LABEL_SIZE = 24;
 }
 
 /// <summary>

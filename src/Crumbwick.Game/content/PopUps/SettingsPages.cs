@@ -62,6 +62,10 @@ public sealed class SettingsPageBuilder
 {
     public static readonly Vector2 PanelSize = new(900f, 1300f);
     public const float ROW_WIDTH = 800f;
+
+    /// <summary>The page title's size, and the smallest a long title is made to fit its box.</summary>
+    public const int TITLE_SIZE = 72;
+    public const int MIN_TITLE_SIZE = 48;
     public const float ROW_HEIGHT = 124f;
     public const float ROW_GAP = 18f;
     public const float FIRST_ROW_TOP = -200f;
@@ -85,7 +89,11 @@ public sealed class SettingsPageBuilder
         Page = page;
         Panel = panel;
         page.Title = title;
-        Label(panel, "Title", title, 72, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -100f), bold: true);
+        // Between the back and close buttons; a long title takes a smaller size, down to a readable one.
+        var heading = Label(panel, "Title", title, TITLE_SIZE, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -100f), bold: true);
+        heading.ResizeTextForBestFit = true;
+        heading.ResizeTextMaxSize = TITLE_SIZE;
+        heading.ResizeTextMinSize = MIN_TITLE_SIZE;
         PopUpContent.AddCloseButton(panel, page.OnClosePressed);
         var back = UIFactory.CreateButton(panel, "BackButton", "←", page.OnBackPressed, Palette.Cream, Palette.Cocoa, 64, 52f);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(30f, -30f), new Vector2(0f, 1f));

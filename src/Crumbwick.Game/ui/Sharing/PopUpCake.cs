@@ -187,6 +187,7 @@ public sealed class PopUpCake : PopUpBase
     private static SceneObject Build()
     {
         var root = PopUpContent.NewPopUpRoot<PopUpCake>("PopUpCake", PanelSize, out var popUp, out var panel);
+        root.AddComponent<QZUserInterface.PanelFitter>().m_panel = panel.GetComponent<RectTransform>();
         popUp.m_title = ContentUI.Label(panel, "Title", string.Empty, 70, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(820f, 110f), new Vector2(0f, -90f), bold: true);
         var close = UIFactory.CreateButton(panel, "CloseButton", "×", popUp.Close, Palette.Strawberry, Color.White, 70, 52f);
         close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(104f, 104f), new Vector2(-30f, -30f), new Vector2(1f, 1f));
