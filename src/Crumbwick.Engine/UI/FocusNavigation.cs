@@ -288,7 +288,11 @@ public sealed class FocusNavigation : EngineSystem
     private void CreateRing()
     {
         var canvas = UIFactory.CreateCanvas("FocusRing", sortingOrder: short.MaxValue);
-        canvas.SceneObject.GetComponent<CanvasScaler>()!.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        // One canvas unit is one screen pixel, the unit of the buttons' screen rectangles it is placed from,
+        // at any interface size (the buttons have grown already; the ring must not grow over them again).
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
+        scaler.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        scaler.FollowsInterfaceScale = false;
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         _ring = canvas.SceneObject;
         _bands.Clear();
