@@ -235,6 +235,14 @@ public sealed class FocusNavigation : EngineSystem
             return false;
         }
 
+        // A button pushed out of the window (a large interface size in a small one) is not seen, so not reached:
+        // nothing covers a point off the screen, not even an open pop-up's blocker.
+        var c = rect.Center;
+        if (c.X < 0f || c.Y < 0f || c.X > World.Screen.Width || c.Y > World.Screen.Height)
+        {
+            return false;
+        }
+
         var hit = World.GetSystem<UISystem>().RaycastTop(rect.Center);
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {

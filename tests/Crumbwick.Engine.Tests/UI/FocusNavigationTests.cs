@@ -128,10 +128,14 @@ public sealed class FocusNavigationTests : EngineTest
         Host.Step();
         Assert.Null(Focus.Focused);
 
-        // A button switched off is skipped.
+        // A button switched off is skipped, and so is one pushed out of the window, which no overlay covers.
         _topLeft.Interactable = false;
         Keys(Key.Tab);
         Assert.Same(_topRight, Focus.Focused);
+        _bottom.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(160f, 100f), new Vector2(0f, -700f));
+        _overlay.SetActive(true);
+        Host.Step();
+        Assert.Equal([_overlayButton], Focus.Reachable());
     }
 
     [Fact]
