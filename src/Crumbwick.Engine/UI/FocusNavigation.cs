@@ -235,6 +235,14 @@ public sealed class FocusNavigation : EngineSystem
             return false;
         }
 
+        // A button pushed out of the window (a large interface size in a small one) is not seen, so not reached:
+        // nothing covers a point off the screen, not even an open pop-up's blocker.
+        var c = rect.Center;
+        if (c.X < 0f || c.Y < 0f || c.X > World.Screen.Width || c.Y > World.Screen.Height)
+        {
+            return false;
+        }
+
         var hit = World.GetSystem<UISystem>().RaycastTop(rect.Center);
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
@@ -288,7 +296,11 @@ public sealed class FocusNavigation : EngineSystem
     private void CreateRing()
     {
         var canvas = UIFactory.CreateCanvas("FocusRing", sortingOrder: short.MaxValue);
-        canvas.SceneObject.GetComponent<CanvasScaler>()!.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        // One canvas unit is one screen pixel, the unit of the buttons' screen rectangles it is placed from,
+        // at any interface size (the buttons have grown already; the ring must not grow over them again).
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
+        scaler.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        scaler.FollowsInterfaceScale = false;
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         _ring = canvas.SceneObject;
         _bands.Clear();

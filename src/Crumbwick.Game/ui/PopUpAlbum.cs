@@ -132,7 +132,7 @@ namespace QZUserInterface
             m_loader?.Request(LARGE_KEY, m_shown, LARGE_SIDE, kept: false);
             if (m_detailTitle != null)
             {
-                m_detailTitle.Value = StarCardCaption.WithDifficulty($"Level {m_shown.Level} · {m_shown.Scenario}", m_shown.Mode);
+                m_detailTitle.Value = StarCardCaption.WithDifficulty($"{m_shown.Name} · {m_shown.Scenario}", m_shown.Mode);
             }
 
             if (m_detailInfo != null)
@@ -188,7 +188,7 @@ namespace QZUserInterface
 
             var entry = m_shown;
             var data = Path.GetDirectoryName(Path.GetFullPath(Folder)) ?? ".";
-            return Crumbwick.Game.UI.Sharing.ShareDialog.Open(m_detail, World.Preferences, $"Level {entry.Level} · {entry.Scenario}", (string maker, string? folder, out string error) =>
+            return Crumbwick.Game.UI.Sharing.ShareDialog.Open(m_detail, World.Preferences, $"{entry.Name} · {entry.Scenario}", (string maker, string? folder, out string error) =>
                 Crumbwick.Game.Sharing.CakeExport.FromAlbum(entry, data, folder, maker, out error));
         }
 

@@ -115,8 +115,11 @@ namespace QZUserInterface
             }
         }
 
-        /// <summary>The text of a step, worded for how the mouse moves the nozzle; empty for the steps without a card.</summary>
-        public static string TextOf(TutorialStep step, bool mouseAims, string continueLabel = "Bake") => step switch
+        /// <summary>
+        /// The text of a step, worded for how the mouse moves the nozzle and naming the keys bound to undo and
+        /// continue (the defaults without <paramref name="keys"/>); empty for the steps without a card.
+        /// </summary>
+        public static string TextOf(TutorialStep step, bool mouseAims, string continueLabel = "Bake", InputBindings? keys = null) => step switch
         {
             TutorialStep.MOVE => mouseAims
                 ? "Move the mouse: the piping bag follows it. With the button up, nothing is piped."
@@ -126,12 +129,12 @@ namespace QZUserInterface
                 : "Now hold still a moment: when the ring has closed, dough flows. Keep holding and drag to pipe.",
             TutorialStep.OUTLINE => "Follow the faint dashed outline all the way round.",
             TutorialStep.GAUGE => "The bar at the top is your dough. Keep piping: it goes down, and when it is empty, piping stops.",
-            TutorialStep.UNDO => "A blob in the wrong place? Undo (Ctrl+Z) takes back the last stroke. Try it.",
+            TutorialStep.UNDO => $"A blob in the wrong place? Undo{KeyNote(keys, InputAction.Undo)} takes back the last stroke. Try it.",
             TutorialStep.CONTINUE => continueLabel switch
             {
-                "Bake" => "Happy with it? Press Bake (or Space) to bake the dough.",
-                "Finish" => "Press Finish (or Space) to see your stars.",
-                _ => "Press Next (or Space) for the next stage.",
+                "Bake" => $"Happy with it? Press Bake{KeyNote(keys, InputAction.Continue)} to bake the dough.",
+                "Finish" => $"Press Finish{KeyNote(keys, InputAction.Continue)} to see your stars.",
+                _ => $"Press Next{KeyNote(keys, InputAction.Continue)} for the next stage.",
             },
             TutorialStep.ICING => "Now the icing: pipe it over the cake along the outline, just like the dough.",
             TutorialStep.SPRINKLES => mouseAims
@@ -139,6 +142,15 @@ namespace QZUserInterface
                 : "Sprinkles! Hold to shake them out and drag to spread them along the outline.",
             _ => string.Empty,
         };
+
+        /// <summary>" (or Enter)": the first key the action has; nothing when the player left it without a key.</summary>
+        private static string KeyNote(InputBindings? keys, InputAction action)
+        {
+            var key = keys == null
+                ? InputBindings.DefaultKey(action, 0)
+                : Enumerable.Range(0, InputBindings.KEY_SLOTS).Select(s => keys.GetKey(action, s)).FirstOrDefault(k => k != null);
+            return key is { } chord ? $" (or {chord})" : string.Empty;
+        }
 
         protected override void Awake()
         {
@@ -382,7 +394,7 @@ namespace QZUserInterface
             m_lastPointer = Input.PointerPosition;
 
             m_gaugeAtStart = manager?.CurrentLevel() != null ? manager.DrawingPercentageRemaining() : 1f;
-            var text = TextOf(step, global::MoveNozzle.MouseAimOn, ContinueLabel(manager));
+            var text = TextOf(step, global::MoveNozzle.MouseAimOn, ContinueLabel(manager), World.Current.Input.Bindings);
             var shown = IsRunning && text.Length > 0;
             m_card?.SetActive(shown);
             m_pointer?.SceneObject.SetActive(shown);

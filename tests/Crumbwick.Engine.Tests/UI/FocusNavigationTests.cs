@@ -86,6 +86,30 @@ public sealed class FocusNavigationTests : EngineTest
         Assert.False(ring.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void The_ring_surrounds_the_focused_button_at_any_interface_size(float interfaceScale)
+    {
+        World.GetSystem<UISystem>().InterfaceScale = interfaceScale;
+        Keys(Key.Tab);
+        Keys(Key.Tab);
+        Assert.Same(_topRight, Focus.Focused);
+
+        var ring = GameObjectNamed("FocusRing").Transform.Children.Take(4).Select(c => RectTransform.Of(c.SceneObject).ScreenRect).ToArray();
+        var button = RectTransform.Of(_topRight.SceneObject).ScreenRect;
+        var margin = 2f * FocusNavigation.RING_WIDTH;
+        var xMin = ring.Min(r => r.XMin);
+        var yMin = ring.Min(r => r.YMin);
+        var xMax = ring.Max(r => r.XMax);
+        var yMax = ring.Max(r => r.YMax);
+        Assert.True(
+            MathF.Abs(button.XMin - margin - xMin) < 0.5f && MathF.Abs(button.YMin - margin - yMin) < 0.5f
+            && MathF.Abs(button.XMax + margin - xMax) < 0.5f && MathF.Abs(button.YMax + margin - yMax) < 0.5f,
+            $"ring ({xMin}, {yMin})–({xMax}, {yMax}) around button {button}");
+    }
+
     [Fact]
     public void Under_an_overlay_only_its_own_buttons_are_reached_and_the_focus_drops_when_it_closes()
     {
@@ -104,10 +128,14 @@ public sealed class FocusNavigationTests : EngineTest
         Host.Step();
         Assert.Null(Focus.Focused);
 
-        // A button switched off is skipped.
+        // A button switched off is skipped, and so is one pushed out of the window, which no overlay covers.
         _topLeft.Interactable = false;
         Keys(Key.Tab);
         Assert.Same(_topRight, Focus.Focused);
+        _bottom.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(160f, 100f), new Vector2(0f, -700f));
+        _overlay.SetActive(true);
+        Host.Step();
+        Assert.Equal([_overlayButton], Focus.Reachable());
     }
 
     [Fact]

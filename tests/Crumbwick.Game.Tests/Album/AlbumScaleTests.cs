@@ -79,6 +79,20 @@ public class AlbumScaleTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void ADailyCakeIsCalledSoNotByTheLevelNumberTheGameStoodAt()
+    {
+        var daily = AlbumFixture.Add(Folder, "Daily20270105", AlbumFixture.UniformPng(16, 16, 1, 2, 3), 12);
+        daily.LevelFile = "daily/2027-01-05.json";
+        daily.Difficulty = AlbumEntry.RELAXED;
+        AlbumStore.WriteSidecar(Folder, daily);
+        Assert.Equal("Level 3", new AlbumEntry { Level = 3, LevelFile = "03_heart.json" }.Name);
+
+        var album = OpenAlbum();
+
+        Assert.Equal("Relaxed · Daily cake", album.Cards[0].Level.Value);
+    }
+
+    [Fact]
     public void ALargeAlbumKeepsOnlyTheCardsInViewAndMakesEachThumbnailOnce()
     {
         for (var i = 0; i < 90; i++)

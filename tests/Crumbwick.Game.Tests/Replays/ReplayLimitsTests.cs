@@ -131,6 +131,18 @@ public sealed class ReplayLimitsTests : IDisposable
         Assert.False(ReplayPlayer.FindLevel(replay, places, out _, out error));
         Assert.Equal($"the level {replay.LevelSource} has changed since this replay was recorded", error);
 
+        // A daily cake is recorded as "daily/DATE.json" of the data folder, and found there (only there).
+        var daily = ReplayFileTests.Sample("daily/2027-01-05.json");
+        (daily.Scenario, daily.LevelHash) = ("Mine", level.ContentHash);
+        Directory.CreateDirectory(Path.Combine(data, "daily"));
+        File.WriteAllText(Path.Combine(data, "daily", "2027-01-05.json"), text);
+        Assert.True(ReplayPlayer.FindLevel(daily, places, out found, out error), error);
+        Assert.Equal(Path.Combine(data, "daily", "2027-01-05.json"), found);
+        File.WriteAllText(Path.Combine(data, "outside.json"), text);
+        var climbing = ReplayFileTests.Sample("daily/../outside.json");
+        (climbing.Scenario, climbing.LevelHash) = ("Mine", level.ContentHash);
+        Assert.False(ReplayPlayer.FindLevel(climbing, places, out _, out _));
+
         // A shipped level is found by its content too, whatever name its file had when recorded.
         var circle = LevelSet.LoadShipped().Levels[0];
         var shipped = ReplayFileTests.Sample("levels/00_old_name.json");

@@ -17,6 +17,22 @@ public class TutorialTests : PlayFixture
     private Vector2 Middle => new(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
 
     [Fact]
+    public void TheCardsNameTheKeysThePlayerBoundAndNoKeyThatDoesSomethingElse()
+    {
+        var defaults = new InputBindings();
+        Assert.Equal("A blob in the wrong place? Undo (or Ctrl+Z) takes back the last stroke. Try it.", Tutorial.TextOf(TutorialStep.UNDO, true, keys: defaults));
+        // Space pipes: it is never offered for continuing.
+        Assert.Equal("Happy with it? Press Bake (or Enter) to bake the dough.", Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake", defaults));
+
+        var rebound = new InputBindings();
+        Assert.Null(rebound.SetKey(InputAction.Continue, 0, null));
+        Assert.Null(rebound.SetKey(InputAction.Continue, 1, new KeyChord(Key.K)));
+        Assert.Null(rebound.SetKey(InputAction.Undo, 0, null));
+        Assert.Equal("Press Finish (or K) to see your stars.", Tutorial.TextOf(TutorialStep.CONTINUE, true, "Finish", rebound));
+        Assert.Equal("A blob in the wrong place? Undo takes back the last stroke. Try it.", Tutorial.TextOf(TutorialStep.UNDO, true, keys: rebound));
+    }
+
+    [Fact]
     public void EachStepWaitsForThePlayerAndTheLessonIsNotShownAgainOnceDone()
     {
         StartPlay(LevelPlan.Of(Stage(1.3f), Stage()), LevelPlan.Of(Stage(1f, 10f, 20f, "Rod_Pink")));
@@ -48,6 +64,7 @@ public class TutorialTests : PlayFixture
         Assert.Equal(TutorialStep.UNDO, tutorial.Step);
         Tap(tutorial.m_undoButton!);
         AssertShows(tutorial, TutorialStep.CONTINUE, Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake"));
+        Assert.Contains("(or Enter)", tutorial.m_text!.Value, StringComparison.Ordinal);
 
         Tap(tutorial.m_continueButton!);
         Assert.Equal(TutorialStep.BAKING, tutorial.Step);

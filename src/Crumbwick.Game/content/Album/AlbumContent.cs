@@ -167,7 +167,7 @@ public sealed class AlbumCard(Button button, Image photo, Image[] stars, Text le
             StarArt.Show(stars[i], entry != null && i < entry.Stars);
         }
 
-        Level.Value = entry != null ? StarCardCaption.WithDifficulty("Level " + entry.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.Mode) : string.Empty;
+        Level.Value = entry != null ? StarCardCaption.WithDifficulty(entry.Name, entry.Mode) : string.Empty;
     }
 
     public void SetPhoto(Texture2D? texture)

@@ -54,6 +54,15 @@ public sealed class AlbumEntry
 
     public const string RELAXED = "relaxed";
 
+    /// <summary>
+    /// What the photo is called: "Daily cake" for a cake of the daily folder's levels (its level number is
+    /// only the one the game stood at), otherwise "Level N".
+    /// </summary>
+    [JsonIgnore]
+    public string Name => LevelFile.Replace('\\', '/').StartsWith(Crumbwick.Game.Daily.DailyCake.FOLDER + "/", StringComparison.Ordinal)
+        ? Crumbwick.Game.Daily.DailyCake.LABEL
+        : "Level " + Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The replay's file name in the replays folder; it may have been pruned since.</summary>
     [JsonPropertyName("replay")]
     public string? Replay { get; set; }

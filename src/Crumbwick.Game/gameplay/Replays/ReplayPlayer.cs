@@ -155,13 +155,32 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
             inFolder = Array.Empty<string>();
         }
 
-        foreach (var path in new[] { places.LevelFile, recorded }.Concat(inFolder))
+        foreach (var path in new[] { places.LevelFile, recorded, DailyFileOf(replay, places) }.Concat(inFolder))
         {
             if (path != null && seen.Add(Path.GetFullPath(path)))
             {
                 yield return path;
             }
         }
+    }
+
+    /// <summary>
+    /// A daily cake's level is kept as "daily/DATE.json" of the data folder and recorded so: that file of
+    /// the data folder (a plain file name in that one folder only); none for any other level.
+    /// </summary>
+    private static string? DailyFileOf(ReplayFile replay, ReplayLevelPlaces places)
+    {
+        var prefix = Crumbwick.Game.Daily.DailyCake.FOLDER + "/";
+        var source = replay.LevelSource;
+        if (places.DataFolder == null || !source.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var name = source[prefix.Length..];
+        return name.Length > 0 && name == Path.GetFileName(name) && name is not ("." or "..") && name.IndexOf('\0') < 0
+            ? Path.Combine(places.DataFolder, Crumbwick.Game.Daily.DailyCake.FOLDER, name)
+            : null;
     }
 
     /// <summary>
