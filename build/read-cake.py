@@ -69,11 +69,20 @@ def read_string(r):
     return r.read(n).decode("utf-8")
 
 
+def read_frame(r, version):
+    """A frame: time step, flags, pointer x and y; with flag 64 (version 3) the nozzle's direction and pipe byte."""
+    _, flags, _, _ = struct.unpack("<fBff", r.read(13))
+    if flags >= (128 if version >= 3 else 64):
+        raise Broken("a replay frame with unknown flags")
+    if flags & 64:
+        r.read(8 + 1)
+
+
 def read_replay(data):
     if data[:8] != b"CRUMBRPL":
         raise Broken("the replay has no CRUMBRPL magic")
     version, length = struct.unpack_from("<Hi", data, 8)
-    if version not in (1, 2):
+    if version not in (1, 2, 3):
         raise Broken(f"replay format {version}")
     if length < 0 or len(data) != 14 + length + 32:
         raise Broken("the replay's length does not match its payload")
@@ -84,7 +93,10 @@ def read_replay(data):
     replay = {"version": version, "game": read_string(r), "levelFile": read_string(r), "levelHash": read_string(r), "scenario": read_string(r)}
     replay["level"], replay["seed"] = struct.unpack("<ii", r.read(8))
     r.read(8 + 4 + 12)  # physics phase, time scale, screen width, height and density
-    r.read(13 + 1)      # the registering frame, the pointer held before it
+    if version >= 3:
+        r.read(4 + 4 + 1)  # key speed, hold delay, pipe key toggles
+    read_frame(r, version)  # the registering frame
+    r.read(1)               # the pointer held before it
     replay["recordedAt"], = struct.unpack("<q", r.read(8))
     replay["stars"], replay["good"], replay["goodTotal"], replay["bad"] = struct.unpack("<4i", r.read(16))
     replay["frames"], = struct.unpack("<i", r.read(4))

@@ -183,7 +183,8 @@ namespace QZUserInterface
 
         protected override void Update()
         {
-            if (m_opened || !PrizeKeys.BoxReady || PopUpBase.IsTherePopupActive() || World.Input.Source is Crumbwick.Game.Replays.ReplayPlayer)
+            // A replay being played has a box waiting only where one waited when it was recorded (see PrizeKeys.WaitAsRecorded).
+            if (m_opened || !PrizeKeys.BoxReady || PopUpBase.IsTherePopupActive())
             {
                 return;
             }

@@ -124,4 +124,25 @@ public static class PrizeKeys
         Quazel.Save();
         KeysChanged?.Invoke(0);
     }
+
+    /// <summary>
+    /// For a replay being played (its saves are its own, in memory): makes a box wait as one waited when
+    /// the level was recorded — full keys, and for a box that gave coins everything owned — or none.
+    /// </summary>
+    public static void WaitAsRecorded(Crumbwick.Game.Replays.ReplayPrizeBox box)
+    {
+        if (Umbrella.Instance.Core == null)
+        {
+            return;
+        }
+
+        Quazel.SetInt(BucketGameplaySubmodule.PRIZE_BOX_KEYS, box == Crumbwick.Game.Replays.ReplayPrizeBox.None ? 0 : KEYS_PER_BOX);
+        if (box == Crumbwick.Game.Replays.ReplayPrizeBox.Coins && CosmeticManager.Instance is { } manager)
+        {
+            foreach (var item in CosmeticCatalogue.Items)
+            {
+                manager.UnlockItemWithClientID(item.Id, false);
+            }
+        }
+    }
 }

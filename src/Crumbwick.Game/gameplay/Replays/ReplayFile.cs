@@ -129,6 +129,12 @@ public sealed class ReplayFile
     /// <summary>The difficulty the level was played in; Classic for files of format 2 and older.</summary>
     public DifficultyMode Difficulty { get; set; }
 
+    /// <summary>
+    /// Whether a prize box waited on the level's start screen when it was recorded (and what it gave), so
+    /// playback opens one too and the presses that went to it go to it again. None before format 3.
+    /// </summary>
+    public ReplayPrizeBox PrizeBox { get; set; }
+
 
     /// <summary>The screen size in a frame of the recording.</summary>
     public (int Width, int Height) ScreenAt(int frame)
@@ -213,6 +219,7 @@ public sealed class ReplayFile
                 w.Write(height);
             }
 
+            w.Write((byte)PrizeBox);
             w.Write((byte)Difficulty);
         }
 
@@ -350,6 +357,14 @@ public sealed class ReplayFile
 
             if (version >= 3)
             {
+                var box = (ReplayPrizeBox)r.ReadByte();
+                if (!Enum.IsDefined(box))
+                {
+                    error = "it is damaged (its prize box is not valid)";
+                    return null;
+                }
+
+                file.PrizeBox = box;
                 var difficulty = (DifficultyMode)r.ReadByte();
                 if (!Enum.IsDefined(difficulty))
                 {
@@ -555,4 +570,12 @@ internal sealed class BoundedStream(Stream inner, long limit) : Stream
     public override void SetLength(long value) => throw new NotSupportedException();
 
     public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+}
+
+/// <summary>A prize box on a recorded level's start screen: none, one giving a cosmetic, one giving coins (everything was owned).</summary>
+public enum ReplayPrizeBox : byte
+{
+    None = 0,
+    Prize = 1,
+    Coins = 2,
 }

@@ -287,6 +287,9 @@ public sealed class ReplayPlayer : Behaviour, IInputSource
             return;
         }
 
+        // A prize box that waited on the recorded start screen waits here too (in the playback's own saves),
+        // so the presses that went to it go to it again.
+        Crumbwick.Game.Content.Cosmetics.PrizeKeys.WaitAsRecorded(m_replay.PrizeBox);
         World.Random.Seed(m_replay.Seed);
         World.Time.FixedStepPhase = m_replay.FixedStepPhase;
         World.Time.TimeScale = m_replay.TimeScale;

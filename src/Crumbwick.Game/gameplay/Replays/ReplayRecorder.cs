@@ -126,6 +126,7 @@ public sealed class ReplayRecorder : IDisposable
             StartFrame = m_lastFrame,
             HeldBeforeStart = m_heldBeforeLast,
             Difficulty = level!.m_difficulty,
+            PrizeBox = WaitingPrizeBox(),
         };
     }
 
@@ -202,5 +203,17 @@ public sealed class ReplayRecorder : IDisposable
             Log.Error($"The replay of {replay.Scenario} could not be written: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The prize box the level's start screen will open (one waits from the level's start on), as a replay keeps it.</summary>
+    private static ReplayPrizeBox WaitingPrizeBox()
+    {
+        if (!Crumbwick.Game.Content.Cosmetics.PrizeKeys.BoxReady)
+        {
+            return ReplayPrizeBox.None;
+        }
+
+        var manager = QZGameplay.CosmeticManager.Instance;
+        return manager != null && Crumbwick.Game.Content.Cosmetics.PrizeKeys.NextPrize(manager) == null ? ReplayPrizeBox.Coins : ReplayPrizeBox.Prize;
     }
 }
