@@ -54,7 +54,7 @@ public static class ControlsSettingsPage
 
     private static void AddKeysHelp(SceneObject box)
     {
-        Label(box, "Title", "Keys", 40, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 48f), new Vector2(0f, -24f), bold: true);
+        Label(box, "Title", "Default keys", 40, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(700f, 48f), new Vector2(0f, -24f), bold: true);
         for (var i = 0; i < KeysHelp.Length; i++)
         {
             var y = -70f - (i * KEY_LINE);
