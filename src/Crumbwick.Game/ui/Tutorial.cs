@@ -125,7 +125,7 @@ namespace QZUserInterface
                 ? "Move the mouse: the piping bag follows it. With the button up, nothing is piped."
                 : "Drag quickly: the piping bag follows your movement. A quick drag moves it without piping.",
             TutorialStep.HOLD => mouseAims
-                ? "Press and hold the button to pipe dough. Let go to stop."
+                ? $"Press and hold the button{KeyNote(keys, InputAction.Pipe)} to pipe dough. Let go to stop."
                 : "Now hold still a moment: when the ring has closed, dough flows. Keep holding and drag to pipe.",
             TutorialStep.OUTLINE => "Follow the faint dashed outline all the way round.",
             TutorialStep.GAUGE => "The bar at the top is your dough. Keep piping: it goes down, and when it is empty, piping stops.",
@@ -138,7 +138,7 @@ namespace QZUserInterface
             },
             TutorialStep.ICING => "Now the icing: pipe it over the cake along the outline, just like the dough.",
             TutorialStep.SPRINKLES => mouseAims
-                ? "Sprinkles! Hold the button to shake them out and move to spread them along the outline."
+                ? $"Sprinkles! Hold the button{KeyNote(keys, InputAction.Pipe)} to shake them out and move to spread them along the outline."
                 : "Sprinkles! Hold to shake them out and drag to spread them along the outline.",
             _ => string.Empty,
         };

@@ -23,6 +23,8 @@ public class TutorialTests : PlayFixture
         Assert.Equal("A blob in the wrong place? Undo (or Ctrl+Z) takes back the last stroke. Try it.", Tutorial.TextOf(TutorialStep.UNDO, true, keys: defaults));
         // Space pipes: it is never offered for continuing.
         Assert.Equal("Happy with it? Press Bake (or Enter) to bake the dough.", Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake", defaults));
+        Assert.Equal("Press and hold the button (or Space) to pipe dough. Let go to stop.", Tutorial.TextOf(TutorialStep.HOLD, true, keys: defaults));
+        Assert.StartsWith("Sprinkles! Hold the button (or Space) to shake", Tutorial.TextOf(TutorialStep.SPRINKLES, true, keys: defaults), StringComparison.Ordinal);
 
         var rebound = new InputBindings();
         Assert.Null(rebound.SetKey(InputAction.Continue, 0, null));
