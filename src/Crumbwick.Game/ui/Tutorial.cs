@@ -138,7 +138,7 @@ namespace QZUserInterface
             },
             TutorialStep.ICING => "Now the icing: pipe it over the cake along the outline, just like the dough.",
             TutorialStep.SPRINKLES => mouseAims
-                ? $"Sprinkles! Hold the button{KeyNote(keys, InputAction.Pipe)} to shake them out and move to spread them along the outline."
+                ? $"Sprinkles! Hold the button{KeyNote(keys, InputAction.Pipe)} and move to spread them along the outline."
                 : "Sprinkles! Hold to shake them out and drag to spread them along the outline.",
             _ => string.Empty,
         };

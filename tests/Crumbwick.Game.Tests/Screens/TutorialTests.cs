@@ -24,7 +24,7 @@ public class TutorialTests : PlayFixture
         // Space pipes: it is never offered for continuing.
         Assert.Equal("Happy with it? Press Bake (or Enter) to bake the dough.", Tutorial.TextOf(TutorialStep.CONTINUE, true, "Bake", defaults));
         Assert.Equal("Press and hold the button (or Space) to pipe dough. Let go to stop.", Tutorial.TextOf(TutorialStep.HOLD, true, keys: defaults));
-        Assert.StartsWith("Sprinkles! Hold the button (or Space) to shake", Tutorial.TextOf(TutorialStep.SPRINKLES, true, keys: defaults), StringComparison.Ordinal);
+        Assert.Equal("Sprinkles! Hold the button (or Space) and move to spread them along the outline.", Tutorial.TextOf(TutorialStep.SPRINKLES, true, keys: defaults));
 
         var rebound = new InputBindings();
         Assert.Null(rebound.SetKey(InputAction.Continue, 0, null));
