@@ -74,19 +74,38 @@ public sealed class MinimisedWindowTests : ProgramTest
             var number = server.StandardOutput.ReadLineAsync();
             Assert.True(number.Wait(30_000) && number.Result is { Length: > 0 }, "Xvfb did not start");
             var desktop = new Desktop(server, ":" + number.Result!.Trim());
-            var manager = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            manager.Environment["DISPLAY"] = desktop.Display;
-            desktop._manager = Process.Start(manager)!;
-            desktop._manager.OutputDataReceived += (_, _) => { };
-            desktop._manager.ErrorDataReceived += (_, _) => { };
-            desktop._manager.BeginOutputReadLine();
-            desktop._manager.BeginErrorReadLine();
-            // The manager is running once it has named itself on the root window.
-            var watch = Stopwatch.StartNew();
-            while (!Tool("xprop", desktop.Display, "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
+            // The manager is running once it has named itself on the root window. One that exits at once
+            // (seen once in many runs, on a server that had only just started) is started again.
+            var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            for (var attempt = 1; ; attempt++)
             {
-                Assert.True(watch.ElapsedMilliseconds < 30_000 && !desktop._manager.HasExited, "openbox did not start");
-                Thread.Sleep(50);
+                var manager = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                manager.Environment["DISPLAY"] = desktop.Display;
+                desktop._manager = Process.Start(manager)!;
+                desktop._manager.OutputDataReceived += (_, e) => { if (e.Data != null) { said.Enqueue(e.Data); } };
+                desktop._manager.ErrorDataReceived += (_, e) => { if (e.Data != null) { said.Enqueue(e.Data); } };
+                desktop._manager.BeginOutputReadLine();
+                desktop._manager.BeginErrorReadLine();
+                var watch = Stopwatch.StartNew();
+                while (!Tool("xprop", desktop.Display, "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
+                {
+                    if (desktop._manager.HasExited)
+                    {
+                        break;
+                    }
+
+                    Assert.True(watch.ElapsedMilliseconds < 30_000, "openbox did not start: " + string.Join(" | ", said));
+                    Thread.Sleep(50);
+                }
+
+                if (!desktop._manager.HasExited)
+                {
+                    break;
+                }
+
+                Assert.True(attempt < 3, $"openbox exited {attempt} times at its start: " + string.Join(" | ", said));
+                desktop._manager.Dispose();
+                Thread.Sleep(200);
             }
 
             return desktop;
