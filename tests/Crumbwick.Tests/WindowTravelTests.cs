@@ -40,9 +40,8 @@ public sealed class WindowTravelTests
             Assert.True(path.Max(p => MathF.Abs(p.Y)) < 0.3f, $"{name} window: the stroke strays {path.Max(p => MathF.Abs(p.Y))} off its line");
         }
 
-        // Each end is within 0.6 of the expected travel; the two ends agree within the sum of a pointer
-        // sample's worth either side (seen apart by 0.67 once on an idle machine). A drag measured against
-        // the window's width instead of the drawn tray sets them apart by more than 2 units.
+        // Each end is within 0.6 of the expected travel (the checks above); the two ends agree within
+        // about those two allowances together (they were 0.67 apart once, on an idle machine).
         Assert.True(Vector2.Distance(tall[^1], wide[^1]) < 1f, $"tall window {tall[^1]}, wide window {wide[^1]}");
     }
 
