@@ -53,8 +53,6 @@ public static class RankingContent
         var root = PopUpContent.NewScalablePopUpRoot<PopUpRanking>("PopUpRanking", PanelSize, out var popUp, out var frame, out var content);
         var panel = content.SceneObject;
         (popUp.m_panel, popUp.m_content) = (frame, content);
-        var fitter = root.AddComponent<PanelFitter>();
-        (fitter.m_panel, fitter.m_content) = (frame, content);
         ContentUI.Label(panel, "Title", "Baker's ranking", 64, Palette.Cocoa, new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(-20f, -95f), bold: true);
         popUp.m_weekText = ContentUI.Label(panel, "Week", string.Empty, 36, Palette.Cocoa with { A = 0.7f }, new Vector2(0.5f, 1f), new Vector2(860f, 60f), new Vector2(0f, -180f));
         PopUpContent.AddCloseButton(panel, popUp.OnClosePressed);

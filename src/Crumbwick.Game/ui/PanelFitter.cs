@@ -32,7 +32,10 @@ namespace QZUserInterface
             m_fittedTo = canvas.Size;
             if (m_content != null)
             {
-                PopUpLevelList.FitToCanvas(SceneObject, m_panel, m_content);
+                var whole = m_content.SizeDelta;
+                var scale = whole.Y > 0f ? Math.Clamp((canvas.Size.Y - (2f * PopUpLevelList.MARGIN)) / whole.Y, 0.2f, 1f) : 1f;
+                m_panel.SizeDelta = whole * scale;
+                m_content.Transform.LocalScale = new Vector3(scale, scale, 1f);
                 return;
             }
 

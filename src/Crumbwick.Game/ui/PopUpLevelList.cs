@@ -37,39 +37,8 @@ namespace QZUserInterface
             return popUp;
         }
 
-        private Vector2 m_fittedTo;
-
-        /// <summary>The window or the interface size changed while the list is open: it fits the canvas again.</summary>
-        protected override void LateUpdate()
-        {
-            var canvas = SceneObject.GetComponentInParent<Canvas>();
-            if (canvas != null && canvas.Size != m_fittedTo)
-            {
-                FitToCanvas();
-            }
-        }
-
-        /// <summary>In a window too short for the panel (a wide one) the panel and all it holds shrink together to fit its height.</summary>
-        public void FitToCanvas()
-        {
-            m_fittedTo = SceneObject.GetComponentInParent<Canvas>()?.Size ?? default;
-            FitToCanvas(SceneObject, m_panel, m_content);
-        }
-
-        /// <summary>Shrinks a pop-up's panel and the content of the panel's full size together so the panel fits the canvas's height (for the pop-ups laid out this way).</summary>
-        public static void FitToCanvas(SceneObject popUp, RectTransform? panel, RectTransform? content)
-        {
-            var canvas = popUp.GetComponentInParent<Canvas>();
-            if (canvas == null || panel == null || content == null)
-            {
-                return;
-            }
-
-            var full = content.SizeDelta;
-            var s = full.Y > 0f ? Math.Clamp((canvas.Size.Y - (2f * MARGIN)) / full.Y, 0.2f, 1f) : 1f;
-            panel.SizeDelta = full * s;
-            content.Transform.LocalScale = new Vector3(s, s, 1f);
-        }
+        /// <summary>In a window too short for the panel (a wide one) the panel and all it holds shrink together to fit its height (and again whenever the canvas changes).</summary>
+        public void FitToCanvas() => GetComponent<PanelFitter>()?.Fit();
 
         /// <summary>Plays level <paramref name="number"/>; the list closes when the game takes it.</summary>
         public void Choose(int number)

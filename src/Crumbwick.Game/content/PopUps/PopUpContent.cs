@@ -198,7 +198,7 @@ public static class PopUpContent
 
     /// <summary>
     /// A pop-up whose parts sit in one element of the panel's full size (<paramref name="content"/>), which a
-    /// short window shrinks as a whole (<see cref="PopUpLevelList.FitToCanvas(SceneObject, RectTransform?, RectTransform?)"/>).
+    /// short window shrinks as a whole: its <see cref="PanelFitter"/> fits it whenever the canvas changes.
     /// </summary>
     internal static SceneObject NewScalablePopUpRoot<T>(string name, Vector2 panelSize, out T popUp, out RectTransform frame, out RectTransform content)
         where T : PopUpBase, new()
@@ -207,6 +207,8 @@ public static class PopUpContent
         content = UIFactory.CreateElement(panel, "Content");
         content.Place(new Vector2(0.5f, 0.5f), panelSize);
         frame = panel.GetComponent<RectTransform>()!;
+        var fitter = root.AddComponent<PanelFitter>();
+        (fitter.m_panel, fitter.m_content) = (frame, content);
         return root;
     }
 

@@ -36,7 +36,7 @@ namespace QZUserInterface
                 return null;
             }
 
-            PopUpLevelList.FitToCanvas(popUp.SceneObject, popUp.m_panel, popUp.m_content);
+            popUp.GetComponent<PanelFitter>()?.Fit();
             popUp.Refresh();
             return popUp;
         }
